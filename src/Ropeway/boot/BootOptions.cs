@@ -1,0 +1,13 @@
+namespace Ropeway.Boot;
+
+/// <summary>How the host starts the game.</summary>
+public sealed class BootOptions
+{
+    public int Seed { get; init; }
+
+    /// <summary>Folder of prefs.json and the log file.</summary>
+    public required string ProfileFolder { get; init; }
+
+    /// <summary>Folder of the level and skin data ("content" beside the executable, or the repository's).</summary>
+    public required string ContentFolder { get; init; }
+}

@@ -1,0 +1,28 @@
+namespace Ropeway.Platform;
+
+/// <summary>
+/// Collects the sounds started during a frame; the host drains them and plays them (or drops them when there
+/// is no audio device, and headless).
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly List<AudioPlayRequest> pending = [];
+
+    /// <summary>Every sound started since the game began.</summary>
+    public int TotalPlayed { get; private set; }
+
+    public IReadOnlyList<AudioPlayRequest> Pending => pending;
+
+    internal void Request(AudioClip clip, float volume, float pitch)
+    {
+        pending.Add(new AudioPlayRequest(clip, volume, pitch));
+        TotalPlayed++;
+    }
+
+    /// <summary>Empties the queue into <paramref name="into"/> (may be null to drop).</summary>
+    public void Drain(List<AudioPlayRequest>? into)
+    {
+        into?.AddRange(pending);
+        pending.Clear();
+    }
+}

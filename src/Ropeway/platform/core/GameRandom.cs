@@ -1,0 +1,19 @@
+namespace Ropeway.Platform;
+
+/// <summary>Seedable uniform random numbers.</summary>
+public sealed class GameRandom
+{
+    private Random rng;
+
+    public GameRandom(int seed) => rng = new Random(seed);
+
+    public void Reseed(int seed) => rng = new Random(seed);
+
+    /// <summary>Integer in [min, maxExclusive); min when the range is empty.</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : rng.Next(min, maxExclusive);
+
+    /// <summary>Float in [min, max].</summary>
+    public float Range(float min, float max) => min + ((float)rng.NextDouble() * (max - min));
+
+    public float Value => (float)rng.NextDouble();
+}

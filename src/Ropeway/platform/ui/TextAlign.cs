@@ -1,0 +1,8 @@
+namespace Ropeway.Platform;
+
+public enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}

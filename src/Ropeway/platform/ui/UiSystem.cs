@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Ropeway.Platform;
+
+/// <summary>Pointer hits on the user interface: presses, pressed looks and clicks, once per frame before Update.</summary>
+public sealed class UiSystem
+{
+    private readonly Game game;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Widget> scratch = [];
+    private UIButton? pressed;
+
+    internal UiSystem(Game game) => this.game = game;
+
+    /// <summary>The pointer is over a widget that blocks it (computed each frame).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var cam = game.Camera;
+        var k = Camera.ReferenceHeight / cam.ScreenHeight;
+        return new Vector2((screen.X - (cam.ScreenWidth / 2f)) * k, (screen.Y - (cam.ScreenHeight / 2f)) * k);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var cam = game.Camera;
+        var k = cam.ScreenHeight / Camera.ReferenceHeight;
+        return new Vector2((canvas.X * k) + (cam.ScreenWidth / 2f), (canvas.Y * k) + (cam.ScreenHeight / 2f));
+    }
+
+    /// <summary>Every visible canvas, in drawing order.</summary>
+    public List<Canvas> Canvases()
+    {
+        canvases.Clear();
+        foreach (var r in game.Roots)
+        {
+            if (!r.ActiveSelf)
+                continue;
+            var c = r.GetComponent<Canvas>();
+            if (c != null)
+                canvases.Add(c);
+        }
+
+        canvases.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        return canvases;
+    }
+
+    /// <summary>The topmost visible widget under a canvas point that blocks the pointer, or null.</summary>
+    public Widget? HitTest(Vector2 canvasPoint)
+    {
+        Widget? hit = null;
+        foreach (var canvas in Canvases())
+        {
+            scratch.Clear();
+            CollectVisible(canvas.GameObject, scratch);
+            // Later in hierarchy order draws on top.
+            for (var i = scratch.Count - 1; i >= 0; i--)
+            {
+                var w = scratch[i];
+                if (w.BlocksPointer && w.Contains(canvasPoint))
+                {
+                    hit = w;
+                    break;
+                }
+            }
+        }
+
+        return hit;
+    }
+
+    private static void CollectVisible(GameObject go, List<Widget> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        foreach (var c in go.Components)
+        {
+            if (c is Widget w && w.Enabled && !w.IsDestroyed)
+                into.Add(w);
+        }
+
+        foreach (var child in go.Transform.Children)
+            CollectVisible(child.GameObject, into);
+    }
+
+    /// <summary>Finds the first active widget object by name (for scripted clicks).</summary>
+    public Widget? FindWidget(string name)
+    {
+        var go = game.Find(name);
+        return go?.GetComponent<Widget>();
+    }
+
+    internal void Process()
+    {
+        var input = game.Input;
+        var p = ScreenToCanvas(input.PointerScreenPosition);
+        var hit = HitTest(p);
+        PointerOverUi = hit != null;
+        if (input.PointerPressed)
+        {
+            pressed = hit as UIButton;
+            if (pressed != null && !pressed.Interactable)
+                pressed = null;
+        }
+
+        if (pressed != null)
+        {
+            if (!pressed.IsVisible)
+            {
+                pressed.IsPressed = false;
+                pressed = null;
+                return;
+            }
+
+            pressed.IsPressed = input.PointerHeld && hit == pressed;
+            if (input.PointerReleased)
+            {
+                var b = pressed;
+                pressed = null;
+                b.IsPressed = false;
+                if (hit == b)
+                    b.Click();
+            }
+        }
+    }
+}
