@@ -70,8 +70,16 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines() => Game.Coroutines.StopAll(this);
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> s and then every <paramref name="period"/> s.</summary>
-    public void InvokeRepeating(Action action, float delay, float period) => Game.Timers.Add(this, action, delay, period);
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/> s and then every <paramref name="period"/> s,
+    /// until <see cref="CancelInvoke"/> or the end of this behaviour. See <see cref="TimerRunner"/> for the timing.
+    /// </summary>
+    public void InvokeRepeating(Action action, float delay, float period)
+    {
+        if (!(period > 0f))
+            throw new ArgumentOutOfRangeException(nameof(period), period, $"a repeating call of {GetType().Name} on '{GameObject.Name}' needs a period above 0 s");
+        Game.Timers.Add(this, action, delay, period);
+    }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> s.</summary>
     public void Invoke(Action action, float delay) => Game.Timers.Add(this, action, delay, -1f);

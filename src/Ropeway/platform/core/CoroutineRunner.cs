@@ -1,20 +1,24 @@
-using System.Collections;
-
 namespace Ropeway.Platform;
 
-/// <summary>Advances timed sequences once per frame, after the behaviours' per-frame calls.</summary>
+/// <summary>
+/// Advances timed sequences once per frame, after the behaviours' per-frame calls. A wait counts the frame times
+/// of the frames after the one in which it began: a sequence started at 60 frames per second that waits 1 s
+/// resumes exactly 60 frames later, and one that yields null resumes in the next frame (never the same one).
+/// A sequence ends when it finishes, is stopped, or its owner is destroyed; it keeps running while its owner
+/// is disabled or inactive.
+/// </summary>
 public sealed class CoroutineRunner
 {
-    // Small tolerance so that a 1 s wait at 60 fps resumes after exactly 60 frames despite float sums.
+    // Tolerance for float sums: 60 frames of 1/60 s add up to 1 s within it.
     private const float Epsilon = 1e-5f;
     private readonly List<Coroutine> running = [];
 
     public int Count => running.Count;
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    internal Coroutine Start(Behaviour owner, System.Collections.IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        Step(co);
+        Step(co, owner.Game.Time.FrameCount);
         if (!co.IsDone)
             running.Add(co);
         return co;
@@ -29,8 +33,8 @@ public sealed class CoroutineRunner
         }
     }
 
-    /// <summary>One frame of every sequence that was waiting before this frame.</summary>
-    internal void Tick(float dt)
+    /// <summary>One frame of every running sequence whose wait began before this frame.</summary>
+    internal void Tick(float dt, int frame)
     {
         var n = running.Count;
         for (var i = 0; i < n; i++)
@@ -44,23 +48,34 @@ public sealed class CoroutineRunner
                 continue;
             }
 
+            if (co.WaitSince == frame)
+                continue;
+            if (co.WaitFor != null)
+            {
+                if (co.WaitFor.IsDone)
+                    Step(co, frame);
+                continue;
+            }
+
             if (co.WaitFrame)
             {
-                co.WaitFrame = false;
-                Step(co);
+                Step(co, frame);
                 continue;
             }
 
             co.WaitLeft -= dt;
             if (co.WaitLeft <= Epsilon)
-                Step(co);
+                Step(co, frame);
         }
 
         running.RemoveAll(static c => c.IsDone);
     }
 
-    private static void Step(Coroutine co)
+    private static void Step(Coroutine co, int frame)
     {
+        co.WaitFrame = false;
+        co.WaitFor = null;
+        co.WaitSince = frame;
         if (!co.Routine.MoveNext())
         {
             co.IsDone = true;
@@ -70,14 +85,16 @@ public sealed class CoroutineRunner
         switch (co.Routine.Current)
         {
             case WaitForSeconds w:
-                co.WaitFrame = false;
                 co.WaitLeft = w.Seconds;
                 break;
             case null:
                 co.WaitFrame = true;
                 break;
+            case Coroutine other:
+                co.WaitFor = other;
+                break;
             default:
-                throw new InvalidOperationException($"a timed sequence of {co.Owner.GetType().Name} yielded {co.Routine.Current.GetType().Name}; yield null or a WaitForSeconds");
+                throw new InvalidOperationException($"a timed sequence of {co.Owner.GetType().Name} on '{co.Owner.GameObject.Name}' yielded {co.Routine.Current.GetType().Name}; yield null, a WaitForSeconds or a Coroutine");
         }
     }
 

@@ -267,8 +267,8 @@ public sealed class Game
         Time.DeltaTime = dt;
         Ui.Process();
         RunUpdates();
-        Coroutines.Tick(dt);
-        Timers.Tick(dt);
+        Coroutines.Tick(dt, Time.FrameCount);
+        Timers.Tick(dt, Time.FrameCount);
         Tweens.Tick(dt);
         Particles.Tick(dt);
         EndOfFrame(dt);
@@ -426,7 +426,8 @@ public sealed class Game
         {
             if (!go.ActiveInHierarchy)
                 continue;
-            for (var i = 0; i < go.Components.Count; i++)
+            // An Awake that deactivates its own object leaves the rest asleep until it is activated again.
+            for (var i = 0; i < go.Components.Count && go.ActiveInHierarchy; i++)
             {
                 if (go.Components[i] is Behaviour b)
                     Wake(b);

@@ -1,6 +1,11 @@
 namespace Ropeway.Platform;
 
-/// <summary>Delayed and repeating calls owned by behaviours; a call ends with its owner.</summary>
+/// <summary>
+/// Delayed and repeating calls owned by behaviours. The delay counts the frame times of the frames after the one
+/// in which the call was set up (a delay of 0 fires in the same frame's pass when set up before it); a repeating
+/// call then fires every period, several times in one frame when a long frame owes them. While the owner's object
+/// is inactive the calls are skipped but the schedule keeps running; everything ends with the owner.
+/// </summary>
 public sealed class TimerRunner
 {
     private const float Epsilon = 1e-5f;
@@ -12,11 +17,16 @@ public sealed class TimerRunner
         public required Action Action;
         public float Left;
         public float Period;
+        public int Since;
         public bool Done;
     }
 
-    internal void Add(Behaviour owner, Action action, float delay, float period) =>
-        entries.Add(new Entry { Owner = owner, Action = action, Left = delay, Period = period });
+    public int Count => entries.Count;
+
+    internal void Add(Behaviour owner, Action action, float delay, float period)
+    {
+        entries.Add(new Entry { Owner = owner, Action = action, Left = Math.Max(0f, delay), Period = period, Since = owner.Game.Time.FrameCount });
+    }
 
     internal void Cancel(Behaviour owner)
     {
@@ -27,7 +37,7 @@ public sealed class TimerRunner
         }
     }
 
-    internal void Tick(float dt)
+    internal void Tick(float dt, int frame)
     {
         var n = entries.Count;
         for (var i = 0; i < n; i++)
@@ -35,22 +45,22 @@ public sealed class TimerRunner
             var e = entries[i];
             if (e.Done)
                 continue;
-            if (e.Owner.IsDestroyed)
+            if (e.Owner.IsDestroyed || e.Owner.GameObject.IsDestroyed)
             {
                 e.Done = true;
                 continue;
             }
 
-            e.Left -= dt;
-            // A long frame may owe several calls of a short period.
+            if (e.Since != frame)
+                e.Left -= dt;
             while (!e.Done && e.Left <= Epsilon)
             {
-                if (e.Owner.GameObject.ActiveInHierarchy)
-                    e.Action();
                 if (e.Period > 0f)
                     e.Left += e.Period;
                 else
                     e.Done = true;
+                if (e.Owner.GameObject.ActiveInHierarchy && !e.Owner.IsDestroyed)
+                    e.Action();
             }
         }
 

@@ -44,6 +44,12 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    // Engine-style short-hands: a transform stands for its object in look-ups.
+    public string Name => GameObject.Name;
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
     public Vector3 Position
     {
         get

@@ -34,14 +34,9 @@ public sealed class Tweener
         }
 
         var tween = new Tween(obj, obj.Transform.LocalScale, to, duration, ease, axis);
+        // A zero-length tween lands at once but completes in the next pass, so an OnComplete set after this call runs.
         if (duration <= 0f)
-        {
             Apply(tween, 1f);
-            tween.IsDone = true;
-            tween.OnComplete?.Invoke();
-            return tween;
-        }
-
         running.Add(tween);
         return tween;
     }
@@ -61,7 +56,7 @@ public sealed class Tweener
             }
 
             t.Elapsed += dt;
-            var k = Math.Min(1f, t.Elapsed / t.Duration);
+            var k = t.Duration <= 0f ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
             Apply(t, EaseFunctions.Evaluate(t.Ease, k));
             if (k >= 1f)
             {
