@@ -31,6 +31,8 @@ public abstract class Component
     /// <summary>Called on the copy right after a template copy, before any scene entry; lets components copy owned state.</summary>
     internal virtual void OnCloned() { }
 
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
     public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();

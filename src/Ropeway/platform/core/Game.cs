@@ -30,7 +30,7 @@ public sealed class Game
     private readonly List<GameObject> roots = [];
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
-    private readonly List<(GameObject Obj, float Left)> delayedDestroys = [];
+    private readonly List<(GameObject Obj, float Left, int Since)> delayedDestroys = [];
     private readonly List<Action> posted = [];
     private readonly List<Action> postedRun = [];
     private readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
@@ -134,7 +134,7 @@ public sealed class Game
             throw new InvalidOperationException($"template '{obj.Name}' cannot be destroyed from game code");
         if (delay > 0f)
         {
-            delayedDestroys.Add((obj, delay));
+            delayedDestroys.Add((obj, delay, Time.FrameCount));
             return;
         }
 
@@ -158,14 +158,18 @@ public sealed class Game
         obj.KeepAcrossScenes = true;
     }
 
-    /// <summary>First active object with this exact name, in creation order of roots, depth first.</summary>
+    /// <summary>
+    /// First active object with this exact name, in the order the objects entered the scene. Objects whose
+    /// destruction is pending (themselves or an ancestor) are skipped, so a level copied in the frame the old one
+    /// is destroyed finds its own objects.
+    /// </summary>
     public GameObject? Find(string name)
     {
         if (!byName.TryGetValue(name, out var list))
             return null;
         foreach (var go in list)
         {
-            if (!go.IsDestroyPending && go.ActiveInHierarchy)
+            if (go.ActiveInHierarchy && !go.IsBeingDestroyed)
                 return go;
         }
 
@@ -345,8 +349,10 @@ public sealed class Game
     {
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, left) = delayedDestroys[i];
-            left -= dt;
+            // The delay counts from the frame after the request, like timed sequences.
+            var (obj, left, since) = delayedDestroys[i];
+            if (since != Time.FrameCount)
+                left -= dt;
             if (left <= 1e-5f || obj.IsDestroyed)
             {
                 delayedDestroys.RemoveAt(i);
@@ -355,7 +361,7 @@ public sealed class Game
             }
             else
             {
-                delayedDestroys[i] = (obj, left);
+                delayedDestroys[i] = (obj, left, since);
             }
         }
 

@@ -49,6 +49,24 @@ public sealed class GameObject
     /// <summary>Destruction has been requested; the object still runs until the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>This object or one of its ancestors is to be destroyed at the end of this frame.</summary>
+    public bool IsBeingDestroyed
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject.IsDestroyPending || t.GameObject.IsDestroyed)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Exact, case-sensitive tag comparison.</summary>
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
     /// <summary>Survives scene switches (only meaningful for root objects).</summary>
     public bool KeepAcrossScenes { get; internal set; }
 
