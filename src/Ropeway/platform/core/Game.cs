@@ -36,6 +36,9 @@ public sealed class Game
     private readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
     private int removedBehaviours;
 
+    /// <summary>Bumped whenever a live object is re-parented (physics re-checks what rides on what).</summary>
+    internal int HierarchyVersion;
+
     public Game(int seed = 0)
     {
         Random = new GameRandom(seed);

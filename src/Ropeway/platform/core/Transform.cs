@@ -145,6 +145,8 @@ public sealed class Transform
         }
 
         Version++;
+        if (GameObject.InScene)
+            GameObject.Game.HierarchyVersion++;
         GameObject.Game.OnReparentedRoot(GameObject, parent == null);
         GameObject.OnParentChanged(wasActive);
     }
