@@ -1,38 +1,38 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Ropeway.Platform;
 
 /// <summary>
-/// Deep copy of an object tree. Component fields are copied; fields that point at objects or components of the
-/// copied tree are redirected into the copy, arrays and lists are copied element by element (with the same
-/// redirection), everything else (sprites, clips, strings) is shared.
+/// Deep copy of an object tree. Component fields are copied; fields that point at objects, transforms or
+/// components of the copied tree are redirected into the copy. Arrays, lists, dictionaries and hash sets are
+/// copied with the same redirection of their elements, and a collection shared by several fields stays shared
+/// within the copy. Delegates (button handlers and the like) whose target is in the tree are rebound to the copy;
+/// a lambda's captured variables are copied when they refer into the tree. Everything else (sprites, clips,
+/// strings, plain objects) is shared with the original.
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
     public static GameObject Clone(GameObject source, Game game)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(source, game, null, map);
-        foreach (var pair in map)
-        {
-            if (pair.Value is Component c)
-                RemapFields(c, map);
-        }
-
-        foreach (var pair in map)
-        {
-            if (pair.Value is Component c)
-                c.OnCloned();
-        }
-
+        var copies = new List<Component>();
+        var copy = CloneTree(source, game, null, map, copies);
+        foreach (var c in copies)
+            RemapFields(c, FieldsOf(c.GetType(), typeof(Component)), map);
+        foreach (var c in copies)
+            c.OnCloned();
         return copy;
     }
 
-    private static GameObject CloneTree(GameObject src, Game game, GameObject? parent, Dictionary<object, object> map)
+    private static GameObject CloneTree(GameObject src, Game game, GameObject? parent, Dictionary<object, object> map, List<Component> copies)
     {
         var dst = new GameObject(game, src.Name, isTemplate: false) { Tag = src.Tag };
         dst.SetActiveQuietly(src.ActiveSelf);
@@ -47,17 +47,18 @@ internal static class ObjectCloner
         {
             if (c.IsDestroyed)
                 continue;
-            var cc = ShallowCopy(c);
+            var cc = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
             cc.IsDestroyed = false;
             if (cc is Behaviour b)
                 ResetBehaviour(b, ((Behaviour)c).Enabled);
             map[c] = cc;
             cc.Attach(dst);
             dst.AddComponentEntry(cc);
+            copies.Add(cc);
         }
 
         foreach (var child in src.Transform.Children)
-            CloneTree(child.GameObject, game, dst, map);
+            CloneTree(child.GameObject, game, dst, map, copies);
         return dst;
     }
 
@@ -70,15 +71,11 @@ internal static class ObjectCloner
         b.SetEnabledQuietly(enabled);
     }
 
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static Component ShallowCopy(Component c) => (Component)MemberwiseCloneMethod.Invoke(c, null)!;
-
-    private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
+    // Reference-typed (and generic value-typed) instance fields of a type, up to but excluding `stop`.
+    private static FieldInfo[] FieldsOf(Type t, Type? stop) => FieldCache.GetOrAdd(t, static (type, stop) =>
     {
         var fields = new List<FieldInfo>();
-        for (var x = type; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        for (var x = type; x != null && x != stop && x != typeof(object); x = x.BaseType)
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -88,33 +85,49 @@ internal static class ObjectCloner
         }
 
         return [.. fields];
-    });
+    }, stop);
 
-    private static void RemapFields(Component c, Dictionary<object, object> map)
+    /// <summary>
+    /// Remaps the fields of <paramref name="target"/> in place; true when any field changed. Without
+    /// <paramref name="copyCollections"/> (a lambda's captures) collections stay shared and only references are rebound.
+    /// </summary>
+    private static bool RemapFields(object target, FieldInfo[] fields, Dictionary<object, object> map, bool copyCollections = true)
     {
-        foreach (var f in FieldsOf(c.GetType()))
+        var changed = false;
+        foreach (var f in fields)
         {
-            var v = f.GetValue(c);
+            var v = f.GetValue(target);
             if (v == null)
                 continue;
-            var nv = RemapValue(v, map);
+            var nv = copyCollections ? RemapValue(v, map) : RemapReference(v, map);
             if (!ReferenceEquals(nv, v))
-                f.SetValue(c, nv);
+            {
+                f.SetValue(target, nv);
+                changed = true;
+            }
         }
+
+        return changed;
     }
 
     private static object RemapValue(object v, Dictionary<object, object> map)
     {
+        if (v is string)
+            return v;
+        if (map.TryGetValue(v, out var mapped))
+            return mapped;
+        var type = v.GetType();
         switch (v)
         {
-            case string:
-                return v;
             case GameObject or Component or Transform:
-                return map.TryGetValue(v, out var mapped) ? mapped : v;
+                return v; // outside the copied tree
+            case Delegate d:
+                return RemapDelegate(d, map);
             case Array arr:
                 {
                     var copy = (Array)arr.Clone();
-                    if (!arr.GetType().GetElementType()!.IsValueType)
+                    map[v] = copy;
+                    if (!type.GetElementType()!.IsValueType)
                     {
                         for (var i = 0; i < copy.Length; i++)
                         {
@@ -126,17 +139,87 @@ internal static class ObjectCloner
 
                     return copy;
                 }
-
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                {
-                    var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                    foreach (var e in list)
-                        copy.Add(e == null ? null : RemapValue(e, map));
-                    return copy;
-                }
-
-            default:
-                return v;
         }
+
+        if (!type.IsGenericType)
+            return IsClosure(type) ? RemapClosure(v, type, map) : v;
+        var def = type.GetGenericTypeDefinition();
+        if (def == typeof(List<>))
+        {
+            var list = (IList)v;
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            map[v] = copy;
+            foreach (var e in list)
+                copy.Add(e == null ? null : RemapValue(e, map));
+            return copy;
+        }
+
+        if (def == typeof(Dictionary<,>))
+        {
+            var dict = (IDictionary)v;
+            var comparer = type.GetProperty("Comparer")!.GetValue(v);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            map[v] = copy;
+            foreach (DictionaryEntry e in dict)
+                copy[RemapValue(e.Key, map)] = e.Value == null ? null : RemapValue(e.Value, map);
+            return copy;
+        }
+
+        if (def == typeof(HashSet<>))
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(v);
+            var copy = Activator.CreateInstance(type, comparer)!;
+            map[v] = copy;
+            var add = type.GetMethod("Add")!;
+            foreach (var e in (IEnumerable)v)
+                add.Invoke(copy, [e == null ? null : RemapValue(e, map)]);
+            return copy;
+        }
+
+        return v;
+    }
+
+    private static object RemapReference(object v, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(v, out var mapped))
+            return mapped;
+        if (v is Delegate d)
+            return RemapDelegate(d, map);
+        var type = v.GetType();
+        return !type.IsGenericType && IsClosure(type) ? RemapClosure(v, type, map) : v;
+    }
+
+    private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        var changed = false;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var target = parts[i].Target;
+            if (target == null)
+                continue;
+            var nt = RemapValue(target, map);
+            if (ReferenceEquals(nt, target))
+                continue;
+            parts[i] = Delegate.CreateDelegate(parts[i].GetType(), nt, parts[i].Method);
+            changed = true;
+        }
+
+        var result = changed ? Delegate.Combine(parts)! : d;
+        map[d] = result;
+        return result;
+    }
+
+    private static bool IsClosure(Type t) => t.IsClass && t.IsDefined(typeof(CompilerGeneratedAttribute), false);
+
+    // A lambda's captured variables: copied only when they point into the tree, so other captures stay shared.
+    private static object RemapClosure(object closure, Type type, Dictionary<object, object> map)
+    {
+        var copy = MemberwiseCloneMethod.Invoke(closure, null)!;
+        map[closure] = copy;
+        if (RemapFields(copy, FieldsOf(type, null), map, copyCollections: false))
+            return copy;
+        map[closure] = closure;
+        return closure;
     }
 }

@@ -126,6 +126,13 @@ public sealed class Transform
     {
         if (parent == Parent)
             return;
+        if (parent != null && (parent.GameObject.IsTemplate != GameObject.IsTemplate || parent.GameObject.Game != GameObject.Game))
+        {
+            var what = GameObject.IsTemplate ? "template" : "live object";
+            var other = parent.GameObject.IsTemplate ? "template" : "live object";
+            throw new InvalidOperationException($"{what} '{GameObject.Name}' cannot become a child of {other} '{parent.GameObject.Name}'{(parent.GameObject.Game != GameObject.Game ? " of another game" : "")}");
+        }
+
         for (var p = parent; p != null; p = p.Parent)
         {
             if (p == this)

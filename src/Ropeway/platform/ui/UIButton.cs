@@ -2,11 +2,12 @@ namespace Ropeway.Platform;
 
 /// <summary>
 /// A clickable widget. A click is a press and a lift both over the button while it is interactable.
-/// The host draws it darker while pressed and greyed while not interactable.
+/// The host draws it darker while pressed and greyed while not interactable. A template copy keeps its
+/// handlers, rebound to the copy's own behaviours.
 /// </summary>
 public sealed class UIButton : Widget
 {
-    private List<Action> onClick = [];
+    private readonly List<Action> onClick = [];
 
     public bool Interactable = true;
     public Color Color = new(0.98f, 0.67f, 0.15f);
@@ -33,6 +34,4 @@ public sealed class UIButton : Widget
         foreach (var h in onClick.ToArray())
             h();
     }
-
-    internal override void OnCloned() => onClick = [];
 }
