@@ -41,7 +41,7 @@ internal static class ObjectCloner
         if (parent != null)
             dst.Transform.SetParent(parent.Transform, keepWorldPose: false);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
         dst.Transform.LocalScale = src.Transform.LocalScale;
         foreach (var c in src.Components)
         {
