@@ -1,14 +1,28 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Ropeway.Platform;
 
 namespace Ropeway.Boot;
 
 /// <summary>
-/// The run's state as a JSON-ready tree, written by the runner at the end of a run. Subsystems add their own
-/// sections with <see cref="AddSection"/>.
+/// The run's state as JSON: built here from the game alone, so a headless test reads exactly what the runner
+/// writes at the end of a run. Keys: "frame", "time", "scene", "prefs", "log_tail", "texts", "active",
+/// "objects", then every section added with <see cref="AddSection"/>.
+/// <para>
+/// "texts" and "active" come from the registered behaviours: a behaviour class with a public static field of
+/// its own type (<c>public static gamemanager Instance</c>) whose value belongs to this game. Each of its
+/// instance fields that holds a user-interface text gives texts["class.field"] = the text; each that holds a
+/// scene object gives active["class.field"] = whether that object is active in the hierarchy.
+/// </para>
 /// </summary>
 public static class StateDump
 {
+    public const int LogTailLines = 200;
+
     private static readonly List<(string Name, Func<Game, object?> Build)> Sections = [];
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly Dictionary<Assembly, RegisteredBehaviour[]> TypesByAssembly = [];
 
     /// <summary>Registers a top-level key whose value is built from the game at dump time.</summary>
     public static void AddSection(string name, Func<Game, object?> build)
@@ -20,12 +34,271 @@ public static class StateDump
         }
     }
 
+    public static void RemoveSection(string name)
+    {
+        lock (Sections)
+            Sections.RemoveAll(s => s.Name == name);
+    }
+
     public static IReadOnlyList<(string Name, Func<Game, object?> Build)> ExtraSections
     {
         get
         {
             lock (Sections)
                 return [.. Sections];
+        }
+    }
+
+    /// <summary>The whole state of <paramref name="game"/>, key order as documented on the class.</summary>
+    public static JsonObject Build(Game game)
+    {
+        var root = new JsonObject
+        {
+            ["frame"] = game.Time.FrameCount,
+            ["time"] = game.Time.TimeSinceStart,
+            ["scene"] = game.Scenes.ActiveScene,
+            ["prefs"] = BuildPrefs(game),
+            ["log_tail"] = BuildLogTail(game),
+        };
+
+        var (texts, active) = BuildRegistered(game);
+        root["texts"] = texts;
+        root["active"] = active;
+        root["objects"] = BuildObjects(game);
+
+        foreach (var (name, build) in ExtraSections)
+        {
+            if (root.ContainsKey(name))
+                throw new InvalidOperationException($"state section \"{name}\" would replace a built-in key");
+            root[name] = ToNode(build(game), name);
+        }
+
+        return root;
+    }
+
+    /// <summary>The state as indented JSON text.</summary>
+    public static string ToJson(Game game) => Build(game).ToJsonString(Indented);
+
+    /// <summary>
+    /// Writes the state to <paramref name="path"/> (complete or not at all: written beside it, then renamed);
+    /// <paramref name="extend"/> adds the host's own keys.
+    /// </summary>
+    public static void Write(Game game, string path, Action<JsonObject>? extend = null)
+    {
+        var state = Build(game);
+        extend?.Invoke(state);
+        var json = state.ToJsonString(Indented);
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var tmp = full + ".tmp";
+        File.WriteAllText(tmp, json + "\n");
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    private static JsonObject BuildPrefs(Game game)
+    {
+        var prefs = new JsonObject();
+        if (game.Prefs != null)
+        {
+            foreach (var (key, value) in game.Prefs.Values)
+                prefs[key] = value;
+        }
+
+        return prefs;
+    }
+
+    private static JsonArray BuildLogTail(Game game)
+    {
+        var tail = new JsonArray();
+        foreach (var line in game.Log.Tail(LogTailLines))
+            tail.Add(line);
+        return tail;
+    }
+
+    private static JsonArray BuildObjects(Game game)
+    {
+        var list = new JsonArray();
+        foreach (var r in game.Roots)
+            AddObjects(r, list);
+        return list;
+    }
+
+    private static void AddObjects(GameObject go, JsonArray list)
+    {
+        if (go.IsDestroyed)
+            return;
+        if (go.Name.Length > 0)
+        {
+            var p = go.Transform.Position;
+            list.Add(new JsonObject
+            {
+                ["name"] = go.Name,
+                ["tag"] = go.Tag,
+                ["active"] = go.ActiveInHierarchy,
+                ["x"] = Finite(p.X),
+                ["y"] = Finite(p.Y),
+            });
+        }
+
+        foreach (var c in go.Transform.Children)
+            AddObjects(c.GameObject, list);
+    }
+
+    private static JsonNode? Finite(float v) => float.IsFinite(v) ? JsonValue.Create(v) : null;
+
+    private static (JsonObject Texts, JsonObject Active) BuildRegistered(Game game)
+    {
+        var texts = new SortedDictionary<string, JsonNode?>(StringComparer.Ordinal);
+        var active = new SortedDictionary<string, JsonNode?>(StringComparer.Ordinal);
+        foreach (var reg in RegisteredTypes())
+        {
+            foreach (var registration in reg.Registrations)
+            {
+                if (registration.GetValue(null) is not Behaviour b || !BelongsTo(b, game))
+                    continue;
+                foreach (var (field, key) in reg.Fields)
+                {
+                    switch (field.GetValue(b))
+                    {
+                        case UIText t:
+                            texts[key] = t.Text;
+                            break;
+                        case GameObject o:
+                            active[key] = !o.IsDestroyed && o.ActiveInHierarchy;
+                            break;
+                    }
+                }
+            }
+        }
+
+        var textsObj = new JsonObject();
+        foreach (var (k, v) in texts)
+            textsObj[k] = v;
+        var activeObj = new JsonObject();
+        foreach (var (k, v) in active)
+            activeObj[k] = v;
+        return (textsObj, activeObj);
+    }
+
+    private static bool BelongsTo(Behaviour b, Game game)
+    {
+        try
+        {
+            return b.Game == game;
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // not attached to any object
+        }
+    }
+
+    /// <summary>Every registered behaviour class among the loaded assemblies that can hold game code.</summary>
+    private static List<RegisteredBehaviour> RegisteredTypes()
+    {
+        var core = typeof(Behaviour).Assembly;
+        var coreName = core.GetName().Name;
+        var result = new List<RegisteredBehaviour>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic)
+                continue;
+            if (asm != core && !asm.GetReferencedAssemblies().Any(n => n.Name == coreName))
+                continue;
+            RegisteredBehaviour[]? found;
+            lock (TypesByAssembly)
+            {
+                if (!TypesByAssembly.TryGetValue(asm, out found))
+                    TypesByAssembly[asm] = found = ScanAssembly(asm);
+            }
+
+            result.AddRange(found);
+        }
+
+        result.Sort(static (a, b) => string.CompareOrdinal(a.Type.FullName, b.Type.FullName));
+        return result;
+    }
+
+    private static RegisteredBehaviour[] ScanAssembly(Assembly asm)
+    {
+        Type[] types;
+        try
+        {
+            types = asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = [.. e.Types.Where(t => t != null).Cast<Type>()];
+        }
+
+        var found = new List<RegisteredBehaviour>();
+        foreach (var t in types)
+        {
+            if (!t.IsClass || t.IsAbstract || t.ContainsGenericParameters || !typeof(Behaviour).IsAssignableFrom(t))
+                continue;
+            var statics = t.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
+                .Where(f => f.FieldType == t)
+                .ToArray();
+            if (statics.Length == 0)
+                continue;
+            found.Add(new RegisteredBehaviour(t, statics, InstanceFields(t)));
+        }
+
+        return [.. found];
+    }
+
+    private static (FieldInfo Field, string Key)[] InstanceFields(Type t)
+    {
+        var fields = new List<(FieldInfo, string)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var type = t; type != null && type != typeof(Behaviour); type = type.BaseType)
+        {
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!CanHold(f.FieldType))
+                    continue;
+                var name = FieldName(f);
+                if (seen.Add(name))
+                    fields.Add((f, t.Name + "." + name));
+            }
+        }
+
+        return [.. fields];
+    }
+
+    // Fields whose declared type can hold a text or a scene object.
+    private static bool CanHold(Type fieldType) =>
+        fieldType == typeof(object) || typeof(GameObject).IsAssignableFrom(fieldType) || fieldType.IsAssignableFrom(typeof(UIText)) || typeof(UIText).IsAssignableFrom(fieldType);
+
+    // An auto-property's backing field is reported under the property's name.
+    private static string FieldName(FieldInfo f)
+    {
+        var n = f.Name;
+        if (n.Length > 0 && n[0] == '<')
+        {
+            var end = n.IndexOf('>', StringComparison.Ordinal);
+            if (end > 1)
+                return n[1..end];
+        }
+
+        return n;
+    }
+
+    private static JsonNode? ToNode(object? value, string section)
+    {
+        try
+        {
+            return value switch
+            {
+                null => null,
+                JsonNode node => node.DeepClone(),
+                _ => JsonSerializer.SerializeToNode(value, value.GetType()),
+            };
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            throw new InvalidOperationException($"state section \"{section}\" cannot be written as JSON: {e.Message}", e);
         }
     }
 }

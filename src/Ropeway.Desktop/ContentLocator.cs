@@ -1,0 +1,25 @@
+namespace Ropeway.Desktop;
+
+/// <summary>Finds the game's content folder: "content" beside the executable, else the repository's content/.</summary>
+public static class ContentLocator
+{
+    public const string FolderName = "content";
+
+    public static string Find()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, FolderName);
+        if (Directory.Exists(beside))
+            return beside;
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, FolderName);
+                if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Ropeway.slnx")))
+                    return candidate;
+            }
+        }
+
+        return beside; // nothing found: the game reports what it misses
+    }
+}

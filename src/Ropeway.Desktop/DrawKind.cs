@@ -1,0 +1,9 @@
+namespace Ropeway.Desktop;
+
+public enum DrawKind : byte
+{
+    Sprite,
+    Line,
+    Mesh,
+    Particle,
+}

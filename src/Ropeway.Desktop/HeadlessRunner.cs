@@ -1,0 +1,21 @@
+namespace Ropeway.Desktop;
+
+/// <summary>Runs the game with no window and no sound, a fixed frame time per frame, as fast as it goes.</summary>
+public static class HeadlessRunner
+{
+    public static void Run(RunSession session)
+    {
+        var game = session.Game;
+        var script = session.Script;
+        var dt = session.Options.Dt;
+        while (!session.FrameLimitReached)
+        {
+            if (script != null && !script.BeforeFrame(game) && session.Options.Frames == null)
+                break; // the script is done and no frame count was asked for
+            game.Tick(dt);
+            script?.AfterFrame();
+            game.Audio.Drain(null);
+            session.Frames++;
+        }
+    }
+}

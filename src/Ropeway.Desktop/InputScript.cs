@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Ropeway.Desktop;
+
+/// <summary>
+/// A parsed input script: one command a line, <c>#</c> starts a comment, blank lines are ignored.
+/// <code>
+/// wait N          run N frames with the pointer as it is
+/// down X Y        pointer down at world point (X, Y); one frame
+/// down @NAME      pointer down at the first active scene object named NAME; one frame
+/// move X Y        pointer moves there, held or not; one frame (also move @NAME)
+/// up              pointer lifted; one frame
+/// click NAME      down over the centre of the first active user-interface object NAME, one frame, up, one frame
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(string file, List<ScriptCommand> commands)
+    {
+        File = file;
+        Commands = commands;
+    }
+
+    public string File { get; }
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    /// <summary>Frames the script runs when every command succeeds.</summary>
+    public int TotalFrames => Commands.Sum(static c => c.Kind switch
+    {
+        ScriptCommandKind.Wait => c.Frames,
+        ScriptCommandKind.Click => 2,
+        _ => 1,
+    });
+
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptException(path, 0, $"cannot read the input script: {e.Message}");
+        }
+
+        return Parse(text, path);
+    }
+
+    public static InputScript Parse(string text, string file)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var number = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+                line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0)
+                continue;
+            commands.Add(ParseLine(line, file, number));
+        }
+
+        return new InputScript(file, commands);
+    }
+
+    private static ScriptCommand ParseLine(string line, string file, int number)
+    {
+        var space = line.IndexOfAny([' ', '\t']);
+        var verb = space < 0 ? line : line[..space];
+        var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+        var args = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        ScriptException Bad(string problem) => new(file, number, problem);
+
+        switch (verb)
+        {
+            case "wait":
+                if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+                    throw Bad($"'wait' needs one whole number of frames (0 or more), got '{line}'");
+                return new ScriptCommand(ScriptCommandKind.Wait, number, Frames: frames);
+            case "down" or "move":
+                var kind = verb == "down" ? ScriptCommandKind.Down : ScriptCommandKind.Move;
+                if (rest.StartsWith('@'))
+                {
+                    var name = rest[1..].Trim();
+                    if (name.Length == 0)
+                        throw Bad($"'{verb} @' needs an object name after the @");
+                    return new ScriptCommand(kind, number, Target: name);
+                }
+
+                if (args.Length != 2 || !TryFloat(args[0], out var x) || !TryFloat(args[1], out var y))
+                    throw Bad($"'{verb}' needs a world point X Y (numbers) or @NAME, got '{line}'");
+                return new ScriptCommand(kind, number, Point: new Vector2(x, y));
+            case "up":
+                if (args.Length != 0)
+                    throw Bad($"'up' takes no arguments, got '{line}'");
+                return new ScriptCommand(ScriptCommandKind.Up, number);
+            case "click":
+                if (rest.Length == 0)
+                    throw Bad("'click' needs the name of a user-interface object");
+                return new ScriptCommand(ScriptCommandKind.Click, number, Target: rest);
+            default:
+                throw Bad($"unknown command '{verb}' (expected wait, down, move, up or click)");
+        }
+    }
+
+    private static bool TryFloat(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Ropeway.Desktop;
+
+/// <summary>The runner's command line.</summary>
+public sealed class RunnerOptions
+{
+    public const string Usage = """
+        Usage: Ropeway.Desktop [options]
+
+          --headless         no window and no sound; frames advance by a fixed frame time, as fast as possible
+          --frames N         stop after N frames (also with a window)
+          --dt S             frame time in seconds in headless mode (default 1/60)
+          --seed N           random seed (default 0)
+          --profile DIR      folder of prefs.json and the log file (default: the per-user data folder, Ropeway)
+          --input FILE       play an input script (one command a line):
+                               wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME
+          --state-out FILE   write the game's state as JSON when the run ends
+          --screenshot FILE  with a window: save a PNG of the last frame
+          --help             show this help
+
+        A headless run ends after --frames N, or when the --input script is done.
+        """;
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public float Dt { get; private set; } = 1f / 60f;
+    public int Seed { get; private set; }
+    public string? Profile { get; private set; }
+    public string? Input { get; private set; }
+    public string? StateOut { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Help { get; private set; }
+
+    public static RunnerOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunnerOptions();
+        var dtGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    o.Frames = ParseInt(a, Value(args, ref i), min: 0);
+                    break;
+                case "--dt":
+                    o.Dt = ParseDt(Value(args, ref i));
+                    dtGiven = true;
+                    break;
+                case "--seed":
+                    o.Seed = ParseInt(a, Value(args, ref i), min: int.MinValue);
+                    break;
+                case "--profile":
+                    o.Profile = Value(args, ref i);
+                    break;
+                case "--input":
+                    o.Input = Value(args, ref i);
+                    break;
+                case "--state-out":
+                    o.StateOut = Value(args, ref i);
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value(args, ref i);
+                    break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
+            }
+        }
+
+        if (o.Help)
+            return o;
+        if (o.Headless && o.Screenshot != null)
+            throw new UsageException("--screenshot needs a window; drop --headless");
+        if (!o.Headless && dtGiven)
+            throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
+        if (o.Headless && o.Frames == null && o.Input == null)
+            throw new UsageException("--headless needs --frames N or --input FILE, or it would never end");
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        var name = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{name} needs a value (see --help)");
+        return args[++i];
+    }
+
+    private static int ParseInt(string name, string s, int min)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+            throw new UsageException(min == 0 ? $"{name} needs a whole number of 0 or more, not '{s}'" : $"{name} needs a whole number, not '{s}'");
+        return v;
+    }
+
+    private static float ParseDt(string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0f)
+            throw new UsageException($"--dt needs a frame time in seconds greater than 0, not '{s}'");
+        return v;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Raylib_cs;
+using Ropeway.Platform;
+using GameColor = Ropeway.Platform.Color;
+
+namespace Ropeway.Desktop;
+
+/// <summary>One frame on screen: bars, the playfield's background, the world, then the user interface.</summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly Painter painter = new();
+    private readonly TextPainter text = new();
+    private readonly WorldDrawer world;
+    private readonly UiDrawer ui;
+
+    public SceneRenderer()
+    {
+        var sprites = new SpritePainter(painter);
+        world = new WorldDrawer(sprites);
+        ui = new UiDrawer(sprites, text);
+    }
+
+    public Painter Painter => painter;
+    public TextPainter Text => text;
+    public int WorldItems => world.ItemCount;
+
+    /// <summary>Draws the game; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Game game, in Letterbox box, bool paused)
+    {
+        painter.BeginFrame();
+        text.BeginFrame();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (box.IsEmpty)
+            return;
+        ClipToPlayfield(box);
+        painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, game.Camera.Background);
+        world.Draw(game, box);
+        ui.Draw(game, box);
+        if (paused)
+        {
+            painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, new GameColor(0f, 0f, 0f, 0.45f));
+            var k = box.ViewHeight / Platform.Camera.ReferenceHeight;
+            text.Draw("PAUSED", new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f)), box.ViewWidth, 48f * k, 48f * k, TextAlign.Center, GameColor.White, outline: true);
+        }
+
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Clips drawing to the playfield (bars stay black).</summary>
+    public static void ClipToPlayfield(in Letterbox box)
+    {
+        var x = (int)MathF.Floor(box.OffsetX);
+        var y = (int)MathF.Floor(box.OffsetY);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(box.OffsetX + box.ViewWidth) - x, (int)MathF.Ceiling(box.OffsetY + box.ViewHeight) - y);
+    }
+
+    public void Dispose() => text.Dispose();
+}

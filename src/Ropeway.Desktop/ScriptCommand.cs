@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Ropeway.Desktop;
+
+/// <summary>
+/// One line of an input script. <see cref="Target"/> is the object name of <c>down @NAME</c>, <c>move @NAME</c>
+/// and <c>click NAME</c>; otherwise down and move use the world point <see cref="Point"/>.
+/// </summary>
+public readonly record struct ScriptCommand(ScriptCommandKind Kind, int Line, int Frames = 0, Vector2 Point = default, string? Target = null);

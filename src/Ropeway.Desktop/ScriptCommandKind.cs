@@ -1,0 +1,10 @@
+namespace Ropeway.Desktop;
+
+public enum ScriptCommandKind
+{
+    Wait,
+    Down,
+    Move,
+    Up,
+    Click,
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Ropeway.Platform;
+using GameColor = Ropeway.Platform.Color;
+
+namespace Ropeway.Desktop;
+
+/// <summary>
+/// Draws text from the embedded TTF, baked at the pixel size it is drawn at (so it stays crisp at any window
+/// size). Atlases are kept per size; a size not seen yet is baked on the spot, at most
+/// <see cref="BakesPerFrame"/> a frame; beyond that (a text whose scale is being animated) the nearest baked
+/// size is scaled for that frame. No allocation per frame once the sizes in use are baked.
+/// </summary>
+public sealed class TextPainter : IDisposable
+{
+    public const int BakesPerFrame = 2;
+    public const int MaxAtlases = 24;
+    public const string FontResource = "Ropeway.Desktop.fonts.DejaVuSans-Bold.ttf";
+
+    private readonly byte[] ttf;
+    private readonly int[] codepoints;
+    private readonly SortedDictionary<int, (Font Font, long LastUsed)> atlases = [];
+    private byte[] utf8 = new byte[512];
+    private int bakesLeft;
+    private long frame;
+
+    public TextPainter()
+    {
+        using var stream = typeof(TextPainter).Assembly.GetManifestResourceStream(FontResource)
+            ?? throw new InvalidOperationException($"embedded font '{FontResource}' is missing from the build");
+        using var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        ttf = ms.ToArray();
+        var cps = new List<int>();
+        for (var c = 32; c < 127; c++)
+            cps.Add(c);
+        for (var c = 160; c < 256; c++)
+            cps.Add(c);
+        cps.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+        codepoints = [.. cps.Distinct()];
+    }
+
+    public int AtlasCount => atlases.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        bakesLeft = BakesPerFrame;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> at <paramref name="pixelSize"/> in a box of <paramref name="boxWidth"/>
+    /// pixels centred on <paramref name="center"/> (window pixels), aligned inside the box, vertically centred.
+    /// <paramref name="bakeSize"/> is the size to keep an atlas for (the size without a passing animation).
+    /// </summary>
+    public unsafe void Draw(string text, Vector2 center, float boxWidth, float pixelSize, float bakeSize, TextAlign align, GameColor color, bool outline)
+    {
+        if (text.Length == 0 || pixelSize < 1f || color.A <= 0f)
+            return;
+        var font = Get(bakeSize, pixelSize);
+        var n = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < n)
+            utf8 = new byte[Math.Max(n, utf8.Length * 2)];
+        var len = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[len] = 0;
+        fixed (byte* p = utf8)
+        {
+            var s = (sbyte*)p;
+            var size = Raylib.MeasureTextEx(font, s, pixelSize, 0f);
+            var x = align switch
+            {
+                TextAlign.Left => center.X - (boxWidth / 2f),
+                TextAlign.Right => center.X + (boxWidth / 2f) - size.X,
+                _ => center.X - (size.X / 2f),
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(center.Y - (size.Y / 2f)));
+            if (outline)
+            {
+                var o = MathF.Max(1f, MathF.Round(pixelSize / 18f));
+                var shade = Painter.ToRaylib(new GameColor(0.05f, 0.05f, 0.1f, 0.75f * color.A));
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx != 0 || dy != 0)
+                            Raylib.DrawTextEx(font, s, pos + new Vector2(dx * o, dy * o), pixelSize, 0f, shade);
+                    }
+                }
+            }
+
+            Raylib.DrawTextEx(font, s, pos, pixelSize, 0f, Painter.ToRaylib(color));
+        }
+    }
+
+    private Font Get(float bakeSize, float drawSize)
+    {
+        var key = Math.Clamp((int)MathF.Round(bakeSize), 6, 256);
+        if (atlases.TryGetValue(key, out var hit))
+        {
+            atlases[key] = (hit.Font, frame);
+            return hit.Font;
+        }
+
+        if (bakesLeft > 0 || atlases.Count == 0)
+        {
+            bakesLeft--;
+            var font = Raylib.LoadFontFromMemory(".ttf", ttf, key, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            atlases[key] = (font, frame);
+            if (atlases.Count > MaxAtlases)
+                EvictOldest();
+            return font;
+        }
+
+        // Out of bakes this frame: the nearest size at or above the drawn one, else the largest.
+        var want = (int)MathF.Ceiling(drawSize);
+        Font? best = null;
+        foreach (var (size, entry) in atlases)
+        {
+            best = entry.Font;
+            if (size >= want)
+                break;
+        }
+
+        return best!.Value;
+    }
+
+    private void EvictOldest()
+    {
+        var oldestKey = -1;
+        var oldest = long.MaxValue;
+        foreach (var (size, entry) in atlases)
+        {
+            if (entry.LastUsed < oldest)
+            {
+                oldest = entry.LastUsed;
+                oldestKey = size;
+            }
+        }
+
+        // An atlas used this frame may still be waiting in the draw batch: keep it.
+        if (oldestKey >= 0 && oldest < frame && atlases.Remove(oldestKey, out var gone))
+            Raylib.UnloadFont(gone.Font);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in atlases)
+            Raylib.UnloadFont(entry.Font);
+        atlases.Clear();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Raylib_cs;
+using Ropeway.Platform;
+
+namespace Ropeway.Desktop;
+
+/// <summary>
+/// The game in a native window: a 9:16 playfield letterboxed into a resizable window, 60 frames a second with
+/// vsync, mouse (and touch, where reported) as the pointer, synthesized sound. F11 and Alt+Enter toggle
+/// borderless fullscreen; Esc never quits (the game sees it as the "Cancel" axis); the close button quits;
+/// the game pauses while the window has lost focus.
+/// </summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public static void Run(RunSession session)
+    {
+        var game = session.Game;
+        var options = session.Options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (no display?); use --headless to run without one");
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(180, 320);
+            FitToMonitor();
+            using var sound = new SoundPlayer(game.Log);
+            using var renderer = new SceneRenderer();
+            Loop(session, renderer, sound);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound)
+    {
+        var game = session.Game;
+        var script = session.Script;
+        var shot = session.Options.Screenshot;
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
+        var focusedOnce = false;
+        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                Raylib.ToggleBorderlessWindowed();
+
+            box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
+            if (!box.IsEmpty)
+            {
+                game.Camera.ScreenWidth = box.ViewWidth;
+                game.Camera.ScreenHeight = box.ViewHeight;
+            }
+
+            // Pause on a loss of focus; a window that never had focus (no window manager) keeps running.
+            var focused = Raylib.IsWindowFocused();
+            focusedOnce |= focused;
+            var paused = focusedOnce && !focused;
+            if (!paused && !box.IsEmpty)
+            {
+                if (script == null || !script.BeforeFrame(game))
+                    FeedPointer(game, box);
+                FeedAxes(game.Input);
+                game.Tick(Raylib.GetFrameTime());
+                script?.AfterFrame();
+                sound.Play(game.Audio);
+            }
+
+            Raylib.BeginDrawing();
+            renderer.Draw(game, box, paused);
+            Raylib.EndDrawing();
+            session.Frames++;
+        }
+
+        if (shot != null)
+            SaveScreenshot(session, renderer, box, shot);
+        session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
+        {
+            ["width"] = Raylib.GetScreenWidth(),
+            ["height"] = Raylib.GetScreenHeight(),
+        });
+    }
+
+    private static void FeedPointer(Game game, in Letterbox box)
+    {
+        Vector2 at;
+        bool down;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            at = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            at = Raylib.GetMousePosition();
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+
+        // A press that starts on a bar does not reach the game; a drag may leave the playfield and is clamped.
+        if (down && !game.Input.PointerHeld && !box.Contains(at))
+            down = false;
+        game.Input.SetPointer(down, box.WindowToPlayfield(at));
+    }
+
+    private static void FeedAxes(GameInput input)
+    {
+        var h = 0f;
+        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
+            h -= 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
+            h += 1f;
+        input.SetAxis("Horizontal", h);
+        input.SetAxis("Jump", Raylib.IsKeyDown(KeyboardKey.Space) ? 1f : 0f);
+        input.SetAxis("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape) ? 1f : 0f);
+    }
+
+    // The last frame drawn once more, read back before it is presented.
+    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(session.Game, box, paused: false);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        if (!ok)
+            throw new IOException($"could not write the screenshot '{full}'");
+    }
+
+    // Scale the window with the display's DPI, and keep it on a small monitor.
+    private static void FitToMonitor()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        var scale = MathF.Max(1f, MathF.Max(dpi.X, dpi.Y));
+        var monitor = Raylib.GetCurrentMonitor();
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var w = DefaultWidth * scale;
+        var h = DefaultHeight * scale;
+        if (mh > 0 && h > mh - 40)
+        {
+            var k = (mh - 40) / h;
+            w *= k;
+            h *= k;
+        }
+
+        if ((int)w != DefaultWidth || (int)h != DefaultHeight)
+            Raylib.SetWindowSize((int)w, (int)h);
+    }
+}

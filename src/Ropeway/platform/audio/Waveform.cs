@@ -1,0 +1,10 @@
+namespace Ropeway.Platform;
+
+/// <summary>Oscillator shapes of the sound synthesizer.</summary>
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}
