@@ -132,12 +132,9 @@ public sealed class WorldDrawer(SpritePainter sprites)
             }
         }
 
-        var t = sr.Transform;
-        var p = t.Position;
-        var s = t.LossyScale;
-        var m = Matrix3x2.CreateScale(s.X * boomScale * (sr.FlipX ? -1f : 1f), s.Y * boomScale * (sr.FlipY ? -1f : 1f))
-            * Matrix3x2.CreateRotation(t.Rotation * MathF.PI / 180f)
-            * Matrix3x2.CreateTranslation(p.X, p.Y)
+        // The plane matrix carries position, rotation, scale and mirroring by turns about x or y.
+        var m = Matrix3x2.CreateScale(boomScale * (sr.FlipX ? -1f : 1f), boomScale * (sr.FlipY ? -1f : 1f))
+            * sr.Transform.PlaneMatrix
             * worldToWindow;
         sprites.Draw(sprite, m, tint);
     }
