@@ -8,18 +8,20 @@ namespace Ropeway.Platform;
 ///
 /// Frame order of <see cref="Tick"/>:
 /// <list type="number">
-/// <item>Time: the frame time is scaled and clamped; <see cref="GameTime.DeltaTime"/> and the clock advance.</item>
-/// <item>Posted callbacks (advert callbacks and the like) run; a scene whose load was released activates.</item>
+/// <item>Time: the frame time is clamped to <see cref="GameTime.MaxDeltaTime"/> and scaled; <see cref="GameTime.DeltaTime"/> and the clock advance.</item>
+/// <item>Posted callbacks (advert callbacks and the like) run; a scene whose background load was released activates.</item>
 /// <item>Input: pointer edges for this frame are derived.</item>
 /// <item>Start: behaviours that woke before this frame and are enabled get their first-frame call.</item>
-/// <item>Physics: as many fixed steps as the accumulator holds (at most <see cref="MaxPhysicsStepsPerFrame"/>);
+/// <item>Physics: as many fixed steps as the accumulator holds (a clamped frame's worth at most);
 /// each step runs every FixedUpdate, steps the world, then dispatches trigger begin/end and collision begin.</item>
 /// <item>User interface: button presses and clicks from the pointer.</item>
 /// <item>Update: every enabled behaviour of an active object, in creation order.</item>
 /// <item>Timed sequences, then delayed and repeating calls, then tweens and particles.</item>
-/// <item>End of frame: destruction requested during the frame (or whose delay ran out) takes effect; the log is flushed.</item>
+/// <item>End of frame: destruction requested during the frame (or whose delay ran out) takes effect; then a scene
+/// load asked for during the frame; the log is flushed.</item>
 /// </list>
-/// Objects created during a frame get their Start at the beginning of the next frame.
+/// Objects created during a frame get their Start at the beginning of the next frame. Waits and delays count the
+/// frames after the one in which they were set up (see <see cref="CoroutineRunner"/>).
 /// </summary>
 public sealed class Game
 {
@@ -71,6 +73,9 @@ public sealed class Game
     public IReadOnlyList<GameObject> Roots => roots;
 
     public int BehaviourCount => behaviours.Count - removedBehaviours;
+
+    /// <summary>True while <see cref="Tick"/> runs.</summary>
+    public bool InFrame { get; private set; }
 
     // ---- objects ------------------------------------------------------------------------------------------
 
@@ -250,15 +255,30 @@ public sealed class Game
         Time.DeltaTime = dt;
         Time.TimeSinceStart += dt;
         Time.FrameCount++;
+        InFrame = true;
+        try
+        {
+            RunFrame(dt);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
 
+    private void RunFrame(float dt)
+    {
         RunPosted();
         Scenes.ActivatePending();
         Input.BeginFrame();
         RunStarts();
 
+        // The frame time is clamped already, so physics may always catch up with it: the step cap only guards
+        // against a fixed step set absurdly small.
         Time.Accumulator += dt;
         var steps = 0;
-        while (Time.Accumulator >= Time.FixedDeltaTime - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        var maxSteps = Math.Max(MaxPhysicsStepsPerFrame, (int)MathF.Ceiling((Time.MaxDeltaTime * Time.TimeScale / Time.FixedDeltaTime) - 1e-3f));
+        while (Time.Accumulator >= Time.FixedDeltaTime - 1e-6f && steps < maxSteps)
         {
             Time.Accumulator -= Time.FixedDeltaTime;
             steps++;
@@ -268,7 +288,7 @@ public sealed class Game
             Physics.DispatchEvents();
         }
 
-        if (steps == MaxPhysicsStepsPerFrame && Time.Accumulator > Time.FixedDeltaTime)
+        if (steps == maxSteps && Time.Accumulator > Time.FixedDeltaTime)
             Time.Accumulator = 0f; // drop the backlog rather than spiral
 
         Time.DeltaTime = dt;
@@ -279,6 +299,7 @@ public sealed class Game
         Tweens.Tick(dt);
         Particles.Tick(dt);
         EndOfFrame(dt);
+        Scenes.LoadQueued();
         Log.Flush();
     }
 
@@ -286,15 +307,24 @@ public sealed class Game
     {
         lock (posted)
         {
-            if (posted.Count == 0)
-                return;
             postedRun.AddRange(posted);
             posted.Clear();
         }
 
-        foreach (var a in postedRun)
-            a();
-        postedRun.Clear();
+        if (postedRun.Count == 0)
+            return;
+
+        // A callback that throws must not make the ones before it run again next frame (a reward paid twice).
+        var ran = 0;
+        try
+        {
+            while (ran < postedRun.Count)
+                postedRun[ran++]();
+        }
+        finally
+        {
+            postedRun.RemoveRange(0, ran);
+        }
     }
 
     private void RunStarts()

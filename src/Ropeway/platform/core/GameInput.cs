@@ -3,14 +3,17 @@ using System.Numerics;
 namespace Ropeway.Platform;
 
 /// <summary>
-/// The primary pointer (mouse or one finger) and named axes. The host reports the raw state before each frame
-/// with <see cref="SetPointer"/>; edges (pressed, lifted) are derived once per frame.
+/// The primary pointer (mouse or one finger) and named axes. The host reports the raw state with
+/// <see cref="SetPointer"/> whenever it changes (at least once before each frame); edges (pressed, lifted) are
+/// derived once per frame and latched, so a tap that goes down and up between two frames still shows both.
 /// </summary>
 public sealed class GameInput
 {
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private bool rawDown;
     private Vector2 rawPosition;
+    private bool pressLatched;
+    private bool releaseLatched;
 
     /// <summary>Held during this frame.</summary>
     public bool PointerHeld { get; private set; }
@@ -26,6 +29,10 @@ public sealed class GameInput
 
     public void SetPointer(bool down, Vector2 screenPosition)
     {
+        if (down && !rawDown)
+            pressLatched = true;
+        else if (!down && rawDown)
+            releaseLatched = true;
         rawDown = down;
         rawPosition = screenPosition;
     }
@@ -37,8 +44,10 @@ public sealed class GameInput
 
     internal void BeginFrame()
     {
-        PointerPressed = rawDown && !PointerHeld;
-        PointerReleased = !rawDown && PointerHeld;
+        PointerPressed = pressLatched;
+        PointerReleased = releaseLatched;
+        pressLatched = false;
+        releaseLatched = false;
         PointerHeld = rawDown;
         PointerScreenPosition = rawPosition;
     }

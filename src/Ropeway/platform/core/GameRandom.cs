@@ -12,8 +12,9 @@ public sealed class GameRandom
     /// <summary>Integer in [min, maxExclusive); min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : rng.Next(min, maxExclusive);
 
-    /// <summary>Float in [min, max].</summary>
+    /// <summary>Uniform float from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public float Range(float min, float max) => min + ((float)rng.NextDouble() * (max - min));
 
+    /// <summary>Uniform float from 0 to 1.</summary>
     public float Value => (float)rng.NextDouble();
 }

@@ -2,14 +2,17 @@ namespace Ropeway.Platform;
 
 /// <summary>
 /// Scenes by name. A scene is built by a registered builder that creates its objects. Switching destroys every
-/// root not kept across scenes, then builds the new one. A background load builds nothing until it is allowed
-/// to activate, so the scene that started it keeps running meanwhile.
+/// root not kept across scenes, then builds the new one. A load asked for during a frame happens at the end of
+/// that frame, after its destructions, so every behaviour of the old scene finishes the frame. A background load
+/// builds nothing until it is allowed to activate, so the scene that started it keeps running meanwhile; it
+/// switches at the start of the first frame after its release.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly Game game;
     private readonly Dictionary<string, Action<Game>> builders = new(StringComparer.Ordinal);
     private SceneLoadOperation? pending;
+    private string? queued;
 
     internal SceneManager(Game game) => this.game = game;
 
@@ -20,11 +23,32 @@ public sealed class SceneManager
 
     public bool Has(string name) => builders.ContainsKey(name);
 
-    /// <summary>Switches at once: the old scene's objects go, the new one's are built.</summary>
+    /// <summary>Switches scenes: the old scene's objects go, the new one's are built (at the end of the frame when called during one).</summary>
     public void Load(string name)
     {
-        if (!builders.TryGetValue(name, out var build))
+        if (!builders.ContainsKey(name))
             throw new InvalidOperationException($"no scene named \"{name}\"");
+        if (game.InFrame)
+        {
+            queued = name;
+            return;
+        }
+
+        Switch(name);
+    }
+
+    internal void LoadQueued()
+    {
+        if (queued == null)
+            return;
+        var name = queued;
+        queued = null;
+        Switch(name);
+    }
+
+    private void Switch(string name)
+    {
+        var build = builders[name];
         game.ClearScene();
         ActiveScene = name;
         build(game);
@@ -50,7 +74,7 @@ public sealed class SceneManager
         if (!op.AllowSceneActivation)
             return;
         pending = null;
-        Load(op.SceneName);
+        Switch(op.SceneName);
         op.Progress = 1f;
         op.IsDone = true;
     }

@@ -1,0 +1,14 @@
+using Ropeway.Platform;
+
+namespace Ropeway.Tests.Platform;
+
+/// <summary>A log sink that counts lines and flushes.</summary>
+public sealed class CountingSink : ILogSink
+{
+    public int Lines { get; private set; }
+    public int Flushes { get; private set; }
+
+    public void WriteLine(string line) => Lines++;
+
+    public void Flush() => Flushes++;
+}
