@@ -35,6 +35,9 @@ public abstract class Widget : Component
     {
         var c = CanvasPosition;
         var h = CanvasSize / 2f;
+        // A widget folded to no area (a node scaled to 0 on one axis) cannot be hit.
+        if (!(h.X > 0f) || !(h.Y > 0f))
+            return false;
         return canvasPoint.X >= c.X - h.X && canvasPoint.X <= c.X + h.X && canvasPoint.Y >= c.Y - h.Y && canvasPoint.Y <= c.Y + h.Y;
     }
 
