@@ -7,6 +7,8 @@ using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using Distance = nkast.Aether.Physics2D.Collision.Distance;
 using DistanceInput = nkast.Aether.Physics2D.Collision.DistanceInput;
 using DistanceProxy = nkast.Aether.Physics2D.Collision.DistanceProxy;
@@ -27,9 +29,10 @@ namespace Ropeway.Platform;
 /// <para>Trigger pairs: two colliders form a pair when both are enabled on active objects, at least one is a
 /// trigger, they are on different objects and not carried by the same rigid body, and their shapes overlap after
 /// the step. Body types do not matter: two static colliders moved by their transforms pair up like any others.
-/// Candidates come from the broadphase tree (one box query per trigger), then an exact shape test. Each step's
-/// pairs are compared with the previous step's; a pair that is gone ends, including one whose collider was
-/// disabled, deactivated or destroyed since.</para>
+/// Candidates are the pairs the broadphase tree reports when a box leaves its margin (so the work follows what
+/// moves, not the square of the count); each candidate gets an exact shape test every step until the boxes part.
+/// Each step's pairs are compared with the previous step's; a pair that is gone ends, including one whose
+/// collider was disabled, deactivated or destroyed since.</para>
 ///
 /// <para>Event order, after each step: first every trigger end, then every trigger begin, each in pair order
 /// (by the earlier-registered collider, then the other); then collision begins in the order Aether found them.
@@ -51,8 +54,12 @@ public sealed class PhysicsWorld
     private const float Deg2Rad = MathF.PI / 180f;
     private const long Unsynced = long.MinValue;
 
-    private static readonly IComparer<TriggerPair> PairOrder = Comparer<TriggerPair>.Create(static (a, b) => a.Key.CompareTo(b.Key));
-    private static readonly IComparer<Collider> IdOrder = Comparer<Collider>.Create(static (a, b) => a.Id.CompareTo(b.Id));
+    // Jumps longer than this are not taken as motion that will go on (a respawn, a reset).
+    private const float MaxPredictedMotion = 0.5f;
+
+    // Comparison delegates, not comparers: List.Sort(IComparer) wraps the comparer in a new delegate every call.
+    private static readonly Comparison<TriggerPair> PairOrder = static (a, b) => a.Key.CompareTo(b.Key);
+    private static readonly Comparison<Collider> IdOrder = static (a, b) => a.Id.CompareTo(b.Id);
 
     private readonly Game game;
     private readonly AWorld world;
@@ -66,6 +73,8 @@ public sealed class PhysicsWorld
     private int hierarchySeen;
 
     // Trigger overlaps: this step's and last step's pairs (sorted), and the differences to dispatch.
+    private readonly List<TriggerCandidate> candidates = [];
+    private readonly Dictionary<long, int> candidateIndex = [];
     private List<TriggerPair> pairs = [];
     private List<TriggerPair> pairsNext = [];
     private readonly List<TriggerPair> entered = [];
@@ -75,12 +84,9 @@ public sealed class PhysicsWorld
     private readonly List<Behaviour> receivers = [];
 
     // Query state, kept in fields so the callbacks are made once.
-    private readonly QueryReportFixtureDelegate pairCallback;
     private readonly QueryReportFixtureDelegate pointCallback;
     private readonly QueryReportFixtureDelegate areaCallback;
     private readonly RayCastReportFixtureDelegate rayCallback;
-    private Collider? queryCollider;
-    private ATransform queryTransform;
     private AVector2 queryPoint;
     private bool queryTriggers;
     private Collider? queryBest;
@@ -100,7 +106,7 @@ public sealed class PhysicsWorld
         // Triggers are worked out here, not by Aether's sensor contacts.
         world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         world.ContactManager.BeginContact = OnBeginContact;
-        pairCallback = OnPairCandidate;
+        world.ContactManager.OnBroadphaseCollision += OnBroadphasePair;
         pointCallback = OnPointCandidate;
         areaCallback = OnAreaCandidate;
         rayCallback = OnRayHit;
@@ -405,7 +411,7 @@ public sealed class PhysicsWorld
                         if (s.X != c.BuiltScale.X || s.Y != c.BuiltScale.Y)
                             rebuild = true;
                         else if (c.OwnBody != null)
-                            Teleport(c.OwnBody, c.Transform);
+                            Follow(c);
                     }
                 }
             }
@@ -449,22 +455,55 @@ public sealed class PhysicsWorld
         }
     }
 
+    private void OnBroadphasePair(int proxyA, int proxyB)
+    {
+        var broadPhase = world.ContactManager.BroadPhase;
+        var fa = broadPhase.GetProxy(proxyA).Fixture;
+        var fb = broadPhase.GetProxy(proxyB).Fixture;
+        if ((!fa.IsSensor && !fb.IsSensor) || fa.Tag is not Collider a || fb.Tag is not Collider b)
+            return;
+        if (fa.Body == fb.Body || a.GameObject == b.GameObject)
+            return;
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            (fa, fb) = (fb, fa);
+        }
+
+        var key = ((long)a.Id << 32) | (uint)b.Id;
+        var candidate = new TriggerCandidate(a, b, fa, fb);
+        if (candidateIndex.TryGetValue(key, out var at))
+        {
+            candidates[at] = candidate;
+        }
+        else
+        {
+            candidateIndex.Add(key, candidates.Count);
+            candidates.Add(candidate);
+        }
+    }
+
     private void FindTriggerPairs()
     {
         pairsNext.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        var broadPhase = world.ContactManager.BroadPhase;
+        for (var i = candidates.Count - 1; i >= 0; i--)
         {
-            var c = colliders[i];
-            var f = c.Fixture;
-            if (f == null || !c.BuiltTrigger || f.ProxyCount == 0)
+            var k = candidates[i];
+            var fa = k.FixtureA;
+            var fb = k.FixtureB;
+            var live = k.A.Fixture == fa && k.B.Fixture == fb && fa.ProxyCount > 0 && fb.ProxyCount > 0
+                && broadPhase.TestOverlap(fa.Proxies[0].ProxyId, fb.Proxies[0].ProxyId);
+            if (!live)
+            {
+                RemoveCandidate(i);
                 continue;
-            queryCollider = c;
-            f.Body.GetTransform(out queryTransform);
-            f.Shape.ComputeAABB(out var aabb, ref queryTransform, 0);
-            world.QueryAABB(pairCallback, ref aabb);
+            }
+
+            if (ShapesOverlap(fa, fb))
+                pairsNext.Add(new TriggerPair(k.A, k.B));
         }
 
-        queryCollider = null;
         pairsNext.Sort(PairOrder);
 
         // Both lists are sorted: one merge pass gives what ended and what began.
@@ -489,21 +528,39 @@ public sealed class PhysicsWorld
         (pairs, pairsNext) = (pairsNext, pairs);
     }
 
-    private bool OnPairCandidate(AFixture fixture)
+    private void RemoveCandidate(int i)
     {
-        var q = queryCollider!;
-        var other = (Collider)fixture.Tag;
-        if (other == q)
-            return true;
-        // A trigger pair is found from both sides; keep the find of the later-registered trigger only.
-        if (other.BuiltTrigger && other.Id < q.Id)
-            return true;
-        if (fixture.Body == q.Fixture!.Body || other.GameObject == q.GameObject)
-            return true;
-        fixture.Body.GetTransform(out var xf);
-        if (Overlaps(ref q.Proxy, ref queryTransform, ref other.Proxy, ref xf))
-            pairsNext.Add(new TriggerPair(q, other));
-        return true;
+        var k = candidates[i];
+        candidateIndex.Remove(((long)k.A.Id << 32) | (uint)k.B.Id);
+        var last = candidates.Count - 1;
+        if (i != last)
+        {
+            var moved = candidates[last];
+            candidates[i] = moved;
+            candidateIndex[((long)moved.A.Id << 32) | (uint)moved.B.Id] = i;
+        }
+
+        candidates.RemoveAt(last);
+    }
+
+    private static bool ShapesOverlap(AFixture fa, AFixture fb)
+    {
+        fa.Body.GetTransform(out var xa);
+        fb.Body.GetTransform(out var xb);
+        if (fa.Shape is CircleShape sa && fb.Shape is CircleShape sb)
+        {
+            var d = ATransform.Multiply(sa.Position, ref xa) - ATransform.Multiply(sb.Position, ref xb);
+            var r = sa.Radius + sb.Radius;
+            return d.LengthSquared() < r * r;
+        }
+
+        if (fa.Shape is CircleShape ca && fb.Shape is PolygonShape pb)
+            return ShapeOverlap.Circle(ATransform.Multiply(ca.Position, ref xa).ToNumerics(), ca.Radius + pb.Radius, pb, xb);
+        if (fb.Shape is CircleShape cb && fa.Shape is PolygonShape pa)
+            return ShapeOverlap.Circle(ATransform.Multiply(cb.Position, ref xb).ToNumerics(), cb.Radius + pa.Radius, pa, xa);
+        var ka = (Collider)fa.Tag;
+        var kb = (Collider)fb.Tag;
+        return Overlaps(ref ka.Proxy, ref xa, ref kb.Proxy, ref xb);
     }
 
     private bool OnBeginContact(AContact contact)
@@ -935,6 +992,31 @@ public sealed class PhysicsWorld
         f.Body?.Remove(f);
         if (c.Attached != null)
             ApplyMass(c.Attached);
+    }
+
+    /// <summary>
+    /// Moves a static collider to its transform. The broadphase box is moved first with the motion, so it is
+    /// stretched ahead of a collider that keeps moving the same way and needs re-inserting less often.
+    /// </summary>
+    private void Follow(Collider c)
+    {
+        var body = c.OwnBody!;
+        var t = c.Transform;
+        var p = t.Position;
+        var to = new AVector2(p.X, p.Y);
+        var angle = t.Rotation * Deg2Rad;
+        var f = c.Fixture;
+        if (f != null && f.ProxyCount > 0)
+        {
+            var motion = to - body.Position;
+            if (motion.LengthSquared() > MaxPredictedMotion * MaxPredictedMotion)
+                motion = AVector2.Zero;
+            var xf = new ATransform(to, angle);
+            f.Shape.ComputeAABB(out var box, ref xf, 0);
+            world.ContactManager.BroadPhase.MoveProxy(f.Proxies[0].ProxyId, ref box, motion);
+        }
+
+        body.SetTransformIgnoreContacts(ref to, angle);
     }
 
     private static void Teleport(ABody body, Transform t)

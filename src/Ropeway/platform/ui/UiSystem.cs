@@ -33,8 +33,11 @@ public sealed class UiSystem
     public List<Canvas> Canvases()
     {
         canvases.Clear();
-        foreach (var r in game.Roots)
+        // Index loops: these run every frame, and foreach over the read-only lists boxes an enumerator.
+        var roots = game.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
+            var r = roots[i];
             if (!r.ActiveSelf)
                 continue;
             var c = r.GetComponent<Canvas>();
@@ -73,14 +76,16 @@ public sealed class UiSystem
     {
         if (!go.ActiveSelf || go.IsDestroyed)
             return;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Widget w && w.Enabled && !w.IsDestroyed)
+            if (components[i] is Widget w && w.Enabled && !w.IsDestroyed)
                 into.Add(w);
         }
 
-        foreach (var child in go.Transform.Children)
-            CollectVisible(child.GameObject, into);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectVisible(children[i].GameObject, into);
     }
 
     /// <summary>Finds the first active widget object by name (for scripted clicks).</summary>
