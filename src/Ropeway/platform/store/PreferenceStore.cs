@@ -7,14 +7,21 @@ namespace Ropeway.Platform;
 /// <summary>
 /// Persistent 32-bit integers by string key, in "prefs.json" (one flat JSON object) in the profile folder.
 /// Every write is durable on its own: the new contents go to a temporary file in the same folder, are flushed
-/// to the disk, and replace the file, the previous good copy becoming "prefs.json.bak". A file that cannot be
-/// read is moved aside (never deleted) and the store falls back to the backup, or to empty.
+/// to the disk, and replace the file, the previous good copy becoming "prefs.json.bak". The file is only ever
+/// replaced by a complete, readable one, so the backup is always good.
+/// A file that cannot be read (corrupt, empty, not a flat object of integers, not readable) is moved aside under
+/// a new name (kept, never deleted) and the store falls back to the backup, or to empty; the log says what
+/// happened, and the fallback never overwrites the backup. A write that cannot reach the disk is logged and the
+/// value kept for the session. One store per folder at a time: each save writes the whole store.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Action<string> log;
+
+    // Length and time of the file as this store last wrote or read it: tells whether someone else changed it.
+    private (long Length, DateTime Time)? stamp;
 
     public PreferenceStore(string folder, Action<string>? log = null)
     {
@@ -27,6 +34,7 @@ public sealed class PreferenceStore
     public string Folder { get; }
     public string FilePath => Path.Combine(Folder, FileName);
     public string BackupPath => FilePath + ".bak";
+    private string TempPath => FilePath + ".tmp";
     public IReadOnlyDictionary<string, int> Values => values;
 
     /// <summary>The per-user data folder of the OS, created on first use.</summary>
@@ -47,7 +55,8 @@ public sealed class PreferenceStore
     /// <summary>Stores the value and writes the file out at once.</summary>
     public void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old == value && File.Exists(FilePath))
+        // An unchanged value needs no write, unless the file no longer holds what this store last wrote.
+        if (values.TryGetValue(key, out var old) && old == value && FileIsAsLastSeen())
             return;
         values[key] = value;
         Save();
@@ -62,18 +71,53 @@ public sealed class PreferenceStore
     /// <summary>Writes the store out (also done by every write).</summary>
     public void Save()
     {
-        var json = Serialize();
-        var tmp = Path.Combine(Folder, FileName + ".tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(json);
-            fs.Flush(flushToDisk: true);
-        }
+            WriteTemp();
+            if (!File.Exists(FilePath))
+            {
+                File.Move(TempPath, FilePath, overwrite: true);
+            }
+            else if (FileIsAsLastSeen() || TryRead(FilePath, out _, out _))
+            {
+                File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                // Someone broke the file since: keep it aside rather than letting it become the backup.
+                var aside = MoveAside(FilePath, "prefs.corrupt");
+                log($"prefs: {FileName} became unreadable; kept as {Path.GetFileName(aside)}");
+                File.Move(TempPath, FilePath, overwrite: false);
+            }
 
-        if (File.Exists(FilePath) && IsReadable(FilePath))
-            File.Replace(tmp, FilePath, BackupPath, ignoreMetadataErrors: true);
-        else
-            File.Move(tmp, FilePath, overwrite: true);
+            Remember();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"prefs: could not write {FilePath} ({e.Message}); the values stay for this session only");
+        }
+    }
+
+    private void WriteTemp()
+    {
+        var json = Serialize();
+        using var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(json);
+        fs.Flush(flushToDisk: true);
+    }
+
+    private bool FileIsAsLastSeen()
+    {
+        if (stamp is not { } s)
+            return false;
+        var info = new FileInfo(FilePath);
+        return info.Exists && info.Length == s.Length && info.LastWriteTimeUtc == s.Time;
+    }
+
+    private void Remember()
+    {
+        var info = new FileInfo(FilePath);
+        stamp = info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
     }
 
     private byte[] Serialize()
@@ -94,45 +138,79 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        try
+        {
+            LoadFiles();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Whatever was read so far stays; an unreadable file left in place is never overwritten (see Save).
+            log($"prefs: could not repair the files in {Folder} ({e.Message}); going on with {values.Count} values");
+        }
+    }
+
+    private void LoadFiles()
+    {
         if (!File.Exists(FilePath))
         {
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out var fromBackup, out _))
+            if (!File.Exists(BackupPath))
+                return; // first run
+            if (TryRead(BackupPath, out var fromBackup, out var backupError))
             {
                 Fill(fromBackup);
-                log("prefs: prefs.json missing, restored from prefs.json.bak");
-                Save();
+                log($"prefs: {FileName} missing; restored from {FileName}.bak");
+                WriteMainBesideBackup();
+                return;
             }
 
+            var asideBak = MoveAside(BackupPath, "prefs.bak.corrupt");
+            log($"prefs: {FileName} missing and {FileName}.bak unreadable ({backupError}); kept as {Path.GetFileName(asideBak)}, starting with defaults");
             return;
         }
 
         if (TryRead(FilePath, out var parsed, out var error))
         {
             Fill(parsed);
+            Remember();
             return;
         }
 
-        var aside = Path.Combine(Folder, $"prefs.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.json");
-        File.Move(FilePath, aside);
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var backup, out _))
-        {
-            Fill(backup);
-            log($"prefs: {FileName} unreadable ({error}); kept as {Path.GetFileName(aside)}, restored from prefs.json.bak");
-            // Write the restored values as the main file; the good backup stays as it is.
-            var json = Serialize();
-            var tmp = Path.Combine(Folder, FileName + ".tmp");
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(json);
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, FilePath, overwrite: true);
-        }
-        else
+        var aside = MoveAside(FilePath, "prefs.corrupt");
+        if (!File.Exists(BackupPath))
         {
             log($"prefs: {FileName} unreadable ({error}); kept as {Path.GetFileName(aside)}, starting with defaults");
+            return;
         }
+
+        if (TryRead(BackupPath, out var backup, out var backupError2))
+        {
+            Fill(backup);
+            log($"prefs: {FileName} unreadable ({error}); kept as {Path.GetFileName(aside)}, restored from {FileName}.bak");
+            WriteMainBesideBackup();
+            return;
+        }
+
+        var aside2 = MoveAside(BackupPath, "prefs.bak.corrupt");
+        log($"prefs: {FileName} unreadable ({error}); kept as {Path.GetFileName(aside)}; {FileName}.bak unreadable too ({backupError2}); kept as {Path.GetFileName(aside2)}; starting with defaults");
+    }
+
+    // Writes the restored values as the main file; the good backup stays exactly as it is.
+    private void WriteMainBesideBackup()
+    {
+        WriteTemp();
+        File.Move(TempPath, FilePath, overwrite: false);
+        Remember();
+    }
+
+    /// <summary>Renames a bad file to a fresh "prefix-time[-n].json" name in the same folder and returns the new path.</summary>
+    private string MoveAside(string path, string prefix)
+    {
+        var time = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var target = Path.Combine(Folder, $"{prefix}-{time}.json");
+        for (var n = 1; File.Exists(target); n++)
+            target = Path.Combine(Folder, $"{prefix}-{time}-{n}.json");
+        File.Move(path, target, overwrite: false);
+        return target;
     }
 
     private void Fill(Dictionary<string, int> parsed)
@@ -141,8 +219,6 @@ public sealed class PreferenceStore
         foreach (var (k, v) in parsed)
             values[k] = v;
     }
-
-    private static bool IsReadable(string path) => TryRead(path, out _, out _);
 
     private static bool TryRead(string path, out Dictionary<string, int> result, out string error)
     {
