@@ -2,10 +2,12 @@ namespace Ropeway.Platform;
 
 /// <summary>
 /// Collects the sounds started during a frame; the host drains them and plays them (or drops them when there
-/// is no audio device, and headless).
+/// is no audio device). Without a host nobody drains: the queue keeps only the newest <see cref="MaxPending"/>
+/// requests, so a long headless run does not grow it without end.
 /// </summary>
 public sealed class AudioSystem
 {
+    public const int MaxPending = 256;
     private readonly List<AudioPlayRequest> pending = [];
 
     /// <summary>Every sound started since the game began.</summary>
@@ -15,6 +17,8 @@ public sealed class AudioSystem
 
     internal void Request(AudioClip clip, float volume, float pitch)
     {
+        if (pending.Count == MaxPending)
+            pending.RemoveAt(0);
         pending.Add(new AudioPlayRequest(clip, volume, pitch));
         TotalPlayed++;
     }

@@ -24,6 +24,8 @@ public sealed class Tween
     public float Elapsed { get; internal set; }
     public bool IsDone { get; internal set; }
 
+    internal int Since;
+
     /// <summary>Runs once when the tween reaches its end (not when killed).</summary>
     public Action? OnComplete { get; set; }
 

@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Ropeway.Platform;
 
-/// <summary>Scale tweens. A tween ends with its object; a new tween of the same object and axis replaces the old one.</summary>
+/// <summary>
+/// Scale tweens. A tween ends with its object; a new tween of the same object and axis replaces the old one.
+/// Like timed sequences, a tween counts the frame times of the frames after the one it was started in, so a
+/// 0.5 s tween started at 60 frames per second lands exactly 30 frames later; a zero-length tween lands at once
+/// and completes in the same frame's pass.
+/// </summary>
 public sealed class Tweener
 {
     private readonly List<Tween> running = [];
@@ -27,14 +32,16 @@ public sealed class Tweener
 
     private Tween Start(GameObject obj, Vector3 to, float duration, Ease ease, TweenAxis axis)
     {
+        if (obj.IsTemplate)
+            throw new InvalidOperationException($"template '{obj.Name}' cannot be tweened; tween its copy");
         foreach (var t in running)
         {
             if (t.Target == obj && (t.Axis == axis || axis == TweenAxis.All || t.Axis == TweenAxis.All))
                 t.IsDone = true;
         }
 
-        var tween = new Tween(obj, obj.Transform.LocalScale, to, duration, ease, axis);
-        // A zero-length tween lands at once but completes in the next pass, so an OnComplete set after this call runs.
+        var tween = new Tween(obj, obj.Transform.LocalScale, to, duration, ease, axis) { Since = obj.Game.Time.FrameCount };
+        // A zero-length tween lands at once; it completes in the pass, so an OnComplete set after this call runs.
         if (duration <= 0f)
             Apply(tween, 1f);
         running.Add(tween);
@@ -55,8 +62,11 @@ public sealed class Tweener
                 continue;
             }
 
+            if (t.Since == t.Target.Game.Time.FrameCount && t.Duration > 0f)
+                continue;
             t.Elapsed += dt;
-            var k = t.Duration <= 0f ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
+            // Same float tolerance as timed sequences: 30 frames of 1/60 s finish a 0.5 s tween.
+            var k = t.Elapsed >= t.Duration - 1e-5f ? 1f : t.Elapsed / t.Duration;
             Apply(t, EaseFunctions.Evaluate(t.Ease, k));
             if (k >= 1f)
             {

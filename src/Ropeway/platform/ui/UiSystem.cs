@@ -29,7 +29,13 @@ public sealed class UiSystem
         return new Vector2((canvas.X * k) + (cam.ScreenWidth / 2f), (canvas.Y * k) + (cam.ScreenHeight / 2f));
     }
 
-    /// <summary>Every visible canvas, in drawing order.</summary>
+    /// <summary>Canvas point over a world point as the main camera shows it (to stand a text over a scene object).</summary>
+    public Vector2 WorldToCanvas(Vector3 world) => ScreenToCanvas(game.Camera.WorldToScreen(new Vector2(world.X, world.Y)));
+
+    /// <summary>World point under a canvas point, as the main camera shows it.</summary>
+    public Vector2 CanvasToWorld(Vector2 canvas) => game.Camera.ScreenToWorld(CanvasToScreen(canvas));
+
+    /// <summary>Every visible canvas (a root object with a <see cref="Canvas"/>), in drawing order.</summary>
     public List<Canvas> Canvases()
     {
         canvases.Clear();
