@@ -27,7 +27,7 @@ public abstract class Collider : Component
     internal bool NeedsRehome;
     internal bool Degenerate;
     internal bool BuiltTrigger;
-    internal Vector2 BuiltScale;
+    internal ShapeFrame BuiltFrame;
     internal long PoseSig;
     internal Rigidbody? Attached;
     internal ABody? OwnBody;

@@ -401,18 +401,11 @@ public sealed class PhysicsWorld
                 if (sig != c.PoseSig)
                 {
                     c.PoseSig = sig;
-                    if (c.Attached != null)
-                    {
+                    // A static collider's frame holds only its scale: a move is a teleport, not a new shape.
+                    if (!FrameOf(c).SameAs(c.BuiltFrame))
                         rebuild = true;
-                    }
-                    else
-                    {
-                        var s = c.Transform.LossyScale;
-                        if (s.X != c.BuiltScale.X || s.Y != c.BuiltScale.Y)
-                            rebuild = true;
-                        else if (c.OwnBody != null)
-                            Follow(c);
-                    }
+                    else if (c.Attached == null && c.OwnBody != null)
+                        Follow(c);
                 }
             }
 
@@ -914,6 +907,28 @@ public sealed class PhysicsWorld
         return null;
     }
 
+    /// <summary>Where the collider's local space sits in its carrying body's space.</summary>
+    private static ShapeFrame FrameOf(Collider c)
+    {
+        var t = c.Transform;
+        var s = t.LossyScale;
+        var scale = new Vector2(s.X, s.Y);
+        var rb = c.Attached;
+        if (rb == null || rb.GameObject == c.GameObject)
+            return new ShapeFrame(Vector2.Zero, 0f, scale);
+
+        // Pose relative to the body's object (the body sits exactly on its object's transform).
+        var bt = rb.Transform;
+        var q = bt.Position;
+        var p = t.Position;
+        var br = bt.Rotation * Deg2Rad;
+        var (sin, cos) = MathF.SinCos(-br);
+        var dx = p.X - q.X;
+        var dy = p.Y - q.Y;
+        var local = new Vector2((dx * cos) - (dy * sin), (dx * sin) + (dy * cos));
+        return new ShapeFrame(local, (t.Rotation * Deg2Rad) - br, scale);
+    }
+
     private void Build(Collider c)
     {
         DestroyFixture(c);
@@ -921,13 +936,9 @@ public sealed class PhysicsWorld
         c.SnapshotShape();
         c.BuiltTrigger = c.IsTrigger;
         var t = c.Transform;
-        var s = t.LossyScale;
-        var scale = new Vector2(s.X, s.Y);
-        c.BuiltScale = scale;
         c.PoseSig = ChainSignature(t, c.Attached?.Transform);
 
         ABody body;
-        ShapeFrame frame;
         var rb = c.Attached;
         if (rb == null)
         {
@@ -943,30 +954,14 @@ public sealed class PhysicsWorld
             }
 
             body = c.OwnBody;
-            frame = new ShapeFrame(Vector2.Zero, 0f, scale);
         }
         else
         {
             body = rb.Body!;
-            if (rb.GameObject == c.GameObject)
-            {
-                frame = new ShapeFrame(Vector2.Zero, 0f, scale);
-            }
-            else
-            {
-                // Pose relative to the body's object (the body sits exactly on its object's transform).
-                var bt = rb.Transform;
-                var q = bt.Position;
-                var p = t.Position;
-                var br = bt.Rotation * Deg2Rad;
-                var (sin, cos) = MathF.SinCos(-br);
-                var dx = p.X - q.X;
-                var dy = p.Y - q.Y;
-                var local = new Vector2((dx * cos) - (dy * sin), (dx * sin) + (dy * cos));
-                frame = new ShapeFrame(local, (t.Rotation * Deg2Rad) - br, scale);
-            }
         }
 
+        var frame = FrameOf(c);
+        c.BuiltFrame = frame;
         var shape = c.BuildShape(frame);
         if (shape == null)
         {
@@ -1005,6 +1000,8 @@ public sealed class PhysicsWorld
         var p = t.Position;
         var to = new AVector2(p.X, p.Y);
         var angle = t.Rotation * Deg2Rad;
+        if (body.Position == to && body.Rotation == angle)
+            return;
         var f = c.Fixture;
         if (f != null && f.ProxyCount > 0)
         {
@@ -1023,7 +1020,9 @@ public sealed class PhysicsWorld
     {
         var p = t.Position;
         var v = new AVector2(p.X, p.Y);
-        body.SetTransformIgnoreContacts(ref v, t.Rotation * Deg2Rad);
+        var angle = t.Rotation * Deg2Rad;
+        if (body.Position != v || body.Rotation != angle)
+            body.SetTransformIgnoreContacts(ref v, angle);
     }
 
     /// <summary>
