@@ -16,6 +16,9 @@ namespace Ropeway.Platform;
 /// </list>
 /// Trigger and collision calls reach a behaviour whose object is active even while the behaviour itself is disabled
 /// (as in the engines this layer imitates); they never reach an inactive or destroyed object.
+/// Timed sequences and delayed calls belong to the behaviour: they end when it (or its object) is destroyed, and
+/// keep their schedule while it is disabled or its object inactive (a delayed call is skipped while inactive).
+/// A destroyed behaviour's code still runs to the end of the frame in which the destroy was asked for.
 /// </summary>
 public abstract class Behaviour : Component
 {

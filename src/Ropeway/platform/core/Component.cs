@@ -19,6 +19,8 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    internal bool IsAttached => gameObject != null;
+
     /// <summary>Called once when the owning object enters the live scene (copied from a template or created there).</summary>
     internal virtual void OnSceneEnter() { }
 

@@ -111,6 +111,10 @@ public sealed class GameObject
     /// <summary>Adds a component. In the live scene a behaviour gets its creation call at once.</summary>
     public T AddComponent<T>(T component) where T : Component
     {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"cannot add {typeof(T).Name} to '{Name}': the object has been destroyed");
+        if (component.IsAttached)
+            throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.GameObject.Name}'; it cannot also go on '{Name}'");
         component.Attach(this);
         components.Add(component);
         if (InScene)

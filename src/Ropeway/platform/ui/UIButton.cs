@@ -31,7 +31,9 @@ public sealed class UIButton : Widget
         if (!Interactable || !IsVisible)
             return;
         ClickCount++;
-        foreach (var h in onClick.ToArray())
-            h();
+        // Handlers added by a handler wait for the next click; removed ones stop at once.
+        var n = onClick.Count;
+        for (var i = 0; i < n && i < onClick.Count; i++)
+            onClick[i]();
     }
 }
