@@ -97,6 +97,23 @@ public class AttachmentTests
         Assert.NotNull(s.Physics.OverlapPoint(Vector2.Zero));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mirrored_object_mirrors_its_collider(bool byTurn)
+    {
+        var s = new PhysicsScene();
+        var enemy = s.Object("enemy", Vector2.Zero);
+        enemy.AddComponent(new PolygonCollider { Points = [new(0.5f, -0.5f), new(2f, 0f), new(0.5f, 0.5f)] });
+        if (byTurn)
+            enemy.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        else
+            enemy.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        s.Tick();
+        Assert.NotNull(s.Physics.OverlapPoint(new Vector2(-1.5f, 0f)));
+        Assert.Null(s.Physics.OverlapPoint(new Vector2(1.5f, 0f)));
+    }
+
     [Fact]
     public void Template_copies_get_bodies_and_joints_of_their_own()
     {

@@ -368,14 +368,9 @@ public sealed class PhysicsWorld
                 continue;
             rb.PoseSig = sig;
             Teleport(rb.Body, rb.Transform);
-            var s = rb.Transform.LossyScale;
-            var scale = new Vector2(s.X, s.Y);
-            if (scale != rb.BuiltScale)
-            {
-                rb.BuiltScale = scale;
-                foreach (var c in rb.Colliders)
-                    c.PoseSig = Unsynced;
-            }
+            // A new scale or mirroring of the body's object reshapes its colliders; they check their frames.
+            foreach (var c in rb.Colliders)
+                c.PoseSig = Unsynced;
         }
     }
 
@@ -704,8 +699,6 @@ public sealed class PhysicsWorld
         rb.ApplySettings();
         body.Enabled = rb.HierarchyActive;
         rb.PoseSig = ChainSignature(t, null);
-        var s = t.LossyScale;
-        rb.BuiltScale = new Vector2(s.X, s.Y);
 
         // Colliders already in the scene below this object now ride on it.
         scratchColliders.Clear();
@@ -910,23 +903,20 @@ public sealed class PhysicsWorld
     /// <summary>Where the collider's local space sits in its carrying body's space.</summary>
     private static ShapeFrame FrameOf(Collider c)
     {
-        var t = c.Transform;
-        var s = t.LossyScale;
-        var scale = new Vector2(s.X, s.Y);
-        var rb = c.Attached;
-        if (rb == null || rb.GameObject == c.GameObject)
-            return new ShapeFrame(Vector2.Zero, 0f, scale);
+        var plane = c.Transform.PlaneMatrix;
+        var carrier = c.Attached != null ? c.Attached.Transform : c.Transform;
+        Vector2 origin;
+        if (carrier == c.Transform)
+        {
+            origin = new Vector2(plane.M31, plane.M32);
+        }
+        else
+        {
+            var q = carrier.Position;
+            origin = new Vector2(q.X, q.Y);
+        }
 
-        // Pose relative to the body's object (the body sits exactly on its object's transform).
-        var bt = rb.Transform;
-        var q = bt.Position;
-        var p = t.Position;
-        var br = bt.Rotation * Deg2Rad;
-        var (sin, cos) = MathF.SinCos(-br);
-        var dx = p.X - q.X;
-        var dy = p.Y - q.Y;
-        var local = new Vector2((dx * cos) - (dy * sin), (dx * sin) + (dy * cos));
-        return new ShapeFrame(local, (t.Rotation * Deg2Rad) - br, scale);
+        return ShapeFrame.From(plane, origin, carrier.Rotation * Deg2Rad);
     }
 
     private void Build(Collider c)

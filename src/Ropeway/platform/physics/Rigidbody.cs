@@ -33,7 +33,6 @@ public sealed class Rigidbody : Component
     internal bool HierarchyActive;
     internal int WorldIndex = -1;
     internal long PoseSig;
-    internal Vector2 BuiltScale;
     internal List<Collider> Colliders = [];
 
     public RigidbodyType BodyType
