@@ -29,11 +29,13 @@ public sealed class SceneRenderer : IDisposable
     {
         painter.BeginFrame();
         text.BeginFrame();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (box.IsEmpty || box.OffsetX >= 0.5f || box.OffsetY >= 0.5f)
+            Raylib.ClearBackground(Raylib_cs.Color.Black); // the bars
         if (box.IsEmpty)
             return;
+        // A clear inside the scissor fills only the playfield: cheaper than a quad where pixels are filled in software.
         ClipToPlayfield(box);
-        painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, game.Camera.Background);
+        Raylib.ClearBackground(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         world.Draw(game, box);
         ui.Draw(game, box);
         if (paused)

@@ -79,14 +79,11 @@ public sealed class TextPainter : IDisposable
             {
                 var o = MathF.Max(1f, MathF.Round(pixelSize / 18f));
                 var shade = Painter.ToRaylib(new GameColor(0.05f, 0.05f, 0.1f, 0.75f * color.A));
-                for (var dy = -1; dy <= 1; dy++)
-                {
-                    for (var dx = -1; dx <= 1; dx++)
-                    {
-                        if (dx != 0 || dy != 0)
-                            Raylib.DrawTextEx(font, s, pos + new Vector2(dx * o, dy * o), pixelSize, 0f, shade);
-                    }
-                }
+                // Four diagonal copies read as an outline at text sizes, at half the cost of eight.
+                Raylib.DrawTextEx(font, s, pos + new Vector2(-o, -o), pixelSize, 0f, shade);
+                Raylib.DrawTextEx(font, s, pos + new Vector2(o, -o), pixelSize, 0f, shade);
+                Raylib.DrawTextEx(font, s, pos + new Vector2(-o, o), pixelSize, 0f, shade);
+                Raylib.DrawTextEx(font, s, pos + new Vector2(o, o), pixelSize, 0f, shade);
             }
 
             Raylib.DrawTextEx(font, s, pos, pixelSize, 0f, Painter.ToRaylib(color));

@@ -14,6 +14,10 @@ namespace Ropeway.Desktop;
 public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
 {
     private static readonly GameColor DisabledGrey = new(0.55f, 0.57f, 0.6f);
+
+    // The hit test's order: by sorting order (a handful of canvases sort stably, by root creation order).
+    private static readonly Comparison<Canvas> BySortingOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
+    private readonly List<Canvas> canvases = [];
     private float k;
     private Vector2 origin;
     private Letterbox box;
@@ -25,7 +29,16 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         box = letterbox;
         k = box.ViewHeight / Platform.Camera.ReferenceHeight;
         origin = new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f));
-        var canvases = game.Ui.Canvases();
+        // Collected here rather than through UiSystem.Canvases(), whose enumeration of the roots allocates.
+        canvases.Clear();
+        var roots = game.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].ActiveSelf && roots[i].GetComponent<Canvas>() is { } c)
+                canvases.Add(c);
+        }
+
+        canvases.Sort(BySortingOrder);
         for (var i = 0; i < canvases.Count; i++)
             Visit(canvases[i].GameObject);
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Ropeway.Platform;
 
@@ -47,6 +46,7 @@ public static class WindowHost
         var shot = session.Options.Screenshot;
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
         var focusedOnce = false;
+        var wasPaused = false;
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
@@ -64,6 +64,9 @@ public static class WindowHost
             var focused = Raylib.IsWindowFocused();
             focusedOnce |= focused;
             var paused = focusedOnce && !focused;
+            if (paused != wasPaused)
+                game.Log.Write(paused ? "window: focus lost, game paused" : "window: focus back, game resumed");
+            wasPaused = paused;
             if (!paused && !box.IsEmpty)
             {
                 if (script == null || !script.BeforeFrame(game))
@@ -86,23 +89,15 @@ public static class WindowHost
         {
             ["width"] = Raylib.GetScreenWidth(),
             ["height"] = Raylib.GetScreenHeight(),
+            ["frames"] = session.Frames,
         });
     }
 
     private static void FeedPointer(Game game, in Letterbox box)
     {
-        Vector2 at;
-        bool down;
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            at = Raylib.GetTouchPosition(0);
-            down = true;
-        }
-        else
-        {
-            at = Raylib.GetMousePosition();
-            down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
+        // Raylib mirrors a touch screen's first finger into the mouse on the desktop, so the mouse is the pointer.
+        var at = Raylib.GetMousePosition();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
 
         // A press that starts on a bar does not reach the game; a drag may leave the playfield and is clamped.
         if (down && !game.Input.PointerHeld && !box.Contains(at))

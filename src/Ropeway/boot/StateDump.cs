@@ -7,8 +7,8 @@ namespace Ropeway.Boot;
 
 /// <summary>
 /// The run's state as JSON: built here from the game alone, so a headless test reads exactly what the runner
-/// writes at the end of a run. Keys: "frame", "time", "scene", "prefs", "log_tail", "texts", "active",
-/// "objects", then every section added with <see cref="AddSection"/>.
+/// writes at the end of a run. Keys: "frame", "time", "scene", "prefs", "log_tail", "pointer" (held, and the
+/// world point under it), "texts", "active", "objects", then every section added with <see cref="AddSection"/>.
 /// <para>
 /// "texts" and "active" come from the registered behaviours: a behaviour class with a public static field of
 /// its own type (<c>public static gamemanager Instance</c>) whose value belongs to this game. Each of its
@@ -59,6 +59,15 @@ public static class StateDump
             ["scene"] = game.Scenes.ActiveScene,
             ["prefs"] = BuildPrefs(game),
             ["log_tail"] = BuildLogTail(game),
+        };
+
+        var input = game.Input;
+        var world = game.Camera.ScreenToWorld(input.PointerScreenPosition);
+        root["pointer"] = new JsonObject
+        {
+            ["held"] = input.PointerHeld,
+            ["x"] = Finite(world.X),
+            ["y"] = Finite(world.Y),
         };
 
         var (texts, active) = BuildRegistered(game);

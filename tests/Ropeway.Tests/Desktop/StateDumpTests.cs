@@ -130,7 +130,7 @@ public sealed class StateDumpTests : IDisposable
 
         var read = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         Assert.Equal(
-            ["frame", "time", "scene", "prefs", "log_tail", "texts", "active", "objects", "window"],
+            ["frame", "time", "scene", "prefs", "log_tail", "pointer", "texts", "active", "objects", "window"],
             read.Select(kv => kv.Key));
         Assert.Equal("3 / 10", (string?)read["texts"]!["dumpProbe.txtScore"]);
         Assert.False(File.Exists(path + ".tmp"));

@@ -37,7 +37,9 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
 
             var state = JsonNode.Parse(File.ReadAllText(statePath))!;
-            Assert.Equal(120, (int)state["frame"]!);
+            // 120 frames drawn; the game itself may have paused for a moment had the window lost focus.
+            Assert.Equal(120, (int)state["window"]!["frames"]!);
+            Assert.InRange((int)state["frame"]!, 1, 120);
             var (width, height, pixels) = PngReader.Read(shot);
             Assert.Equal((int)state["window"]!["width"]!, width);
             Assert.Equal((int)state["window"]!["height"]!, height);

@@ -34,7 +34,7 @@ public sealed class XvfbServer : IDisposable
     {
         for (var n = 71; n < 100; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (InUse(n))
                 continue;
             var psi = new ProcessStartInfo(executable)
             {
@@ -64,8 +64,46 @@ public sealed class XvfbServer : IDisposable
         throw new InvalidOperationException("Xvfb did not start on any display from :71 to :99");
     }
 
+    // A display is taken while the server named in its lock file lives; Xvfb clears a stale lock by itself.
+    private static bool InUse(int n)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return !int.TryParse(text, out var pid) || IsAlive(pid);
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static bool IsAlive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
+        // SIGTERM lets Xvfb remove its lock file and socket; a kill would leave them behind.
+        if (!process.HasExited && Terminate(process.Id, 15) == 0)
+            process.WaitForExit(5000);
         if (!process.HasExited)
         {
             process.Kill();
@@ -74,4 +112,7 @@ public sealed class XvfbServer : IDisposable
 
         process.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
 }
