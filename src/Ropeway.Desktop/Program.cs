@@ -37,6 +37,12 @@ public static class Program
 
             return 0;
         }
+        catch (Ropeway.Platform.ContentException e)
+        {
+            // Broken content: the message names the file, object and field; the game does not start.
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 4;
+        }
         catch (ScriptException e)
         {
             Console.Error.WriteLine($"ropeway: {e.Message}");

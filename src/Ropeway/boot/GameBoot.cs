@@ -1,4 +1,4 @@
-using System.Numerics;
+using Ropeway.Level;
 using Ropeway.Platform;
 
 namespace Ropeway.Boot;
@@ -8,28 +8,18 @@ public static class GameBoot
 {
     public const string LevelsScene = "SenceLevels";
 
+    /// <summary>
+    /// Loads and checks all content first (every level file included): a fault throws a <see cref="ContentException"/>
+    /// naming the file, object and field, and the game does not start. Then the game starts straight into the levels scene.
+    /// </summary>
     public static Game Create(BootOptions options)
     {
         var game = new Game(options.Seed);
         game.Prefs = new PreferenceStore(options.ProfileFolder, game.Log.Write);
-        game.Scenes.Register(LevelsScene, BuildPlaceholder);
+        var content = GameContent.Load(game, options.ContentFolder);
+        game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
+        LevelStateDump.Register();
         game.Scenes.Load(LevelsScene);
         return game;
-    }
-
-    // Stand-in scene until the levels scene is built: a platform, a box and a title.
-    private static void BuildPlaceholder(Game game)
-    {
-        var ground = game.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0f, -3f, 0f);
-        ground.AddComponent(new SpriteRenderer
-        {
-            Sprite = new Sprite("platform", new Vector2(4f, 0.5f), [new SpritePart(ShapeKind.RoundRect, Vector2.Zero, new Vector2(4f, 0.5f), Color.FromHex("#6b4f3a")) { Radius = 0.1f }]),
-        });
-        var canvas = game.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
-        var title = game.CreateObject("title", canvas.Transform);
-        title.Transform.LocalPosition = new Vector3(0f, 400f, 0f);
-        title.AddComponent(new UIText { Text = "ROPEWAY", FontSize = 56f, Width = 400f, Height = 80f });
     }
 }

@@ -1,0 +1,23 @@
+using Ropeway.Platform;
+using Ropeway.Riders;
+
+namespace Ropeway.Level;
+
+/// <summary>The component types that level files may use, by name.</summary>
+public static class ContentTypes
+{
+    public static ComponentRegistry Create() => new ComponentRegistry()
+        .Register<gamemanager>()
+        .Register<landAll>()
+        .Register<follow>()
+        .Register<SpriteRenderer>()
+        .Register<Animator>()
+        .Register<CircleCollider>()
+        .Register<BoxCollider>()
+        .Register<PolygonCollider>()
+        .Register<ParticleEffect>()
+        .Register<LineRenderer>()
+        .Register<MeshRenderer>()
+        .Register<AudioSource>()
+        .Register<RopeSegment>();
+}

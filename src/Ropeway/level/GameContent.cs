@@ -1,0 +1,100 @@
+using Ropeway.Art;
+using Ropeway.Platform;
+
+namespace Ropeway.Level;
+
+/// <summary>
+/// Everything the game reads from its content folder, loaded and checked up front: the skin sets, the backgrounds
+/// and every level file. Any fault stops the start with a <see cref="ContentException"/>.
+/// </summary>
+public sealed class GameContent
+{
+    public const string SkinsFile = "skins.json";
+    public const string BackgroundsFile = "backgrounds.json";
+    public const string LevelsFolder = "levels";
+
+    internal GameContent(SkinCatalog skins, GameObject[][] people, GameObject[][] extra, Sprite[] backgrounds, GameObject[] levels, SpriteLibrary sprites)
+    {
+        Skins = skins;
+        People = people;
+        Extra = extra;
+        Backgrounds = backgrounds;
+        Levels = levels;
+        Sprites = sprites;
+    }
+
+    public SkinCatalog Skins { get; }
+
+    /// <summary>Crowd templates by skin set number.</summary>
+    public GameObject[][] People { get; }
+
+    /// <summary>Extra-people templates by skin set number.</summary>
+    public GameObject[][] Extra { get; }
+
+    public Sprite[] Backgrounds { get; }
+
+    /// <summary>Level templates, in level order (the files' names in ordinal order).</summary>
+    public GameObject[] Levels { get; }
+
+    public SpriteLibrary Sprites { get; }
+
+    /// <summary>Loads and checks the content of <paramref name="folder"/> into templates of <paramref name="game"/>.</summary>
+    public static GameContent Load(Game game, string folder)
+    {
+        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
+        string Label(string relative) => name + "/" + relative;
+
+        if (!Directory.Exists(folder))
+            throw new ContentException($"{name}: the content folder {folder} does not exist");
+
+        var skins = ContentData.ReadFile<SkinCatalog>(Path.Combine(folder, SkinsFile), Label(SkinsFile));
+        CheckSkins(skins, Label(SkinsFile));
+        var bgs = ContentData.ReadFile<BackgroundCatalog>(Path.Combine(folder, BackgroundsFile), Label(BackgroundsFile));
+        if (bgs.Backgrounds == null || bgs.Backgrounds.Length == 0 || bgs.Backgrounds.Any(static b => b == null))
+            throw new ContentException($"{Label(BackgroundsFile)}: field \"Backgrounds\": needs at least one background, and no nulls");
+        var backgrounds = bgs.Backgrounds.Select(BackgroundArt.Build).ToArray();
+
+        var (people, extra) = PeopleTemplates.Build(game, skins);
+        var sprites = new SpriteLibrary();
+        var loader = new TemplateLoader(game, ContentTypes.Create(), new GameResolver(sprites, people, extra));
+        var levelDir = Path.Combine(folder, LevelsFolder);
+        if (!Directory.Exists(levelDir))
+            throw new ContentException($"{Label(LevelsFolder)}: the levels folder does not exist");
+        var files = Directory.GetFiles(levelDir, "*.json").Order(StringComparer.Ordinal).ToArray();
+        if (files.Length == 0)
+            throw new ContentException($"{Label(LevelsFolder)}: no level files (*.json)");
+        var levels = new GameObject[files.Length];
+        for (var i = 0; i < files.Length; i++)
+        {
+            var label = Label(LevelsFolder + "/" + Path.GetFileName(files[i]));
+            levels[i] = loader.LoadFile(files[i], label);
+            LevelCheck.Check(levels[i], label);
+        }
+
+        return new GameContent(skins, people, extra, backgrounds, levels, sprites);
+    }
+
+    private static void CheckSkins(SkinCatalog skins, string label)
+    {
+        if (skins.Sets == null || skins.Sets.Length != SkinSets.Count)
+            throw new ContentException($"{label}: field \"Sets\": expected {SkinSets.Count} skin sets, got {skins.Sets?.Length ?? 0}");
+        for (var n = 0; n < skins.Sets.Length; n++)
+        {
+            var set = skins.Sets[n]
+                ?? throw new ContentException($"{label}: field \"Sets[{n}]\": expected an object, got null");
+            if (set.Field != SkinSets.Fields[n])
+                throw new ContentException($"{label}: field \"Sets[{n}].Field\": skin set {n} is \"{SkinSets.Fields[n]}\", got \"{set.Field}\"");
+            if (set.JointField != SkinSets.JointFields[n])
+                throw new ContentException($"{label}: field \"Sets[{n}].JointField\": skin set {n} is \"{SkinSets.JointFields[n]}\", got \"{set.JointField}\"");
+            if (set.Name.Length == 0)
+                throw new ContentException($"{label}: field \"Sets[{n}].Name\": needs a display name");
+            if (set.Looks == null || set.Looks.Length == 0)
+                throw new ContentException($"{label}: field \"Sets[{n}].Looks\": needs at least one look");
+            for (var k = 0; k < set.Looks.Length; k++)
+            {
+                if (set.Looks[k] == null)
+                    throw new ContentException($"{label}: field \"Sets[{n}].Looks[{k}]\": expected an object, got null");
+            }
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using Ropeway.Platform;
+using Ropeway.Profile;
+
+namespace Ropeway.Level;
+
+/// <summary>
+/// The level loader of the levels scene: copies the level the profile points at under its level parent, titles it,
+/// turns the background every ten levels, keeps the nine skin sets and hands the chosen one to the level state,
+/// requests the banner and shows the first level's hint. Also owns the scene's texts and the blood template.
+/// </summary>
+public sealed class LoadGameLevels : Behaviour
+{
+    /// <summary>One template per level, in level order.</summary>
+    public GameObject[] gameLevels = new GameObject[2];
+
+    /// <summary>Parent of the current level's copy.</summary>
+    public GameObject posLevels = null!;
+
+    /// <summary>The registered loader.</summary>
+    public static LoadGameLevels? instanceLevels;
+
+    /// <summary>Level title.</summary>
+    public UIText txtLevels = null!;
+
+    /// <summary>The button that opens the skin collection.</summary>
+    public GameObject btnSkins = null!;
+
+    /// <summary>The arrivals counter (an object with a text).</summary>
+    public GameObject txtPeople = null!;
+
+    /// <summary>Index in <see cref="gameLevels"/> of the current level.</summary>
+    public int level;
+
+    private int indexBG;
+
+    /// <summary>The skin sets' people templates, by skin set number.</summary>
+    public GameObject[][] listSkins = [];
+
+    public GameObject[] skinsPeoples = new GameObject[3];
+    public GameObject[] skinsMarvel = new GameObject[3];
+    public GameObject[] skinsMarvel1 = new GameObject[3];
+    public GameObject[] skinNoel = new GameObject[3];
+    public GameObject[] skinsCarton = new GameObject[3];
+    public GameObject[] skinMario = new GameObject[3];
+    public GameObject[] skinsGhost = new GameObject[3];
+    public GameObject[] skinsOnePiece = new GameObject[3];
+    public GameObject[] skinsZoo = new GameObject[3];
+
+    /// <summary>The skin sets' extra-people templates, by skin set number.</summary>
+    public GameObject[][] listSkinsJoint = [];
+
+    public GameObject[] skinsPeoplesJoint = new GameObject[3];
+    public GameObject[] skinsMarvelJoint = new GameObject[3];
+    public GameObject[] skinsMarvel1Joint = new GameObject[3];
+    public GameObject[] skinNoelJoint = new GameObject[3];
+    public GameObject[] skinsCartonJoint = new GameObject[3];
+    public GameObject[] skinMarioJoint = new GameObject[3];
+    public GameObject[] skinsGhostJoint = new GameObject[3];
+    public GameObject[] skinsOnePieceJoint = new GameObject[3];
+    public GameObject[] skinsZooJoint = new GameObject[3];
+
+    /// <summary>Hint that may show on the first level.</summary>
+    public GameObject tutorial1 = null!;
+
+    /// <summary>Gem balance shown on the win screen.</summary>
+    public UIText txtGemWin = null!;
+
+    /// <summary>Gem balance shown during play.</summary>
+    public UIText txtGemAll = null!;
+
+    /// <summary>The background.</summary>
+    public SpriteRenderer imageBG = null!;
+
+    /// <summary>The backgrounds, in the order in which they take turns.</summary>
+    public Sprite[] sprBgGame = [];
+
+    /// <summary>The background has already been advanced for the current level.</summary>
+    public bool isCreateBG;
+
+    /// <summary>Blood splash copied at a person's death.</summary>
+    public GameObject blood = null!;
+
+    /// <summary>Index in <see cref="sprBgGame"/> of the background shown.</summary>
+    public int BackgroundIndex => indexBG;
+
+    protected internal override void Start()
+    {
+        loadLevels();
+        instanceLevels = this;
+        listSkins = [skinsPeoples, skinsMarvel, skinNoel, skinsCarton, skinsMarvel1, skinMario, skinsGhost, skinsOnePiece, skinsZoo];
+        listSkinsJoint = [skinsPeoplesJoint, skinsMarvelJoint, skinNoelJoint, skinsCartonJoint, skinsMarvel1Joint, skinMarioJoint, skinsGhostJoint, skinsOnePieceJoint, skinsZooJoint];
+        Game.Ads.ShowBanner();
+        tutorialTouch();
+    }
+
+    /// <summary>Replaces the current level by a fresh copy of the level the profile points at; sets the texts and the background.</summary>
+    public void loadLevels()
+    {
+        var profile = getInfo.InstanceInfoPlayer!;
+        var store = profile.Store;
+        txtGemAll.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        level = profile.levelsPlayer != 0 ? profile.levelsPlayer - 1 : 0;
+        // A stored level past the authored ones (or below the first) plays the nearest authored level.
+        level = Math.Clamp(level, 0, gameLevels.Length - 1);
+        Log.Write("level::::::::::::" + level.ToString(CultureInfo.InvariantCulture));
+        txtLevels.Text = "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
+
+        var parent = posLevels.Transform;
+        for (var i = 0; i < parent.ChildCount; i++)
+            Destroy(parent.GetChild(i).GameObject);
+        Instantiate(gameLevels[level], parent.Position, parent.Rotation, parent);
+        btnSkins.SetActive(true);
+
+        profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
+        indexBG = profile.indexBg;
+        if (level != 0 && level % 10 == 0 && !isCreateBG)
+        {
+            store.SetInt(StoredKeys.IndexBg, indexBG + 1);
+            profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
+            indexBG = profile.indexBg;
+            if (indexBG > sprBgGame.Length - 1)
+            {
+                store.SetInt(StoredKeys.IndexBg, 0);
+                profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
+                indexBG = profile.indexBg;
+            }
+
+            isCreateBG = true;
+        }
+
+        // A stored background index outside the list (not reached by the turn above) shows the first background.
+        if (indexBG < 0 || indexBG >= sprBgGame.Length)
+            indexBG = 0;
+        imageBG.Sprite = sprBgGame.Length > 0 ? sprBgGame[indexBG] : null;
+    }
+
+    /// <summary>Gives the level state the templates of skin set <paramref name="typeSkin"/>; other numbers change nothing.</summary>
+    public void skinSelected(int typeSkin)
+    {
+        for (var i = 0; i < listSkins.Length; i++)
+        {
+            if (i == typeSkin)
+            {
+                gamemanager.Instance!.peoples = listSkins[typeSkin];
+                gamemanager.Instance.peoplesJoint = listSkinsJoint[typeSkin];
+            }
+        }
+    }
+
+    /// <summary>On the first level, shows the hint as the level template's flag says.</summary>
+    public void tutorialTouch()
+    {
+        if (level == 0)
+            tutorial1.SetActive(gamemanager.Instance!.isTutorialTouch);
+    }
+}

@@ -1,0 +1,292 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ropeway.Platform;
+using Ropeway.Profile;
+using Ropeway.Riders;
+
+namespace Ropeway.Level;
+
+/// <summary>
+/// State of the level being played, one per level copy: creates the crowd on the start platform and the extra people
+/// along the route, releases the people one by one while the rope is locked and the finger held, builds the waypoint
+/// path from the rope, and keeps the counters that decide the win and the loss.
+/// </summary>
+public sealed class gamemanager : Behaviour
+{
+    /// <summary>
+    /// Bound of the waypoint path. Each locked frame appends a copy of the rope's points; riders walk the first copy,
+    /// so once this many points are held the later copies are no longer appended.
+    /// </summary>
+    public const int MaxWaypoints = 1 << 16;
+
+    /// <summary>Number of the level being played, counted from 1.</summary>
+    public int levelNow;
+
+    /// <summary>The rope parent: one child per rope segment.</summary>
+    public GameObject ropeparent = null!;
+
+    /// <summary>The waypoint path; riders hold this same list.</summary>
+    public List<Vector3> wapoints = [];
+
+    /// <summary>Templates of the crowd's people (the chosen skin set replaces them).</summary>
+    public GameObject[] peoples = [];
+
+    /// <summary>Templates of the extra people who wait along the route.</summary>
+    public GameObject[] peoplesJoint = [];
+
+    /// <summary>The rope is locked: the path is rebuilt from the rope every frame.</summary>
+    public bool locked;
+
+    /// <summary>The current level's state object, set when the level copy is created.</summary>
+    public static gamemanager? Instance;
+
+    /// <summary>The crowd, in release order.</summary>
+    public List<GameObject> peopleparent = [];
+
+    /// <summary>The arrivals, in arrival order.</summary>
+    public List<GameObject> reachedpeople = [];
+
+    /// <summary>Parent object of the crowd.</summary>
+    public GameObject people = null!;
+
+    // Seconds of held release time left before the next person goes.
+    private float time;
+
+    /// <summary>Arrivals placed on the target so far.</summary>
+    public int childs;
+
+    /// <summary>Size of the crowd created at level start.</summary>
+    public int spawnpeople;
+
+    /// <summary>People released so far; index in <see cref="peopleparent"/> of the next one.</summary>
+    public int spawnedno;
+
+    /// <summary>Arrival count.</summary>
+    public int peoplereached;
+
+    /// <summary>Stacking cursor: position of the last arrival placed on the target.</summary>
+    public float posX;
+
+    public float posY;
+
+#pragma warning disable CS0169 // the arrivals' stacking rows use these
+    private bool limitreached;
+    private bool limitreached1;
+#pragma warning restore CS0169
+
+    /// <summary>The finish marker on the target.</summary>
+    public GameObject lastpos = null!;
+
+    /// <summary>The spawn marker on the start platform; the crowd creation walks it.</summary>
+    public GameObject startpos = null!;
+
+    private int layer;
+
+    /// <summary>Riders that have run their first frame.</summary>
+    public int sent;
+
+    /// <summary>People not yet resolved (arrived or dead).</summary>
+    public int recived;
+
+    /// <summary>The level's quota: the number of arrivals that wins it.</summary>
+    public int peopletofinish;
+
+#pragma warning disable CS0169 // the level advance uses this
+    private bool levelpass;
+#pragma warning restore CS0169
+
+    /// <summary>Riders that have started to climb the rope.</summary>
+    public int playerssent;
+
+#pragma warning disable CS0169 // the win sequence uses this
+    private bool isShowPanelWin;
+#pragma warning restore CS0169
+
+    // Where the arrivals counter stands.
+    private Vector3 posTextPeople;
+
+    // Direction of the spawn marker's next step: true steps -x.
+    private bool sortPeople;
+
+    /// <summary>Hint shown on the first level; hidden when the handle reaches the target.</summary>
+    public GameObject? tutorial;
+
+    /// <summary>On level 1: true from the handle reaching the target until the first person goes.</summary>
+    public bool isTutorialTouch;
+
+    /// <summary>Gems for winning the level.</summary>
+    public int gemGiveWin = 10;
+
+    /// <summary>Parent whose children mark the places where extra people wait.</summary>
+    public GameObject? listPointPeopleJont;
+
+    /// <summary>The level has extra people waiting along the route.</summary>
+    public bool isJointPeople;
+
+    /// <summary>People currently on the rope.</summary>
+    public int indexPeopleOnRope;
+
+    protected internal override void Awake()
+    {
+        wapoints = [];
+        peopleparent = [];
+        reachedpeople = [];
+        Instance = this;
+    }
+
+    protected internal override void Start()
+    {
+        LoadGameLevels.instanceLevels!.skinSelected(getInfo.InstanceInfoPlayer!.skinUsing);
+        layer = 0;
+        sent = 0;
+        recived = spawnpeople;
+        posX = -2.5f;
+        posY = -3.2f;
+        var stored = getInfo.InstanceInfoPlayer.levelsPlayer;
+        levelNow = stored != 0 ? stored : 1;
+        createpeople();
+        checkpeople();
+        hideResultPanels();
+        isTutorialTouch = false;
+        StartCoroutine(setPositionTextPeople());
+    }
+
+    /// <summary>Creates the extra people, then the crowd in a band walked back and forth from the spawn marker.</summary>
+    public void createpeople()
+    {
+        sortPeople = true;
+        if (isJointPeople)
+            createPeoplesJoint();
+        var marker = startpos.Transform;
+        for (var i = 0; i < spawnpeople; i++)
+        {
+            if (i % 10 == 0)
+                sortPeople = !sortPeople;
+            var p = marker.Position;
+            marker.Position = new Vector3(p.X + (sortPeople ? -0.1f : 0.1f), p.Y, p.Z);
+            var template = peoples[Random.Range(0, peoples.Length)];
+            Log.Write(peoples.Length.ToString(CultureInfo.InvariantCulture) + "LENGTHTHTHT");
+            var copy = Instantiate(template, marker.Position, marker.Rotation);
+            Log.Write(i == 0 ? "one" : "greater than one..");
+            copy.Transform.SetParent(people.Transform);
+        }
+    }
+
+    /// <summary>Puts one random extra person on each waiting point, as the point's child.</summary>
+    public void createPeoplesJoint()
+    {
+        var points = listPointPeopleJont!.Transform;
+        for (var i = 0; i < points.ChildCount; i++)
+        {
+            var point = points.GetChild(i);
+            var template = peoplesJoint[Random.Range(0, peoplesJoint.Length)];
+            Instantiate(template, point.Position, point.Rotation, point);
+        }
+    }
+
+    /// <summary>Collects the crowd in creation order and stops everybody until released.</summary>
+    public void checkpeople()
+    {
+        var crowd = people.Transform;
+        for (var i = 0; i < crowd.ChildCount; i++)
+            peopleparent.Add(crowd.GetChild(i).GameObject);
+        foreach (var person in peopleparent)
+        {
+            var rider = person.GetComponent<follow>();
+            if (rider != null)
+                rider.Enabled = false;
+        }
+    }
+
+    /// <summary>Runs in every frame in which the release is held: the next person goes every 0.1 s of held time.</summary>
+    public void timer()
+    {
+        time -= Time.DeltaTime;
+        if (time > 0f)
+            return;
+        if (spawnedno < peopleparent.Count)
+        {
+            activepeople(spawnedno);
+            time = 0.1f;
+            Log.Write("spawn people");
+        }
+    }
+
+    /// <summary>Releases person <paramref name="i"/>: from its next frame it rides.</summary>
+    public void activepeople(int i)
+    {
+        var rider = peopleparent[i].GetComponent<follow>();
+        if (rider != null)
+            rider.Enabled = true;
+        Log.Write("Come On...!!");
+        spawnedno++;
+        if (levelNow <= 1)
+            isTutorialTouch = false;
+    }
+
+    /// <summary>Appends the rope's current points to the waypoint path: every segment's front band point, then the last one's back band point.</summary>
+    public void calculate()
+    {
+        var rope = ropeparent.Transform;
+        var n = rope.ChildCount;
+        if (n == 0 || wapoints.Count + n + 1 > MaxWaypoints)
+            return;
+        RopeSegment? last = null;
+        for (var i = 0; i < n; i++)
+        {
+            var segment = rope.GetChild(i).GameObject.GetComponent<RopeSegment>();
+            if (segment == null)
+                continue;
+            wapoints.Add(segment.FrontBandPoint);
+            last = segment;
+        }
+
+        if (last != null)
+            wapoints.Add(last.BackBandPoint);
+    }
+
+    /// <summary>On the first level, hides the hint once the handle has reached the target.</summary>
+    public void hideTutorial()
+    {
+        if (levelNow <= 1)
+        {
+            tutorial?.SetActive(false);
+            isTutorialTouch = true;
+        }
+    }
+
+    /// <summary>Gives person <c>layer</c> the sorting order <c>layer</c> and steps the cursor down.</summary>
+    public void changelayer()
+    {
+        if (layer >= 0 && layer < peopleparent.Count)
+        {
+            var sprite = peopleparent[layer].GetComponent<SpriteRenderer>();
+            if (sprite != null)
+                sprite.SortingOrder = layer;
+        }
+
+        layer--;
+    }
+
+    /// <summary>Shows the arrivals counter at the level's "posTextPeople" 0.1 s after the level starts.</summary>
+    public IEnumerator setPositionTextPeople()
+    {
+        yield return new WaitForSeconds(0.1f);
+        posTextPeople = Game.Find("posTextPeople")!.Transform.Position;
+        var counter = LoadGameLevels.instanceLevels!.txtPeople;
+        counter.Transform.Position = posTextPeople;
+        counter.SetActive(true);
+        counter.GetComponent<UIText>()!.Text = peopleCounterText();
+    }
+
+    /// <summary>Arrivals over quota, as the counter shows them ("4 / 12").</summary>
+    public string peopleCounterText() =>
+        reachedpeople.Count.ToString(CultureInfo.InvariantCulture) + " / " + peopletofinish.ToString(CultureInfo.InvariantCulture);
+
+    // Both result panels start hidden at every level start. The panels join the scene with the result screens;
+    // this is where they are closed: panelWin.InstancePanelWin.activeFalsePanelWin(), panelLose.InstancePanelLose.activeFalsePanelLose().
+    private static void hideResultPanels()
+    {
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+
+namespace Ropeway.Profile;
+
+/// <summary>Every key the game keeps in the preference store. All values are 32-bit integers; absent keys read as 0.</summary>
+public static class StoredKeys
+{
+    /// <summary>Current level number, from 1 (0 on a fresh install, read as level 1).</summary>
+    public const string LevelNow = "levelNow";
+
+    /// <summary>Number of the last level whose win paid gems.</summary>
+    public const string LeverPlayed = "leverPlayed";
+
+    /// <summary>Gem balance.</summary>
+    public const string PointGem = "pointGem";
+
+    /// <summary>Chosen skin set: 0 is the default set.</summary>
+    public const string TypeSkinNow = "typeSkinNow";
+
+    /// <summary>Index of the current background.</summary>
+    public const string IndexBg = "indexBg";
+
+    /// <summary>1 while the sound is off.</summary>
+    public const string MuteSound = "muteSound";
+
+    /// <summary>Prefix of the unlock flag of each skin set from 1 on.</summary>
+    public const string StateSkinPrefix = "stateSkin";
+
+    /// <summary>"stateSkin" followed by <paramref name="skinSet"/> in decimal, no separator.</summary>
+    public static string StateSkin(int skinSet) => StateSkinPrefix + skinSet.ToString(CultureInfo.InvariantCulture);
+}
