@@ -20,7 +20,7 @@ public sealed class TextPainter : IDisposable
 
     private readonly byte[] ttf;
     private readonly int[] codepoints;
-    private readonly SortedDictionary<int, (Font Font, long LastUsed)> atlases = [];
+    private readonly Dictionary<int, (Font Font, long LastUsed)> atlases = [];
     private byte[] utf8 = new byte[512];
     private int bakesLeft;
     private long frame;
@@ -110,17 +110,23 @@ public sealed class TextPainter : IDisposable
             return font;
         }
 
-        // Out of bakes this frame: the nearest size at or above the drawn one, else the largest.
+        // Out of bakes this frame: the smallest size at or above the drawn one, else the largest.
         var want = (int)MathF.Ceiling(drawSize);
-        Font? best = null;
+        var bestSize = -1;
+        Font best = default;
         foreach (var (size, entry) in atlases)
         {
-            best = entry.Font;
-            if (size >= want)
-                break;
+            var better = bestSize < 0
+                || (size >= want && (bestSize < want || size < bestSize))
+                || (size < want && bestSize < want && size > bestSize);
+            if (better)
+            {
+                bestSize = size;
+                best = entry.Font;
+            }
         }
 
-        return best!.Value;
+        return best;
     }
 
     private void EvictOldest()

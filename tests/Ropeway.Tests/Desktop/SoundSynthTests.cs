@@ -51,6 +51,26 @@ public class SoundSynthTests
         Assert.Contains("coin", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("coin")]
+    [InlineData("boom")]
+    public void Raylib_reads_the_wav_bytes_back_without_a_sound_device(string name)
+    {
+        var clip = SoundSynth.Create(name);
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
+        try
+        {
+            Assert.Equal((uint)clip.Samples.Length, wave.SampleCount);
+            Assert.Equal((uint)clip.SampleRate, wave.SampleRate);
+            Assert.Equal(16u, wave.SampleSize);
+            Assert.Equal(1u, wave.Channels);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadWave(wave);
+        }
+    }
+
     [Fact]
     public void The_wav_bytes_hold_the_samples_as_16_bit_mono_pcm()
     {
