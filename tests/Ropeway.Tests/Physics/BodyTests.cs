@@ -101,6 +101,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_resting_body_moved_by_its_transform_wakes_and_falls_again()
+    {
+        var s = new PhysicsScene();
+        s.Box("ground", new Vector2(0f, -1f), new Vector2(10f, 1f));
+        var crate = s.Box("crate", new Vector2(0f, 0f), new Vector2(0.5f, 0.5f));
+        var rb = crate.AddComponent(new Rigidbody());
+        s.Tick(120);
+        Assert.True(rb.IsSleeping);
+
+        crate.Transform.Position = new Vector3(3f, 3f, 0f);
+        s.Tick(20);
+        Assert.True(crate.Transform.Position.Y < 2.5f);
+        Assert.Equal(3f, crate.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Mass_sets_how_far_an_impulse_pushes()
     {
         var s = new PhysicsScene();

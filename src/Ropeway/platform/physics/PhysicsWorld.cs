@@ -367,7 +367,8 @@ public sealed class PhysicsWorld
             if (sig == rb.PoseSig)
                 continue;
             rb.PoseSig = sig;
-            Teleport(rb.Body, rb.Transform);
+            if (Teleport(rb.Body, rb.Transform) && rb.Body.BodyType == ABodyType.Dynamic)
+                rb.Body.Awake = true; // a body put somewhere new must not hang there asleep
             // A new scale or mirroring of the body's object reshapes its colliders; they check their frames.
             foreach (var c in rb.Colliders)
                 c.PoseSig = Unsynced;
@@ -1006,13 +1007,16 @@ public sealed class PhysicsWorld
         body.SetTransformIgnoreContacts(ref to, angle);
     }
 
-    private static void Teleport(ABody body, Transform t)
+    /// <summary>Puts the body on the transform's pose; false when it was there already.</summary>
+    private static bool Teleport(ABody body, Transform t)
     {
         var p = t.Position;
         var v = new AVector2(p.X, p.Y);
         var angle = t.Rotation * Deg2Rad;
-        if (body.Position != v || body.Rotation != angle)
-            body.SetTransformIgnoreContacts(ref v, angle);
+        if (body.Position == v && body.Rotation == angle)
+            return false;
+        body.SetTransformIgnoreContacts(ref v, angle);
+        return true;
     }
 
     /// <summary>
