@@ -36,7 +36,7 @@ public static class LevelsSceneBuilder
 
         var gems = game.CreateObject("gems", canvas.Transform);
         gems.Transform.LocalPosition = new Vector3(196f, 418f, 0f);
-        gems.AddComponent(new UIBox { Width = 128f, Height = 52f, CornerRadius = 26f, Color = new Color(0.08f, 0.1f, 0.22f, 0.55f), BorderWidth = 0f, BlocksPointer = false });
+        gems.AddComponent(new UIBox { Width = 128f, Height = 52f, CornerRadius = 26f, Color = new Color(0.08f, 0.1f, 0.22f, 0.55f), BorderColor = new Color(1f, 1f, 1f, 0.35f), BorderWidth = 2f, BlocksPointer = false });
         var gemIcon = game.CreateObject("gemIcon", gems.Transform);
         gemIcon.Transform.LocalPosition = new Vector3(-38f, 0f, 0f);
         gemIcon.AddComponent(new UIImage { Sprite = PropArt.Gem(0.4f), Width = 36f, Height = 36f, BlocksPointer = false });
