@@ -1,11 +1,238 @@
+using System.Numerics;
+using Ropeway.Level;
 using Ropeway.Platform;
+using Ropeway.Profile;
+using Ropeway.Ui;
 
 namespace Ropeway.Riders;
 
 /// <summary>
-/// The lead rider's behaviour on every person of the crowd. The level state disables it at level start and enables
-/// it to release the person; the ride itself is not written yet.
+/// A lead rider: a person of the crowd that, once released, slides along the shared waypoint path, arrives at the
+/// level's "end" and is stacked on the target. Hazards tagged "enemy" or "bomb" knock it off the rope.
 /// </summary>
 public sealed class follow : Behaviour
 {
+    /// <summary>Closer than this counts as being at a point.</summary>
+    public const float ReachDistance = 0.01f;
+
+    /// <summary>Size of the knock-back a bomb gives, along the rider's own right.</summary>
+    public const float BombThrust = 7f;
+
+    /// <summary>Seconds a dead rider stays before it is removed.</summary>
+    public const float DeadLifetime = 3f;
+
+    /// <summary>Seconds a bomb that went off stays.</summary>
+    public const float BombLifetime = 0.3f;
+
+    // The level's waypoint path, the same list object as gamemanager.wapoints.
+    private List<Vector3> waypoints = null!;
+
+    /// <summary>Speed along the path in world units per second; 0 once dead.</summary>
+    public float movespeed = 6f;
+
+    /// <summary>Index of the waypoint the rider heads for (chained riders copy it).</summary>
+    public int waypointindex;
+
+    /// <summary>The arrival point, the level's object named "end".</summary>
+    public GameObject? end;
+
+    private Rigidbody? rb;
+    private PolygonCollider? box;
+    private float thrust = 7f;
+
+    /// <summary>The rider's animation state machine ("climb").</summary>
+    public Animator? anim;
+
+    private bool animations;
+    private bool move = true;
+    private bool add;
+    private GameObject? lastpos;
+    private int i;
+
+    /// <summary>The rider's rigid body: its own, or the one its death added.</summary>
+    public Rigidbody? Body => rb;
+
+    protected internal override void Start()
+    {
+        var level = gamemanager.Instance!;
+        var sound = Instantiate(audiomanager.instance!.empty, Transform.Position, 0f);
+        ApplyMute(sound);
+        Destroy(sound, 2f);
+
+        box = GameObject.AddComponent(new PolygonCollider { IsTrigger = true, Points = ShapeOfSprite() });
+        i = 0;
+        level.sent++;
+        rb = GetComponent<Rigidbody>();
+        waypoints = level.wapoints;
+        end = Game.Find("end");
+        anim = GetComponent<Animator>();
+        animations = true;
+        level.indexPeopleOnRope++;
+    }
+
+    protected internal override void Update()
+    {
+        // The frame a level is replaced, its riders must not touch the incoming level's counters.
+        if (GameObject.IsBeingDestroyed)
+            return;
+        check();
+        lastpos = gamemanager.Instance!.lastpos;
+        if (Vector3.Distance(Transform.Position, lastpos.Transform.Position) < ReachDistance)
+            Enabled = false;
+    }
+
+    /// <summary>One frame of riding: a step along the path while away from "end", the arrival when at it.</summary>
+    public void check()
+    {
+        var level = gamemanager.Instance!;
+        // Without an "end" in the level the rider walks the path and never arrives.
+        var d = end != null ? Vector3.Distance(Transform.Position, end.Transform.Position) : float.PositiveInfinity;
+        if (d > ReachDistance && move)
+        {
+            spawnpeople();
+            if (animations)
+            {
+                level.playerssent++;
+                anim?.SetBool("climb", true);
+                animations = false;
+            }
+        }
+
+        if (d < ReachDistance)
+        {
+            box!.Enabled = false;
+            if (i == 0)
+            {
+                level.reachedpeople.Add(GameObject);
+                i = 1;
+            }
+
+            level.recived--;
+            level.indexPeopleOnRope--;
+            anim?.SetBool("climb", false);
+            level.lastposchange(level.childs, level.lastpos);
+            move = false;
+            level.childs++;
+            Log.Write("running..");
+            var p = Transform.Position;
+            level.posX = p.X;
+            level.posY = p.Y;
+        }
+    }
+
+    /// <summary>One step toward the waypoint the rider heads for, never past it; on reaching it, the next one.</summary>
+    public void spawnpeople()
+    {
+        if (waypoints.Count == 0)
+            return;
+        if (waypointindex >= waypoints.Count)
+            waypointindex = waypoints.Count - 1;
+        var target = waypoints[waypointindex];
+        var step = movespeed * Time.DeltaTime;
+        var pos = Transform.Position;
+        if (step > 0f)
+        {
+            pos = MoveTowards(pos, target, step);
+            Transform.Position = pos;
+        }
+
+        if (Vector3.Distance(pos, target) < ReachDistance && waypointindex < waypoints.Count - 1)
+            waypointindex++;
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        // A person still waiting in the crowd is not a rider yet; so is one whose level is being replaced.
+        if (box == null || GameObject.IsBeingDestroyed)
+            return;
+        if (other.CompareTag("enemy"))
+            HitByEnemy(other.GameObject);
+        if (other.CompareTag("bomb"))
+            HitByBomb(other.GameObject);
+    }
+
+    private void HitByEnemy(GameObject enemy)
+    {
+        var level = gamemanager.Instance!;
+        CountDeath(level);
+        box!.Enabled = false;
+        Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation);
+        Log.Write("killed...");
+        movespeed = 0f;
+        if (GetComponent<Rigidbody>() == null)
+        {
+            rb = GameObject.AddComponent(new Rigidbody { GravityScale = 1f });
+            rb.AddImpulse(AwayFrom(enemy.Transform.Position) * thrust);
+        }
+
+        Destroy(GameObject, DeadLifetime);
+        level.checkFinishGame();
+    }
+
+    private void HitByBomb(GameObject bomb)
+    {
+        var level = gamemanager.Instance!;
+        CountDeath(level);
+        Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation);
+        anim?.SetBool("climb", false);
+        Log.Write("killed...");
+        movespeed = 0f;
+        if (GetComponent<Rigidbody>() == null)
+        {
+            rb = GameObject.AddComponent(new Rigidbody { GravityScale = 1f });
+            rb.AddImpulse(Transform.Right * BombThrust);
+            bomb.GetComponent<Animator>()?.SetBool("aniBoom", true);
+        }
+
+        box!.Enabled = false;
+        Destroy(GameObject, DeadLifetime);
+        Destroy(bomb, BombLifetime);
+        level.checkFinishGame();
+    }
+
+    // A rider leaves the level's count once, however many hazards it meets.
+    private void CountDeath(gamemanager level)
+    {
+        if (add)
+            return;
+        level.recived--;
+        level.indexPeopleOnRope--;
+        add = true;
+    }
+
+    // Unit push away from a point (3D difference, z dropped after normalising); none when on the point itself.
+    private Vector2 AwayFrom(Vector3 from)
+    {
+        var diff = Transform.Position - from;
+        var length = diff.Length();
+        if (!(length > 1e-6f))
+            return Vector2.Zero;
+        diff /= length;
+        return new Vector2(diff.X, diff.Y);
+    }
+
+    private void ApplyMute(GameObject soundCopy)
+    {
+        var source = soundCopy.GetComponent<AudioSource>();
+        var mute = getInfo.InstanceInfoPlayer!.isMuteSound;
+        if (source != null && mute is 0 or 1)
+            source.Mute = mute == 1;
+    }
+
+    // The contact shape follows the person's drawing, so hazards hit what the player sees.
+    private Vector2[] ShapeOfSprite()
+    {
+        var size = GetComponent<SpriteRenderer>()?.Sprite?.Size ?? new Vector2(0.3f, 0.5f);
+        var h = size / 2f;
+        return [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
+    }
+
+    internal static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        var distance = delta.Length();
+        if (distance <= maxStep || distance == 0f)
+            return to;
+        return from + (delta / distance * maxStep);
+    }
 }

@@ -1,8 +1,10 @@
 namespace Ropeway.Platform;
 
-/// <summary>Stand-in that shows nothing and counts the requests.</summary>
-public sealed class NullAdvertisingService : IAdvertisingService
+/// <summary>Stand-in that shows nothing and counts the requests; interstitials and rewarded videos are also logged.</summary>
+public sealed class NullAdvertisingService(Action<string>? log = null) : IAdvertisingService
 {
+    private readonly Action<string> log = log ?? (_ => { });
+
     public int Initialized { get; private set; }
     public int BannerRequests { get; private set; }
     public int InterstitialRequests { get; private set; }
@@ -16,7 +18,15 @@ public sealed class NullAdvertisingService : IAdvertisingService
 
     public void HideBanner() { }
 
-    public void ShowInterstitial(Action onClosed) => InterstitialRequests++;
+    public void ShowInterstitial(Action<string> onClosed)
+    {
+        InterstitialRequests++;
+        log("ads: interstitial requested (stand-in, nothing shown)");
+    }
 
-    public void ShowRewardedVideo(Action onCompleted) => RewardedRequests++;
+    public void ShowRewardedVideo(Action onCompleted)
+    {
+        RewardedRequests++;
+        log("ads: rewarded video requested (stand-in, nothing shown)");
+    }
 }

@@ -47,6 +47,7 @@ public sealed class Game
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Ads = new NullAdvertisingService(Log.Write);
     }
 
     public GameTime Time { get; } = new();
@@ -67,7 +68,7 @@ public sealed class Game
     public PreferenceStore? Prefs { get; set; }
 
     /// <summary>The advertising service; a logging stand-in until a real one is set.</summary>
-    public IAdvertisingService Ads { get; set; } = new NullAdvertisingService();
+    public IAdvertisingService Ads { get; set; }
 
     /// <summary>Root objects of the live scene, in creation order.</summary>
     public IReadOnlyList<GameObject> Roots => roots;

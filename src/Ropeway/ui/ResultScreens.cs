@@ -1,0 +1,157 @@
+using System.Numerics;
+using Ropeway.Platform;
+
+namespace Ropeway.Ui;
+
+/// <summary>
+/// Builds the result panels and the level-end buttons of the levels scene: the win card with its confetti, level
+/// line, gem line, five-fold and next buttons; the lose card with its level line and retry button; and the
+/// behaviour behind the buttons. Both cards start hidden.
+/// </summary>
+public static class ResultScreens
+{
+    private static readonly Color CardColor = new(0.09f, 0.11f, 0.2f, 0.92f);
+    private static readonly Color Gold = Color.FromHex("#ffd34d");
+    private static readonly Color NextGreen = Color.FromHex("#3cc45a");
+    private static readonly Color RewardPurple = Color.FromHex("#9b5cf0");
+    private static readonly Color RetryOrange = Color.FromHex("#f5a524");
+    private static readonly Color LoseRed = Color.FromHex("#ff5a5a");
+
+    /// <summary>Adds the panels under <paramref name="canvas"/> and the confetti to the world.</summary>
+    public static void Build(Game game, Transform canvas)
+    {
+        var events = game.CreateObject("eventBtnNextReloadLevel", canvas).AddComponent<eventBtnNextReloadLevel>();
+        BuildWin(game, canvas, events);
+        BuildLose(game, canvas, events);
+    }
+
+    private static void BuildWin(Game game, Transform canvas, eventBtnNextReloadLevel events)
+    {
+        var owner = game.CreateObject("panelWin", canvas);
+        var panel = owner.AddComponent<panelWin>();
+        var root = game.CreateObject("gameWinPanel", owner.Transform);
+        Card(root, 0f, 40f, 460f, 600f, Gold);
+
+        panel.txtLevel = Text(game, root, "txtLevel", 0f, 290f, "LEVEL 1", 50f, Color.White);
+        Text(game, root, "txtComplete", 0f, 220f, "COMPLETE!", 40f, Gold);
+        var gem = game.CreateObject("imgGemWin", root.Transform);
+        gem.Transform.LocalPosition = new Vector3(-70f, 120f, 0f);
+        gem.AddComponent(new UIImage { Sprite = GemIcon(), Width = 64f, Height = 64f, BlocksPointer = false });
+        panel.txtGemWin = Text(game, root, "txtGemWin", 40f, 120f, "+0", 64f, Gold);
+        panel.txtGemWin.Align = TextAlign.Left;
+        panel.txtGemWin.Width = 160f;
+        panel.txtGemWin.Transform.LocalPosition = new Vector3(70f, 120f, 0f);
+
+        events.btnX2Gem = Button(game, root, "btnX2Gem", 0f, -10f, 320f, 86f, "GEMS x5", RewardPurple);
+        events.btnX2Gem.Icon = VideoIcon();
+        var next = Button(game, root, "btnNextLevel", 0f, -140f, 320f, 100f, "NEXT", NextGreen);
+        next.FontSize = 40f;
+        next.AddListener(events.eventNextLevel);
+        panel.btnNextLevel = next.GameObject;
+
+        panel.gameWinPanel = root;
+        panel.particleWin = Confetti(game);
+        root.SetActive(false);
+    }
+
+    private static void BuildLose(Game game, Transform canvas, eventBtnNextReloadLevel events)
+    {
+        var owner = game.CreateObject("panelLose", canvas);
+        var panel = owner.AddComponent<panelLose>();
+        var root = game.CreateObject("gamePanelLose", owner.Transform);
+        Card(root, 0f, 40f, 460f, 460f, LoseRed);
+        panel.txtLevel = Text(game, root, "txtLevel", 0f, 200f, "LEVEL 1", 50f, Color.White);
+        Text(game, root, "txtFailed", 0f, 120f, "FAILED", 44f, LoseRed);
+        Text(game, root, "txtHint", 0f, 50f, "Mind the hazards!", 28f, new Color(0.85f, 0.88f, 0.95f));
+        var retry = Button(game, root, "btnRetry", 0f, -80f, 320f, 100f, "RETRY", RetryOrange);
+        retry.FontSize = 40f;
+        retry.AddListener(events.eventReloadLevel);
+        panel.gamePanelLose = root;
+        root.SetActive(false);
+    }
+
+    private static void Card(GameObject root, float x, float y, float w, float h, Color border)
+    {
+        root.Transform.LocalPosition = new Vector3(x, y, 0f);
+        root.AddComponent(new UIBox { Width = w, Height = h, Color = CardColor, BorderColor = border, BorderWidth = 5f, CornerRadius = 28f });
+    }
+
+    private static UIText Text(Game game, GameObject parent, string name, float x, float y, string text, float size, Color color)
+    {
+        var go = game.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return go.AddComponent(new UIText { Text = text, FontSize = size, Color = color, Width = 420f, Height = size * 1.4f });
+    }
+
+    private static UIButton Button(Game game, GameObject parent, string name, float x, float y, float w, float h, string label, Color color)
+    {
+        var go = game.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return go.AddComponent(new UIButton { Label = label, Color = color, Width = w, Height = h, FontSize = 34f, CornerRadius = 24f });
+    }
+
+    // A world-space burst above the card with two side bursts as children: the card hides the middle, not the show.
+    private static ParticleEffect Confetti(Game game)
+    {
+        Color[] colors = [Gold, Color.FromHex("#ff6b8b"), Color.FromHex("#4dd2ff"), Color.FromHex("#7cf07c"), Color.White];
+        var top = game.CreateObject("particleWin");
+        top.Transform.Position = new Vector3(0f, 4.1f, 0f);
+        var fx = top.AddComponent(new ParticleEffect
+        {
+            BurstCount = 70,
+            Lifetime = 1.8f,
+            Speed = 3.2f,
+            SpeedJitter = 0.45f,
+            Size = 0.11f,
+            Gravity = new Vector2(0f, -3.5f),
+            Spread = 150f,
+            Direction = 90f,
+            Colors = colors,
+            SortingOrder = 60,
+        });
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var s = game.CreateObject(side < 0 ? "particleWinLeft" : "particleWinRight", top.Transform);
+            s.Transform.LocalPosition = new Vector3(side * 2.3f, -1.6f, 0f);
+            s.AddComponent(new ParticleEffect
+            {
+                BurstCount = 45,
+                Lifetime = 1.6f,
+                Speed = 4f,
+                SpeedJitter = 0.35f,
+                Size = 0.1f,
+                Gravity = new Vector2(0f, -4f),
+                Spread = 50f,
+                Direction = side < 0 ? 70f : 110f,
+                Colors = colors,
+                SortingOrder = 60,
+            });
+        }
+
+        return fx;
+    }
+
+    private static Sprite GemIcon()
+    {
+        Vector2[] outer = [new(0f, -0.5f), new(0.5f, 0.1f), new(0.3f, 0.4f), new(-0.3f, 0.4f), new(-0.5f, 0.1f)];
+        Vector2[] facet = [new(0f, -0.5f), new(0.2f, 0.1f), new(0f, 0.4f), new(-0.2f, 0.1f)];
+        return new Sprite("gem", Vector2.One,
+        [
+            new SpritePart(ShapeKind.Polygon, Vector2.Zero, Vector2.One, Color.FromHex("#3fd0ff")) { Points = outer, Tinted = false },
+            new SpritePart(ShapeKind.Polygon, Vector2.Zero, Vector2.One, Color.FromHex("#a8efff")) { Points = facet, Tinted = false },
+            new SpritePart(ShapeKind.Line, new Vector2(0f, 0.1f), new Vector2(1f, 0f), Color.FromHex("#1b6f9a")) { Points = [new(-0.5f, 0f), new(0.5f, 0f)], Radius = 0.04f, Tinted = false },
+        ]);
+    }
+
+    private static Sprite VideoIcon()
+    {
+        return new Sprite("video", Vector2.One,
+        [
+            new SpritePart(ShapeKind.RoundRect, Vector2.Zero, new Vector2(1f, 0.72f), Color.White) { Radius = 0.16f, Tinted = false },
+            new SpritePart(ShapeKind.Triangle, new Vector2(0.05f, 0f), new Vector2(0.4f, 0.44f), RewardPurple)
+            {
+                Points = [new(-0.18f, -0.22f), new(0.22f, 0f), new(-0.18f, 0.22f)], Tinted = false,
+            },
+        ]);
+    }
+}

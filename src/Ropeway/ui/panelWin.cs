@@ -1,0 +1,50 @@
+using System.Globalization;
+using Ropeway.Level;
+using Ropeway.Platform;
+using Ropeway.Profile;
+
+namespace Ropeway.Ui;
+
+/// <summary>
+/// The win panel: level line, gems just paid, a celebration burst and the next-level button. The win sequence
+/// writes the gem line before it opens the panel; this behaviour never writes it.
+/// </summary>
+public sealed class panelWin : Behaviour
+{
+    /// <summary>Root of the panel; active while the panel is shown.</summary>
+    public GameObject gameWinPanel = null!;
+
+    /// <summary>The registered panel, set at its first frame.</summary>
+    public static panelWin? InstancePanelWin;
+
+    /// <summary>"LEVEL " and the level number.</summary>
+    public UIText txtLevel = null!;
+
+    /// <summary>"+" and the gems paid, written by the win sequence and the five-fold reward.</summary>
+    public UIText txtGemWin = null!;
+
+    /// <summary>Celebration burst, played (with the bursts among its children) each time the panel opens.</summary>
+    public ParticleEffect particleWin = null!;
+
+    /// <summary>The next-level button; hidden on the last level.</summary>
+    public GameObject btnNextLevel = null!;
+
+    protected internal override void Start() => InstancePanelWin = this;
+
+    /// <summary>Opens the panel with the current level's line; offers the next level only while one is left.</summary>
+    public void activeTruePanelWin()
+    {
+        particleWin.Play();
+        var profile = getInfo.InstanceInfoPlayer!;
+        txtLevel.Text = LevelLine(profile.levelsPlayer);
+        gameWinPanel.SetActive(true);
+        btnNextLevel.SetActive(profile.levelsPlayer < LoadGameLevels.instanceLevels!.gameLevels.Length);
+    }
+
+    /// <summary>Hides the panel; its texts, button and burst stay as they are.</summary>
+    public void activeFalsePanelWin() => gameWinPanel.SetActive(false);
+
+    /// <summary>"LEVEL " and the stored level, a fresh profile's 0 read as 1.</summary>
+    internal static string LevelLine(int levelsPlayer) =>
+        "LEVEL " + (levelsPlayer != 0 ? levelsPlayer : 1).ToString(CultureInfo.InvariantCulture);
+}
