@@ -25,7 +25,13 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     /// <summary>The five-fold gems button on the win panel.</summary>
     public UIButton btnX2Gem = null!;
 
-    private Action<string>? interstitialClosed;
+    /// <summary>
+    /// Network named in the close line. The service's close callback does not tell which network served the
+    /// advert, so the line names the service.
+    /// </summary>
+    public const string AdNetwork = "ads";
+
+    private Action? interstitialClosed;
 
     /// <summary>Interstitials asked of the advertising service so far.</summary>
     public int InterstitialsRequested { get; private set; }
@@ -59,7 +65,7 @@ public sealed class eventBtnNextReloadLevel : Behaviour
         if (indexAds % InterstitialPeriod == 0)
         {
             InterstitialsRequested++;
-            interstitialClosed ??= InterstitialClosed;
+            interstitialClosed ??= () => InterstitialClosed(AdNetwork);
             Game.Ads.ShowInterstitial(interstitialClosed);
         }
     }

@@ -133,8 +133,7 @@ public sealed class ArrivalTests
 
         var enemy = w.Game.CreateObject("saw");
         enemy.Tag = "enemy";
-        var blade = enemy.AddComponent(new Ropeway.Platform.CircleCollider { IsTrigger = true });
-        enemy.Transform.Position = new Vector3(0f, 2.2f, 0f);
+        var blade = enemy.AddComponent(new Ropeway.Platform.CircleCollider { IsTrigger = true, Enabled = false });
         w.Level.recived = 3;
         w.LayPath(new Vector3(-1.5f, 1f, 0f), new Vector3(0f, 2f, 0f), new Vector3(1.5f, 1f, 0f), new Vector3(2f, -1f, 0f));
         w.Holder.Hold = true;

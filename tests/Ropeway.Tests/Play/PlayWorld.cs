@@ -175,7 +175,7 @@ public sealed class PlayWorld : IDisposable
         var t = Game.CreateTemplate("extra");
         t.AddComponent(new SpriteRenderer { Sprite = new Sprite("extra", new Vector2(0.2f, 0.4f), []) });
         t.AddComponent<Animator>();
-        t.AddComponent(new PolygonCollider { IsTrigger = true });
+        t.AddComponent(new PolygonCollider { IsTrigger = true, Points = [new(-0.1f, -0.2f), new(0.1f, -0.2f), new(0.1f, 0.2f), new(-0.1f, 0.2f)] });
         t.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic });
         t.AddComponent<joinpeople>();
         return t;

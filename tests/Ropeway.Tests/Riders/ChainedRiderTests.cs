@@ -15,7 +15,7 @@ public sealed class ChainedRiderTests
         Start = new Vector3(-2f, 0f, 0f),
         Finish = new Vector3(2.5f, 2f, 0f),
         End = new Vector3(2f, 0f, 0f),
-        JointPoints = [new(-1f, 1.5f, 0f), new(0f, 1.5f, 0f), new(1f, 1.5f, 0f)],
+        JointPoints = [new(-1f, 2f, 0f), new(0f, 2f, 0f), new(1f, 2f, 0f)],
     };
 
     private static readonly Vector3[] Path = [new(-1f, 1f, 0f), new(0f, 1f, 0f), new(1f, 1f, 0f), new(2f, 0f, 0f)];
@@ -38,7 +38,8 @@ public sealed class ChainedRiderTests
         go.Tag = tag;
         go.Transform.Position = at;
         go.AddComponent<Animator>();
-        return go.AddComponent(new CircleCollider { IsTrigger = true, Radius = 0.2f });
+        // Switched off: the test delivers the overlap itself, the physics must not.
+        return go.AddComponent(new CircleCollider { IsTrigger = true, Radius = 0.2f, Enabled = false });
     }
 
     [Fact]
@@ -213,6 +214,28 @@ public sealed class ChainedRiderTests
         Assert.Equal(2, w.Level.reachedpeople.Count);
         Assert.Equal(2, w.Level.childs);
         Assert.Equal("2 / 9", w.Counter);
+    }
+
+    [Fact]
+    public void A_lead_rider_brushing_past_picks_an_extra_up_and_the_extra_lands_on_the_target()
+    {
+        using var w = new PlayWorld([WithExtras with { Crowd = 1, Quota = 2, JointPoints = [new(0f, 1.25f, 0f)] }]);
+        var target = w.Game.CreateObject("target");
+        target.Tag = "Player";
+        target.Transform.Position = new Vector3(2f, 0f, 0f);
+        target.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector2(0.6f, 0.6f) });
+        w.LayPath(Path);
+        var extra = Extra(w, 0);
+        var recived = w.Level.recived;
+        w.Level.activepeople(0);
+        w.TickUntil(() => extra.IsRiding, 120);
+        Assert.Equal(recived + 1, w.Level.recived);
+        w.TickUntil(() => w.Level.reachedpeople.Count == 2, 240);
+        Assert.Contains(extra.GameObject, w.Level.reachedpeople);
+        Assert.Equal(1, w.Game.Log.Count("join worked...!!!"));
+        Assert.Equal(0, w.Level.recived);
+        Assert.Equal(0, w.Level.indexPeopleOnRope);
+        Assert.True(w.Level.IsShowPanelWin);
     }
 
     [Fact]

@@ -33,7 +33,8 @@ public sealed class LeadRiderTests
         go.Tag = tag;
         go.Transform.Position = at;
         go.AddComponent<Animator>();
-        return go.AddComponent(new CircleCollider { IsTrigger = true, Radius = 0.2f });
+        // Switched off: the test delivers the overlap itself, the physics must not.
+        return go.AddComponent(new CircleCollider { IsTrigger = true, Radius = 0.2f, Enabled = false });
     }
 
     [Fact]
@@ -253,6 +254,29 @@ public sealed class LeadRiderTests
         rider.OnTriggerEnter(Hazard(w, "Enemy", rider.Transform.Position));
         Assert.Equal(6f, rider.movespeed);
         Assert.Equal(2, w.Level.recived);
+    }
+
+    [Fact]
+    public void A_rider_riding_into_a_saw_is_knocked_off_and_falls_away()
+    {
+        using var w = new PlayWorld([One]);
+        w.LayPath(Path);
+        var saw = w.Game.CreateObject("saw");
+        saw.Tag = "enemy";
+        saw.Transform.Position = new Vector3(0f, 1.3f, 0f);
+        saw.AddComponent(new CircleCollider { IsTrigger = true, Radius = 0.25f });
+        var rider = Release(w);
+        w.TickUntil(() => rider.movespeed == 0f, 120);
+        Assert.Equal(1, w.Game.Log.Count("killed..."));
+        var hitAt = rider.Transform.Position;
+        w.Tick(30);
+        var now = rider.Transform.Position;
+        Assert.True(now.Y < hitAt.Y - 0.3f, $"falls: {hitAt} -> {now}");
+        Assert.True(now.X < hitAt.X, "pushed back, away from the saw it met from behind");
+        Assert.Equal(1, w.Level.recived);
+        w.Tick(3 * 60);
+        Assert.True(rider.GameObject.IsDestroyed);
+        Assert.Empty(w.Level.reachedpeople);
     }
 
     [Theory]

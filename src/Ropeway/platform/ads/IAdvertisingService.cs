@@ -15,11 +15,8 @@ public interface IAdvertisingService
 
     bool IsInterstitialReady { get; }
 
-    /// <summary>
-    /// Shows an interstitial; <paramref name="onClosed"/> runs when the player closes it, with the name of the ad
-    /// network that served it.
-    /// </summary>
-    void ShowInterstitial(Action<string> onClosed);
+    /// <summary>Shows an interstitial; <paramref name="onClosed"/> runs when the player closes it.</summary>
+    void ShowInterstitial(Action onClosed);
 
     bool IsRewardedVideoReady { get; }
 

@@ -18,7 +18,7 @@ public sealed class NullAdvertisingService(Action<string>? log = null) : IAdvert
 
     public void HideBanner() { }
 
-    public void ShowInterstitial(Action<string> onClosed)
+    public void ShowInterstitial(Action onClosed)
     {
         InterstitialRequests++;
         log("ads: interstitial requested (stand-in, nothing shown)");

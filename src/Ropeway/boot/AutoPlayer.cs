@@ -1,0 +1,318 @@
+using System.Globalization;
+using System.Numerics;
+using Ropeway.Level;
+using Ropeway.Platform;
+using Ropeway.Ui;
+
+namespace Ropeway.Boot;
+
+/// <summary>
+/// A built-in player. Before every frame it sets the pointer as a person's finger would: it presses on the rope
+/// handle, drags it along the level's solution path at a human speed, lifts it over the hook, holds until the whole
+/// crowd has been released, and then clicks next on the win panel, or retry on the lose panel (a few times per
+/// level). It stops after the last level, or when a level cannot be won.
+/// </summary>
+public sealed class AutoPlayer
+{
+    /// <summary>Drag speed of the finger, world units per second.</summary>
+    public const float DragSpeed = 4.5f;
+
+    /// <summary>Retries of a lost level before the player gives up.</summary>
+    public const int MaxRetries = 3;
+
+    /// <summary>Seconds a level may take from the hold to its result.</summary>
+    public const float ResultTimeout = 60f;
+
+    private const float SnapDistance = 0.02f;
+    private readonly Game game;
+    private readonly List<Vector2> route = [];
+    private Stage stage = Stage.WaitLevel;
+    private gamemanager? level;
+    private gamemanager? finishedLevel;
+    private float stageTime;
+    private float along;
+    private int dragAttempts;
+    private int retries;
+    private bool down;
+    private Vector2 pointerWorld;
+    private Vector2? pointerScreen;
+
+    public AutoPlayer(Game game) => this.game = game;
+
+    private enum Stage
+    {
+        WaitLevel,
+        Press,
+        Drag,
+        Settle,
+        Lift,
+        Hold,
+        WaitResult,
+        ClickDown,
+        ClickUp,
+        Done,
+    }
+
+    /// <summary>Levels won so far, in order of play (level numbers).</summary>
+    public List<int> Won { get; } = [];
+
+    /// <summary>Losses, as level numbers (one entry per lost attempt).</summary>
+    public List<int> Lost { get; } = [];
+
+    public bool Finished => stage == Stage.Done;
+
+    /// <summary>Why the player stopped early (a level it could not win), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Sets the pointer for the frame about to run.</summary>
+    public void BeforeFrame()
+    {
+        var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
+        stageTime += dt;
+        switch (stage)
+        {
+            case Stage.WaitLevel:
+                WaitLevel();
+                break;
+            case Stage.Press:
+                Press();
+                break;
+            case Stage.Drag:
+                Drag(dt);
+                break;
+            case Stage.Settle:
+                Settle();
+                break;
+            case Stage.Lift:
+                Lift();
+                break;
+            case Stage.Hold:
+                Hold();
+                break;
+            case Stage.WaitResult:
+                WaitResult();
+                break;
+            case Stage.ClickDown:
+                down = true;
+                To(Stage.ClickUp);
+                break;
+            case Stage.ClickUp:
+                down = false;
+                To(Stage.WaitLevel);
+                break;
+            case Stage.Done:
+                down = false;
+                break;
+        }
+
+        var screen = pointerScreen ?? game.Camera.WorldToScreen(pointerWorld);
+        game.Input.SetPointer(down, screen);
+    }
+
+    private void To(Stage next)
+    {
+        stage = next;
+        stageTime = 0f;
+    }
+
+    private void Say(string line) => game.Log.Write("autoplay: " + line);
+
+    private void WaitLevel()
+    {
+        down = false;
+        var current = gamemanager.Instance;
+        // A fresh level: its own state object, crowd created, and a moment to look at it.
+        if (current == null || ReferenceEquals(current, finishedLevel) || current.IsDestroyed || current.GameObject.IsBeingDestroyed)
+            return;
+        if (current.peopleparent.Count != current.spawnpeople || stageTime < 0.4f)
+            return;
+        var handle = game.Find("handle");
+        var hook = game.Find("hook");
+        if (handle == null || hook == null)
+        {
+            Stop("level " + current.levelNow.ToString(CultureInfo.InvariantCulture) + " has no \"handle\" or \"hook\"");
+            return;
+        }
+
+        level = current;
+        dragAttempts = 0;
+        Say("level " + current.levelNow.ToString(CultureInfo.InvariantCulture) + " started");
+        BuildRoute(handle, hook);
+        To(Stage.Press);
+    }
+
+    private void BuildRoute(GameObject handle, GameObject hook)
+    {
+        route.Clear();
+        route.Add(Flat(handle.Transform.Position));
+        var solution = level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
+        solution?.WorldPath(route);
+        route.Add(Flat(hook.Transform.Position));
+        along = 0f;
+    }
+
+    private void Press()
+    {
+        pointerScreen = null;
+        var grip = game.Find("boxDrag") ?? game.Find("handle");
+        pointerWorld = grip != null ? Flat(grip.Transform.Position) : route[0];
+        route[0] = pointerWorld;
+        down = true;
+        along = 0f;
+        To(Stage.Drag);
+    }
+
+    private void Drag(float dt)
+    {
+        down = true;
+        along += DragSpeed * dt;
+        if (PointAlong(along, out var p))
+        {
+            pointerWorld = p;
+            return;
+        }
+
+        pointerWorld = route[^1];
+        To(Stage.Settle);
+    }
+
+    private void Settle()
+    {
+        down = true;
+        var handle = game.Find("handle");
+        var near = handle != null && Vector2.Distance(Flat(handle.Transform.Position), route[^1]) < 0.12f;
+        if ((near && stageTime > 0.15f) || stageTime > 1f)
+            To(Stage.Lift);
+    }
+
+    private void Lift()
+    {
+        down = false;
+        if (stageTime < 0.1f)
+            return;
+        var handle = game.Find("handle");
+        var hook = game.Find("hook");
+        if (handle != null && hook != null && Vector2.Distance(Flat(handle.Transform.Position), Flat(hook.Transform.Position)) < SnapDistance)
+        {
+            pointerWorld = HoldPoint(hook);
+            To(Stage.Hold);
+            return;
+        }
+
+        // Missed the hook: take the handle from where it is straight to the hook, twice at most.
+        if (++dragAttempts > 2 || handle == null || hook == null)
+        {
+            Say("could not fix the handle");
+            Stop("level " + level!.levelNow.ToString(CultureInfo.InvariantCulture) + ": the handle did not reach the hook");
+            return;
+        }
+
+        route.Clear();
+        route.Add(Flat(handle.Transform.Position));
+        route.Add(Flat(hook.Transform.Position));
+        To(Stage.Press);
+    }
+
+    private void Hold()
+    {
+        var l = level!;
+        down = l.spawnedno < l.peopleparent.Count;
+        if (!down && stageTime > 0.2f)
+            To(Stage.WaitResult);
+        else if (down)
+            stageTime = 0f;
+    }
+
+    private void WaitResult()
+    {
+        down = false;
+        var win = panelWin.InstancePanelWin;
+        var lose = panelLose.InstancePanelLose;
+        var n = level!.levelNow;
+        if (win != null && win.gameWinPanel.ActiveInHierarchy)
+        {
+            Won.Add(n);
+            retries = 0;
+            finishedLevel = level;
+            Say("level " + n.ToString(CultureInfo.InvariantCulture) + " won");
+            if (win.btnNextLevel.ActiveInHierarchy)
+                Click(win.btnNextLevel);
+            else
+                Stop(null);
+            return;
+        }
+
+        var lost = lose != null && lose.gamePanelLose.ActiveInHierarchy;
+        if (!lost && stageTime < ResultTimeout)
+            return;
+        Lost.Add(n);
+        finishedLevel = level;
+        Say("level " + n.ToString(CultureInfo.InvariantCulture) + (lost ? " lost" : " timed out"));
+        if (++retries > MaxRetries)
+        {
+            Stop("level " + n.ToString(CultureInfo.InvariantCulture) + " lost " + retries.ToString(CultureInfo.InvariantCulture) + " times");
+            return;
+        }
+
+        var retry = FindWidget("btnRetry");
+        if (retry != null && lost)
+            Click(retry.GameObject);
+        else
+            eventBtnNextReloadLevel.instanceEventBtnNext?.eventReloadLevel();
+    }
+
+    private void Click(GameObject button)
+    {
+        var widget = button.GetComponent<Widget>()!;
+        pointerScreen = game.Ui.CanvasToScreen(widget.CanvasPosition);
+        down = false;
+        To(Stage.ClickDown);
+    }
+
+    private void Stop(string? failure)
+    {
+        Failure = failure;
+        Say(failure == null ? "done" : "stopped: " + failure);
+        down = false;
+        To(Stage.Done);
+    }
+
+    private Widget? FindWidget(string name) => game.Ui.FindWidget(name);
+
+    // A spot for the held finger where no button and no drag grip is.
+    private Vector2 HoldPoint(GameObject hook)
+    {
+        pointerScreen = null;
+        Vector2[] candidates = [Flat(hook.Transform.Position) + new Vector2(0f, 1.2f), new(0f, 1f), new(0f, -1f), new(-1.5f, 2f), new(1.5f, -2f)];
+        foreach (var c in candidates)
+        {
+            var canvas = game.Ui.ScreenToCanvas(game.Camera.WorldToScreen(c));
+            if (game.Ui.HitTest(canvas) == null)
+                return c;
+        }
+
+        return candidates[0];
+    }
+
+    private bool PointAlong(float distance, out Vector2 point)
+    {
+        for (var k = 1; k < route.Count; k++)
+        {
+            var a = route[k - 1];
+            var b = route[k];
+            var len = Vector2.Distance(a, b);
+            if (distance <= len && len > 0f)
+            {
+                point = Vector2.Lerp(a, b, distance / len);
+                return true;
+            }
+
+            distance -= len;
+        }
+
+        point = route[^1];
+        return false;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

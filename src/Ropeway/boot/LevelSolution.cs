@@ -1,0 +1,24 @@
+using System.Numerics;
+using Ropeway.Platform;
+
+namespace Ropeway.Boot;
+
+/// <summary>
+/// Authoring aid carried by every level: a way for the rope handle from its start to the hook, in the level's own
+/// coordinates. The built-in player drags along it; nothing in the game shows or reads it.
+/// </summary>
+public sealed class LevelSolution : Component
+{
+    /// <summary>Points to drag the handle through, in order, between the handle's start and the hook.</summary>
+    public Vector2[] path = [];
+
+    /// <summary>The path in world coordinates (the level copy may stand anywhere).</summary>
+    public void WorldPath(List<Vector2> into)
+    {
+        foreach (var p in path)
+        {
+            var w = Transform.TransformPoint(new Vector3(p, 0f));
+            into.Add(new Vector2(w.X, w.Y));
+        }
+    }
+}
