@@ -10,6 +10,8 @@ public static class ContentTypes
         .Register<gamemanager>()
         .Register<landAll>()
         .Register<follow>()
+        .Register<joinpeople>()
+        .Register<Ropeway.Boot.LevelSolution>()
         .Register<SpriteRenderer>()
         .Register<Animator>()
         .Register<CircleCollider>()

@@ -1,21 +1,24 @@
 using Ropeway.Boot;
 using Ropeway.Platform;
+using Ropeway.Ui;
 
 namespace Ropeway.Level;
 
-/// <summary>The "level" and "loader" sections of the runner's state dump.</summary>
+/// <summary>The "level", "loader" and "ads" sections of the runner's state dump.</summary>
 public static class LevelStateDump
 {
     public static void Register()
     {
         StateDump.AddSection("level", static game => Level(game));
         StateDump.AddSection("loader", static game => Loader(game));
+        StateDump.AddSection("ads", static game => Ads(game));
     }
 
     public static void Unregister()
     {
         StateDump.RemoveSection("level");
         StateDump.RemoveSection("loader");
+        StateDump.RemoveSection("ads");
     }
 
     /// <summary>The current level state of <paramref name="game"/>, or null when it has none.</summary>
@@ -40,6 +43,42 @@ public static class LevelStateDump
             ["reachedpeople"] = g.reachedpeople.Count,
             ["peopleparent"] = g.peopleparent.Count,
             ["wapoints"] = g.wapoints.Count,
+            ["reachedpeoplePositions"] = Positions(g.reachedpeople),
+            ["isShowPanelWin"] = g.IsShowPanelWin,
+            ["levelpass"] = g.LevelPass,
+            ["peoplereached"] = g.peoplereached,
+        };
+    }
+
+    // [x, y, z] of every arrival, in arrival order (a destroyed one reads as null).
+    private static List<float[]?> Positions(List<GameObject> people)
+    {
+        var list = new List<float[]?>(people.Count);
+        foreach (var p in people)
+        {
+            if (p.IsDestroyed)
+            {
+                list.Add(null);
+                continue;
+            }
+
+            var v = p.Transform.Position;
+            list.Add([v.X, v.Y, v.Z]);
+        }
+
+        return list;
+    }
+
+    /// <summary>The interstitial cadence: counted presses and interstitials asked for.</summary>
+    public static Dictionary<string, object?>? Ads(Game game)
+    {
+        var b = eventBtnNextReloadLevel.instanceEventBtnNext;
+        if (b == null || b.IsDestroyed || b.Game != game)
+            return null;
+        return new Dictionary<string, object?>
+        {
+            ["indexAds"] = b.indexAds,
+            ["interstitials"] = b.InterstitialsRequested,
         };
     }
 

@@ -77,6 +77,7 @@ public static class LevelsSceneBuilder
         });
         for (var n = 0; n < SkinSets.Count; n++)
             SkinSets.Assign(loader, n, content.People[n], content.Extra[n]);
+        Ropeway.Ui.ResultScreens.Build(game, canvas.Transform, loader);
         return loader;
     }
 

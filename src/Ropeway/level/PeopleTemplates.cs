@@ -31,6 +31,9 @@ public static class PeopleTemplates
         AddAnimator(go);
         var h = PersonArt.StandSize / 2f;
         go.AddComponent(new PolygonCollider { IsTrigger = true, Points = [new(-h.X * 0.6f, -h.Y), new(h.X * 0.6f, -h.Y), new(h.X * 0.6f, h.Y * 0.8f), new(-h.X * 0.6f, h.Y * 0.8f)] });
+        // Waits on its point, held in place, until a rider touches it.
+        go.AddComponent(new Rigidbody { BodyType = RigidbodyType.Kinematic });
+        go.AddComponent<joinpeople>();
         return go;
     }
 

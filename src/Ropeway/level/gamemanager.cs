@@ -4,6 +4,7 @@ using System.Numerics;
 using Ropeway.Platform;
 using Ropeway.Profile;
 using Ropeway.Riders;
+using Ropeway.Ui;
 
 namespace Ropeway.Level;
 
@@ -70,10 +71,8 @@ public sealed class gamemanager : Behaviour
 
     public float posY;
 
-#pragma warning disable CS0169 // the arrivals' stacking rows use these
     private bool limitreached;
     private bool limitreached1;
-#pragma warning restore CS0169
 
     /// <summary>The finish marker on the target.</summary>
     public GameObject lastpos = null!;
@@ -92,16 +91,12 @@ public sealed class gamemanager : Behaviour
     /// <summary>The level's quota: the number of arrivals that wins it.</summary>
     public int peopletofinish;
 
-#pragma warning disable CS0169 // the level advance uses this
     private bool levelpass;
-#pragma warning restore CS0169
 
     /// <summary>Riders that have started to climb the rope.</summary>
     public int playerssent;
 
-#pragma warning disable CS0169 // the win sequence uses this
     private bool isShowPanelWin;
-#pragma warning restore CS0169
 
     // Where the arrivals counter stands.
     private Vector3 posTextPeople;
@@ -284,9 +279,188 @@ public sealed class gamemanager : Behaviour
     public string peopleCounterText() =>
         reachedpeople.Count.ToString(CultureInfo.InvariantCulture) + " / " + peopletofinish.ToString(CultureInfo.InvariantCulture);
 
-    // Both result panels start hidden at every level start. The panels join the scene with the result screens;
-    // this is where they are closed: panelWin.InstancePanelWin.activeFalsePanelWin(), panelLose.InstancePanelLose.activeFalsePanelLose().
+    // Both result panels start hidden at every level start (a scene without them has nothing to hide).
     private static void hideResultPanels()
     {
+        panelWin.InstancePanelWin?.activeFalsePanelWin();
+        panelLose.InstancePanelLose?.activeFalsePanelLose();
+    }
+
+    // ---- arrivals, finish rule and level advance ----------------------------------------------------------
+
+    /// <summary>Whether the advance to the next level has been requested (read by the state dump).</summary>
+    public bool LevelPass => levelpass;
+
+    /// <summary>Whether the win sequence has started (read by the state dump).</summary>
+    public bool IsShowPanelWin => isShowPanelWin;
+
+    /// <summary>
+    /// Places arrival <paramref name="i"/> on the target's stack (rows of ten, ten, then the rest), plays the
+    /// arrival sound, refreshes the counter and runs the finish test. The caller has appended the arrival to
+    /// <see cref="reachedpeople"/> and passes <see cref="childs"/> and <see cref="lastpos"/>; afterwards it raises
+    /// <see cref="childs"/> and sets <see cref="posX"/>, <see cref="posY"/> to where the arrival now stands.
+    /// </summary>
+    public void lastposchange(int i, GameObject pos)
+    {
+        var arrival = ArrivalAt(i)?.Transform;
+        var marker = pos.Transform;
+        if (i == 0)
+        {
+            Place(arrival, lastpos.Transform.Position);
+        }
+        else if (i <= 9)
+        {
+            marker.Position = new Vector3(posX + 0.1f, posY, 0.08f);
+            Place(arrival, marker.Position);
+        }
+        else
+        {
+            if (!limitreached)
+            {
+                posX = reachedpeople[0].Transform.Position.X;
+                posY = marker.Position.Y + 0.1f;
+                marker.Position = new Vector3(posX + 0.1f, posY, 0.08f);
+                limitreached = true;
+                Place(arrival, new Vector3(posX, posY, 0.8f));
+            }
+            else if (childs <= 19)
+            {
+                Place(arrival, new Vector3(posX + 0.1f, posY, 0.8f));
+            }
+
+            if (i >= 20)
+            {
+                if (!limitreached1)
+                {
+                    posX = reachedpeople[0].Transform.Position.X;
+                    posY = marker.Position.Y + 0.1f;
+                    marker.Position = new Vector3(posX + 0.1f, posY, 0.08f);
+                    limitreached1 = true;
+                    Log.Write("next x");
+                    Place(arrival, new Vector3(posX, posY, 0.8f));
+                }
+                else
+                {
+                    Log.Write("next x_continous");
+                    Place(arrival, new Vector3(posX + 0.1f, posY, 0.8f));
+                }
+            }
+        }
+
+        Log.Write(marker.Position.ToString(null, CultureInfo.InvariantCulture));
+        if (audiomanager.instance is { } sounds)
+        {
+            var source = Instantiate(sounds.coin, Transform.Position, 0f).GetComponent<AudioSource>();
+            var mute = getInfo.InstanceInfoPlayer!.isMuteSound;
+            if (source != null && mute is 0 or 1)
+                source.Mute = mute == 1;
+        }
+        Log.Write("wroked...!!!");
+        peoplereached++;
+        LoadGameLevels.instanceLevels!.txtPeople.GetComponent<UIText>()!.Text = peopleCounterText();
+        checkFinishGame();
+    }
+
+    // After a skip, the arrival list holds this object as filler behind the real arrivals; a person arriving
+    // later is the list's last entry, and it (not the level itself) is what gets placed.
+    // With no such person, nothing is moved: the level's own object must never be stacked.
+    private GameObject? ArrivalAt(int i)
+    {
+        var entry = reachedpeople[i];
+        if (!ReferenceEquals(entry, GameObject))
+            return entry;
+        var last = reachedpeople[^1];
+        return ReferenceEquals(last, GameObject) ? null : last;
+    }
+
+    private static void Place(Transform? arrival, Vector3 position)
+    {
+        if (arrival != null)
+            arrival.Position = position;
+    }
+
+    /// <summary>The finish test after every arrival and death: win (and advance when asked), or loss.</summary>
+    public void checkFinishGame()
+    {
+        if (reachedpeople.Count >= peopletofinish)
+        {
+            if (!isShowPanelWin)
+                StartCoroutine(showPanelWin());
+            if (levelpass)
+            {
+                loadlevel();
+                levelpass = false;
+            }
+        }
+        else if (recived <= 0 && playerssent == spawnpeople)
+        {
+            panelLose.InstancePanelLose!.activeTruePanelLose();
+        }
+    }
+
+    /// <summary>The win sequence: after 1 s, pay the first win of this level, then open the win panel.</summary>
+    public IEnumerator showPanelWin()
+    {
+        isShowPanelWin = true;
+        yield return new WaitForSeconds(1f);
+        var profile = getInfo.InstanceInfoPlayer!;
+        var store = profile.Store;
+        var c = profile.levelsPlayer != 0 ? profile.levelsPlayer : 1;
+        var win = panelWin.InstancePanelWin!;
+        var x5 = eventBtnNextReloadLevel.instanceEventBtnNext!.btnX2Gem;
+        if (c == profile.levelsPlayed)
+        {
+            win.txtGemWin.Text = "+0";
+            x5.Interactable = false;
+        }
+        else
+        {
+            win.txtGemWin.Text = "+" + gemGiveWin.ToString(CultureInfo.InvariantCulture);
+            store.SetInt(StoredKeys.PointGem, profile.gemPlayer + gemGiveWin);
+            profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
+            store.SetInt(StoredKeys.LevelNow, levelNow);
+            profile.levelsPlayer = store.GetInt(StoredKeys.LevelNow, 0);
+            store.SetInt(StoredKeys.LeverPlayed, levelNow);
+            profile.levelsPlayed = store.GetInt(StoredKeys.LeverPlayed, levelNow);
+            x5.Interactable = true;
+        }
+
+        win.activeTruePanelWin();
+        var loader = LoadGameLevels.instanceLevels!;
+        loader.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        loader.txtPeople.SetActive(false);
+    }
+
+    /// <summary>Advances the stored level by one and loads it.</summary>
+    public void loadlevel()
+    {
+        levelNow++;
+        var profile = getInfo.InstanceInfoPlayer!;
+        profile.Store.SetInt(StoredKeys.LevelNow, levelNow);
+        profile.levelsPlayer = profile.Store.GetInt(StoredKeys.LevelNow, 0);
+        LoadGameLevels.instanceLevels!.loadLevels();
+        isShowPanelWin = false;
+    }
+
+    /// <summary>Loads the level the profile points at again.</summary>
+    public void retrylevel() => LoadGameLevels.instanceLevels!.loadLevels();
+
+    /// <summary>Same as <see cref="retrylevel"/>.</summary>
+    public void retrybutton() => LoadGameLevels.instanceLevels!.loadLevels();
+
+    /// <summary>Requests the advance and runs the finish test.</summary>
+    public void levelpassmethod()
+    {
+        levelpass = true;
+        checkFinishGame();
+    }
+
+    /// <summary>After a watched skip video: fills the arrivals up to the quota and runs the finish test.</summary>
+    public void winSkipLevel()
+    {
+        for (var n = 0; n < peopletofinish; n++)
+            reachedpeople.Add(GameObject);
+        checkFinishGame();
     }
 }
+

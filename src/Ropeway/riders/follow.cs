@@ -55,9 +55,13 @@ public sealed class follow : Behaviour
     protected internal override void Start()
     {
         var level = gamemanager.Instance!;
-        var sound = Instantiate(audiomanager.instance!.empty, Transform.Position, 0f);
-        ApplyMute(sound);
-        Destroy(sound, 2f);
+        // A scene without the sound registry is silent.
+        if (audiomanager.instance is { } sounds)
+        {
+            var sound = Instantiate(sounds.empty, Transform.Position, 0f);
+            ApplyMute(sound);
+            Destroy(sound, 2f);
+        }
 
         box = GameObject.AddComponent(new PolygonCollider { IsTrigger = true, Points = ShapeOfSprite() });
         i = 0;

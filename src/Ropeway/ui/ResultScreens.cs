@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropeway.Level;
 using Ropeway.Platform;
 
 namespace Ropeway.Ui;
@@ -17,15 +18,39 @@ public static class ResultScreens
     private static readonly Color RetryOrange = Color.FromHex("#f5a524");
     private static readonly Color LoseRed = Color.FromHex("#ff5a5a");
 
-    /// <summary>Adds the panels under <paramref name="canvas"/> and the confetti to the world.</summary>
-    public static void Build(Game game, Transform canvas)
+    /// <summary>
+    /// Adds the panels under <paramref name="canvas"/> and the confetti to the world. The loader's gem balance
+    /// for the win screen (when it has one) moves onto the win card.
+    /// </summary>
+    public static void Build(Game game, Transform canvas, LoadGameLevels? loader = null)
     {
         var events = game.CreateObject("eventBtnNextReloadLevel", canvas).AddComponent<eventBtnNextReloadLevel>();
-        BuildWin(game, canvas, events);
+        var win = BuildWin(game, canvas, events);
         BuildLose(game, canvas, events);
+        if (loader?.txtGemWin != null)
+            Balance(game, win.gameWinPanel, loader.txtGemWin);
     }
 
-    private static void BuildWin(Game game, Transform canvas, eventBtnNextReloadLevel events)
+    // "TOTAL" and the balance, a line under the gems just won.
+    private static void Balance(Game game, GameObject card, UIText balance)
+    {
+        var holder = balance.Transform.Parent?.GameObject ?? balance.GameObject;
+        holder.Transform.SetParent(card.Transform, keepWorldPose: false);
+        holder.Transform.LocalPosition = new Vector3(0f, 62f, 0f);
+        holder.SetActive(true);
+        balance.Transform.LocalPosition = new Vector3(46f, 0f, 0f);
+        balance.Align = TextAlign.Left;
+        balance.Width = 120f;
+        balance.FontSize = 30f;
+        var label = game.CreateObject("txtTotal", holder.Transform);
+        label.Transform.LocalPosition = new Vector3(-40f, 0f, 0f);
+        label.AddComponent(new UIText { Text = "TOTAL", FontSize = 26f, Width = 120f, Height = 36f, Color = new Color(0.8f, 0.84f, 0.95f), Align = TextAlign.Right });
+        var gem = game.CreateObject("imgGemTotal", holder.Transform);
+        gem.Transform.LocalPosition = new Vector3(30f, 0f, 0f);
+        gem.AddComponent(new UIImage { Sprite = GemIcon(), Width = 28f, Height = 28f, BlocksPointer = false });
+    }
+
+    private static panelWin BuildWin(Game game, Transform canvas, eventBtnNextReloadLevel events)
     {
         var owner = game.CreateObject("panelWin", canvas);
         var panel = owner.AddComponent<panelWin>();
@@ -52,6 +77,7 @@ public static class ResultScreens
         panel.gameWinPanel = root;
         panel.particleWin = Confetti(game);
         root.SetActive(false);
+        return panel;
     }
 
     private static void BuildLose(Game game, Transform canvas, eventBtnNextReloadLevel events)

@@ -116,7 +116,7 @@ public sealed class ShippedContentTests : IDisposable
         var sections = StateDump.ExtraSections.ToDictionary(s => s.Name, s => s.Build(game));
         var level = Assert.IsType<Dictionary<string, object?>>(sections["level"]);
         Assert.Equal(
-            ["levelNow", "recived", "playerssent", "spawnedno", "childs", "indexPeopleOnRope", "peopletofinish", "spawnpeople", "locked", "isTutorialTouch", "gemGiveWin", "reachedpeople", "peopleparent", "wapoints"],
+            ["levelNow", "recived", "playerssent", "spawnedno", "childs", "indexPeopleOnRope", "peopletofinish", "spawnpeople", "locked", "isTutorialTouch", "gemGiveWin", "reachedpeople", "peopleparent", "wapoints", "reachedpeoplePositions", "isShowPanelWin", "levelpass", "peoplereached"],
             level.Keys);
         Assert.Equal(gamemanager.Instance!.spawnpeople, level["peopleparent"]);
         var loader = Assert.IsType<Dictionary<string, object?>>(sections["loader"]);
