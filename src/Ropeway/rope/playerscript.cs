@@ -1,0 +1,165 @@
+using System.Numerics;
+using Ropeway.Level;
+using Ropeway.Platform;
+using Ropeway.Ui;
+
+namespace Ropeway.Ropes;
+
+/// <summary>
+/// The rope handle. The player drags it by one finger from the start platform to the target, the rope following it;
+/// lifted over the target it snaps onto the hook and turns the rope green. From then on every frame of a held finger
+/// (not begun on the skip or settings button, settings closed) runs the level's release timer and locks the level,
+/// and while the level is locked the waypoint path is rebuilt from the rope every frame.
+/// </summary>
+public sealed class playerscript : Behaviour
+{
+    /// <summary>Velocity per unit of distance between the handle and the finger while dragging.</summary>
+    public const float DragGain = 20f;
+
+    /// <summary>The handle has been released on the target and is fixed; never set back.</summary>
+    public bool reached;
+
+    /// <summary>The handle currently overlaps the target.</summary>
+    public bool go;
+
+    // The handle's own collider, disabled once it is fixed.
+    private CircleCollider box = null!;
+
+    /// <summary>The point on the target onto which the handle snaps.</summary>
+    public GameObject hook = null!;
+
+    /// <summary>Shows "touching" while the handle overlaps the target.</summary>
+    public Animator circle = null!;
+
+    /// <summary>The rope; its mesh renderer turns green when the handle is fixed.</summary>
+    public GameObject rope = null!;
+
+    // Depth of the handle from the camera, for turning the finger into a world point.
+    private float distanceCamera;
+
+    private bool isBoxDrag;
+
+    private Rigidbody rb = null!;
+
+    private static readonly Color Fixed = new(0f, 1f, 0f, 1f);
+
+    /// <summary>A drag of the handle is in progress.</summary>
+    public bool IsDragging => isBoxDrag;
+
+    /// <summary>Depth of the finger's world point; the camera is orthographic, so it does not move the point.</summary>
+    public float DistanceCamera => distanceCamera;
+
+    protected internal override void Start()
+    {
+        box = GetComponent<CircleCollider>() ?? throw Missing("a CircleCollider");
+        distanceCamera = Vector3.Distance(Transform.Position, Game.Camera.Position);
+        rb = GetComponent<Rigidbody>() ?? throw Missing("a Rigidbody");
+    }
+
+    protected internal override void Update()
+    {
+        var gm = gamemanager.Instance!;
+        if (reached && Input.PointerHeld && !eventBtnSetting.isOpenNodeSetting && !isBoxDrag && !TouchBeganOnButton())
+        {
+            gm.timer();
+            gm.locked = true;
+        }
+
+        if (gm.locked)
+            gm.calculate();
+        mousecntrl();
+        dragGamePlay();
+        Log.Write(gm.indexPeopleOnRope);
+    }
+
+    /// <summary>Finger lift: over the target it fixes the handle on the hook.</summary>
+    public void mousecntrl()
+    {
+        if (!Input.PointerReleased || !go)
+            return;
+        LoadGameLevels.instanceLevels!.btnSkins.SetActive(false);
+        Transform.Position = hook.Transform.Position;
+        rope.GetComponent<MeshRenderer>()!.MaterialColor = Fixed;
+        reached = true;
+        box.Enabled = false;
+        var gm = gamemanager.Instance!;
+        if (gm.levelNow <= 1)
+            gm.hideTutorial();
+    }
+
+    /// <summary>Dragging: a press on a "boxDrag" collider starts it, the handle's velocity chases the finger, a lift ends it.</summary>
+    public void dragGamePlay()
+    {
+        if (!IsSkinPopupActive() && Input.PointerHeld)
+        {
+            if (!isBoxDrag)
+            {
+                var gm = gamemanager.Instance!;
+                if (gm.indexPeopleOnRope <= 0 && !reached)
+                {
+                    var p = Game.Camera.ScreenToWorld(Input.PointerScreenPosition);
+                    var hit = Physics.Raycast(p, Vector2.Zero);
+                    if (hit.Collider != null && hit.Collider.GameObject.Tag == "boxDrag")
+                    {
+                        isBoxDrag = true;
+                        gm.locked = false;
+                    }
+                }
+            }
+
+            if (isBoxDrag)
+            {
+                Log.Write("Drag");
+                var w = Game.Camera.ScreenToWorld(Input.PointerScreenPosition);
+                var pos = Transform.Position;
+                rb.Velocity = new Vector2(w.X - pos.X, w.Y - pos.Y) * DragGain;
+            }
+        }
+
+        if (Input.PointerReleased)
+        {
+            rb.Velocity = Vector2.Zero;
+            isBoxDrag = false;
+        }
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag == "Player")
+        {
+            Log.Write("Player Reached..!!");
+            go = true;
+            circle.SetBool("touching", true);
+        }
+
+        if (other.GameObject.Tag == "obstacles")
+            Log.Write("touched..");
+    }
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Tag == "obstacles")
+            Log.Write("touched..");
+        if (other.GameObject.Tag == "Player")
+        {
+            circle.SetBool("touching", false);
+            go = false;
+        }
+    }
+
+    private static bool TouchBeganOnButton()
+    {
+        var guard = localPositionBtn.Instance
+            ?? throw new InvalidOperationException("playerscript: the levels scene has no localPositionBtn (button guard)");
+        return guard.isBtnSkip || guard.isBtnSetting;
+    }
+
+    private static bool IsSkinPopupActive()
+    {
+        var popup = eventSkins.instanceEvenSkins?.popupSkins;
+        return popup != null && popup.ActiveInHierarchy;
+    }
+
+    private InvalidOperationException Missing(string what) =>
+        new($"playerscript on '{GameObject.Name}' needs {what} on the same object");
+}
