@@ -19,6 +19,8 @@ public static class GameBoot
         var content = GameContent.Load(game, options.ContentFolder);
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
         LevelStateDump.Register();
+        Ropes.HandleStateDump.Register();
+        Ui.SettingsStateDump.Register();
         game.Scenes.Load(LevelsScene);
         return game;
     }

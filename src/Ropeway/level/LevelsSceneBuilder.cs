@@ -48,6 +48,7 @@ public static class LevelsSceneBuilder
         var skins = game.CreateObject("btnSkins", canvas.Transform);
         skins.Transform.LocalPosition = new Vector3(-196f, -392f, 0f);
         skins.AddComponent(new UIButton { Width = 112f, Height = 84f, Label = "SKINS", FontSize = 22f, Icon = PropArt.Shirt(0.5f), Color = Color.FromHex("#ffb836") });
+        Ui.SettingsSceneBuilder.Build(game, canvas);
 
         var tutorial1 = game.CreateObject("tutorial1", canvas.Transform);
         tutorial1.Transform.LocalPosition = new Vector3(0f, -300f, 0f);

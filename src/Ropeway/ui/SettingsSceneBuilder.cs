@@ -78,7 +78,6 @@ public static class SettingsSceneBuilder
         soundButton.AddListener(() => registry.Play("click"));
         soundButton.AddListener(settings.settingSound);
 
-        SettingsStateDump.Register();
         return settings;
     }
 

@@ -5,6 +5,8 @@ namespace Ropeway.Ui;
 /// <summary>The "settings" section of the run's state: the node's flag and the guard's three flags.</summary>
 public static class SettingsStateDump
 {
+    public static void Unregister() => StateDump.RemoveSection("settings");
+
     public static void Register() => StateDump.AddSection("settings", static game =>
     {
         var guard = localPositionBtn.Instance;

@@ -17,6 +17,8 @@ public sealed class ShippedContentTests : IDisposable
     {
         LevelFixture.ClearStatics();
         LevelStateDump.Unregister();
+        Ropeway.Ropes.HandleStateDump.Unregister();
+        Ropeway.Ui.SettingsStateDump.Unregister();
         if (Directory.Exists(temp))
             Directory.Delete(temp, recursive: true);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ropeway.Boot;
 using Ropeway.Platform;
+using Ropeway.Ropes;
 using Ropeway.Ui;
 
 namespace Ropeway.Tests.Handle;
@@ -267,5 +269,32 @@ public sealed class HandleTests
 
         r.DragTo(new Vector2(2f, -1f), steps: 40);
         Assert.Equal(2, r.Count("touched.."));
+    }
+
+    [Fact]
+    public void The_state_dump_reports_the_handle_and_its_rope()
+    {
+        var r = new HandleRig();
+        HandleStateDump.Register();
+        try
+        {
+            var before = StateDump.Build(r.Game)["handle"]!;
+            Assert.False(before["reached"]!.GetValue<bool>());
+            Assert.Equal(HandleRig.HandleStart.X, before["x"]!.GetValue<float>(), 4);
+            Assert.Equal(3, before["segments"]!.GetValue<int>());
+
+            r.DragTo(HandleRig.TargetAt);
+            Assert.True(StateDump.Build(r.Game)["handle"]!["go"]!.GetValue<bool>());
+            r.Lift();
+            var after = StateDump.Build(r.Game)["handle"]!;
+            Assert.True(after["reached"]!.GetValue<bool>());
+            Assert.Equal(HandleRig.HookAt.Y, after["y"]!.GetValue<float>(), 4);
+            Assert.Equal([0f, 1f, 0f, 1f], after["color"]!.AsArray().Select(n => n!.GetValue<float>()));
+            Assert.Null(StateDump.Build(new Game())["handle"]);
+        }
+        finally
+        {
+            HandleStateDump.Unregister();
+        }
     }
 }

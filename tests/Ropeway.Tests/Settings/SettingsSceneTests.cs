@@ -14,6 +14,7 @@ public sealed class SettingsSceneTests : IDisposable
 
     public void Dispose()
     {
+        SettingsStateDump.Unregister();
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }
@@ -26,6 +27,7 @@ public sealed class SettingsSceneTests : IDisposable
         var canvas = game.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var settings = SettingsSceneBuilder.Build(game, canvas);
+        SettingsStateDump.Register();
         game.Tick(Frame);
         return (game, settings);
     }
