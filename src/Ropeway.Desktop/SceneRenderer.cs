@@ -10,12 +10,13 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly Painter painter = new();
     private readonly TextPainter text = new();
+    private readonly SpritePainter sprites;
     private readonly WorldDrawer world;
     private readonly UiDrawer ui;
 
     public SceneRenderer()
     {
-        var sprites = new SpritePainter(painter);
+        sprites = new SpritePainter(painter);
         world = new WorldDrawer(sprites);
         ui = new UiDrawer(sprites, text);
     }
@@ -24,11 +25,15 @@ public sealed class SceneRenderer : IDisposable
     public TextPainter Text => text;
     public int WorldItems => world.ItemCount;
 
+    /// <summary>Shapes drawn in the last frame: sprite parts, lines, bands, particles, widgets' own shapes.</summary>
+    public int ShapeCount => sprites.PartCount + world.ItemCount - world.SpriteCount + ui.WidgetCount;
+
     /// <summary>Draws the game; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Game game, in Letterbox box, bool paused)
     {
         painter.BeginFrame();
         text.BeginFrame();
+        sprites.PartCount = 0;
         if (box.IsEmpty || box.OffsetX >= 0.5f || box.OffsetY >= 0.5f)
             Raylib.ClearBackground(Raylib_cs.Color.Black); // the bars
         if (box.IsEmpty)

@@ -16,6 +16,9 @@ public sealed class SpritePainter(Painter painter)
 {
     public Painter Painter { get; } = painter;
 
+    /// <summary>Parts drawn since the counter was last reset (the speed check reads it).</summary>
+    public int PartCount { get; set; }
+
     /// <summary>Draws every part with <paramref name="m"/> mapping sprite units to window pixels.</summary>
     public void Draw(Sprite sprite, in Matrix3x2 m, GameColor tint)
     {
@@ -31,6 +34,7 @@ public sealed class SpritePainter(Painter painter)
             : part.Color with { A = part.Color.A * tint.A };
         if (color.A <= 0f)
             return;
+        PartCount++;
         var pm = m;
         var center = part.Center;
         if (part.Rotation != 0f)

@@ -24,12 +24,16 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
 
     private Painter Painter => sprites.Painter;
 
+    /// <summary>Widgets drawn in the last frame.</summary>
+    public int WidgetCount { get; private set; }
+
     public void Draw(Game game, in Letterbox letterbox)
     {
         box = letterbox;
         k = box.ViewHeight / Platform.Camera.ReferenceHeight;
         origin = new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f));
         // Collected here rather than through UiSystem.Canvases(), whose enumeration of the roots allocates.
+        WidgetCount = 0;
         canvases.Clear();
         var roots = game.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -67,6 +71,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         var size = w.CanvasSize;
         if (size.X <= 0f || size.Y <= 0f)
             return;
+        WidgetCount++;
         var center = ToWindow(w.CanvasPosition);
         // Local units = canvas units around the widget's centre, y up.
         var m = Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(center);

@@ -90,6 +90,8 @@ public static class WindowHost
             ["width"] = Raylib.GetScreenWidth(),
             ["height"] = Raylib.GetScreenHeight(),
             ["frames"] = session.Frames,
+            ["shapes"] = renderer.ShapeCount,
+            ["triangles"] = renderer.Painter.TriangleCount,
         });
     }
 

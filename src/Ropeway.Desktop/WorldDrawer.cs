@@ -26,6 +26,9 @@ public sealed class WorldDrawer(SpritePainter sprites)
     /// <summary>Things drawn in the last frame.</summary>
     public int ItemCount => items.Count;
 
+    /// <summary>Sprite renderers among them.</summary>
+    public int SpriteCount { get; private set; }
+
     public void Draw(Game game, in Letterbox box)
     {
         var cam = game.Camera;
@@ -47,6 +50,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
         for (var i = 0; i < live.Length; i++)
             items.Add(new DrawItem { Order = live[i].SortingOrder, Sequence = sequence++, Kind = DrawKind.Particle, ParticleIndex = i });
         items.Sort(DrawItem.Compare);
+        SpriteCount = 0;
 
         var now = game.Time.TimeSinceStart;
         foreach (var item in items)
@@ -54,6 +58,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
             switch (item.Kind)
             {
                 case DrawKind.Sprite:
+                    SpriteCount++;
                     DrawSprite((SpriteRenderer)item.Component!, now);
                     break;
                 case DrawKind.Line:

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Ropeway.Tests.Desktop;
 
-/// <summary>A virtual X display started for one test, on the first free display number; stopped on dispose.</summary>
+/// <summary>A virtual X display started for one test; stopped on dispose.</summary>
 public sealed class XvfbServer : IDisposable
 {
     private readonly Process process;
@@ -30,73 +30,33 @@ public sealed class XvfbServer : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Starts Xvfb on a display it picks itself (-displayfd): it reports the number only once it listens, so
+    /// neither a display in use nor a stale lock or socket left by a killed server gets in the way.
+    /// </summary>
     public static XvfbServer Start(string executable, string screen = "1280x1024x24")
     {
-        for (var n = 71; n < 100; n++)
+        var psi = new ProcessStartInfo(executable)
         {
-            if (InUse(n))
-                continue;
-            var psi = new ProcessStartInfo(executable)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", screen, "-nolisten", "tcp" })
-                psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            if (p == null)
-                continue;
-            p.OutputDataReceived += static (_, _) => { };
-            p.ErrorDataReceived += static (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-                return new XvfbServer(p, $":{n}");
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {executable}");
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is not { } number || !int.TryParse(number.Trim(), out var n))
+        {
             if (!p.HasExited)
                 p.Kill();
             p.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display within 15 s");
         }
 
-        throw new InvalidOperationException("Xvfb did not start on any display from :71 to :99");
-    }
-
-    // A display is taken while the server named in its lock file lives; Xvfb clears a stale lock by itself.
-    private static bool InUse(int n)
-    {
-        try
-        {
-            var text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
-            return !int.TryParse(text, out var pid) || IsAlive(pid);
-        }
-        catch (FileNotFoundException)
-        {
-            return false;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return true;
-        }
-    }
-
-    private static bool IsAlive(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return new XvfbServer(p, $":{n}");
     }
 
     public void Dispose()

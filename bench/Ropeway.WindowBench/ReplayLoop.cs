@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using Ropeway.Boot;
+using Ropeway.Desktop;
+using Ropeway.Platform;
+using GameColor = Ropeway.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Ropeway.WindowBench;
+
+/// <summary>
+/// The shipped game's first level, taken apart once into raylib's own shape calls (every sprite part, band and
+/// widget at its place, size and colour, every text) and drawn straight each frame: the same picture with no
+/// scene walk, no tessellation of ours and no game tick. The floor for the real window.
+/// </summary>
+public sealed class ReplayLoop : IBenchLoop
+{
+    private readonly List<(ShapeKind Kind, Vector2 At, Vector2 Size, float Angle, float Radius, Vector2[] Points, RColor Color)> shapes = [];
+    private readonly List<(string Text, Vector2 At, float Size, RColor Color)> texts = [];
+    private readonly Font font;
+    private readonly RColor background;
+
+    public ReplayLoop(string profile)
+    {
+        var game = GameBoot.Create(new BootOptions { Seed = 0, ProfileFolder = profile, ContentFolder = ContentLocator.Find() });
+        for (var i = 0; i < 60; i++)
+            game.Tick(1f / 60f); // the level's crowd and counter are up after its first frames
+        background = Painter.ToRaylib(game.Camera.Background);
+        var ppu = game.Camera.PixelsPerUnit;
+        var worldToWindow = new Matrix3x2(ppu, 0f, 0f, -ppu, 270f, 480f);
+        var items = new List<(int Order, int Seq, SpriteRenderer Sr)>();
+        foreach (var r in game.Roots)
+            Collect(r, items);
+        items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        foreach (var (_, _, sr) in items)
+        {
+            var m = Matrix3x2.CreateScale(sr.FlipX ? -1f : 1f, sr.FlipY ? -1f : 1f) * sr.Transform.PlaneMatrix * worldToWindow;
+            var scale = Painter.PixelScale(m);
+            var axis = Vector2.TransformNormal(Vector2.UnitX, m);
+            var angle = MathF.Atan2(axis.Y, axis.X) * 180f / MathF.PI;
+            foreach (var p in sr.Sprite!.Parts)
+            {
+                var c = p.Tinted ? new GameColor(p.Color.R * sr.Color.R, p.Color.G * sr.Color.G, p.Color.B * sr.Color.B, p.Color.A * sr.Color.A) : p.Color;
+                var pts = p.Points.Select(q => Vector2.Transform(p.Center + q, m)).ToArray();
+                shapes.Add((p.Kind, Vector2.Transform(p.Center, m), p.Size * scale, angle - p.Rotation, p.Radius * scale, pts, Painter.ToRaylib(c)));
+            }
+        }
+
+        foreach (var r in game.Roots)
+        {
+            if (r.GetComponent<Canvas>() != null)
+                CollectUi(r, game);
+        }
+
+        using var stream = typeof(TextPainter).Assembly.GetManifestResourceStream(TextPainter.FontResource)!;
+        using var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        font = Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), 48, null!, 0);
+    }
+
+    public int Shapes => shapes.Count;
+
+    private static void Collect(GameObject go, List<(int, int, SpriteRenderer)> items)
+    {
+        if (!go.ActiveSelf || go.GetComponent<Canvas>() != null)
+            return;
+        if (go.GetComponent<SpriteRenderer>() is { Enabled: true, Sprite: not null } sr)
+            items.Add((sr.SortingOrder, items.Count, sr));
+        foreach (var c in go.Transform.Children)
+            Collect(c.GameObject, items);
+    }
+
+    private void CollectUi(GameObject go, Game game)
+    {
+        if (!go.ActiveSelf)
+            return;
+        foreach (var comp in go.Components)
+        {
+            if (comp is not Widget { Enabled: true } w)
+                continue;
+            var p = game.Ui.CanvasToScreen(w.CanvasPosition);
+            var at = new Vector2(p.X, 960f - p.Y);
+            switch (w)
+            {
+                case UIText t:
+                    texts.Add((t.Text, at, t.FontSize, Painter.ToRaylib(t.Color)));
+                    break;
+                case UIBox b:
+                    shapes.Add((ShapeKind.RoundRect, at, w.CanvasSize, 0f, b.CornerRadius, [], Painter.ToRaylib(b.Color)));
+                    break;
+                case UIButton btn:
+                    shapes.Add((ShapeKind.RoundRect, at, w.CanvasSize, 0f, btn.CornerRadius, [], Painter.ToRaylib(btn.Color)));
+                    if (btn.Label.Length > 0)
+                        texts.Add((btn.Label, at, btn.FontSize, RColor.White));
+                    break;
+                case UIImage img:
+                    shapes.Add((ShapeKind.Rect, at, w.CanvasSize, 0f, 0f, [], Painter.ToRaylib(img.Color)));
+                    break;
+            }
+        }
+
+        foreach (var c in go.Transform.Children)
+            CollectUi(c.GameObject, game);
+    }
+
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        foreach (var s in shapes)
+        {
+            switch (s.Kind)
+            {
+                case ShapeKind.Rect:
+                    Raylib.DrawRectanglePro(new Rectangle(s.At.X, s.At.Y, s.Size.X, s.Size.Y), s.Size / 2f, s.Angle, s.Color);
+                    break;
+                case ShapeKind.RoundRect:
+                    var min = MathF.Max(1f, MathF.Min(s.Size.X, s.Size.Y));
+                    Raylib.DrawRectangleRounded(new Rectangle(s.At - (s.Size / 2f), s.Size), Math.Clamp(2f * s.Radius / min, 0f, 1f), 0, s.Color);
+                    break;
+                case ShapeKind.Circle:
+                    Raylib.DrawCircleV(s.At, s.Size.X / 2f, s.Color);
+                    break;
+                case ShapeKind.Ellipse:
+                    Raylib.DrawEllipse((int)s.At.X, (int)s.At.Y, s.Size.X / 2f, s.Size.Y / 2f, s.Color);
+                    break;
+                case ShapeKind.Ring:
+                    var t = s.Radius > 0f ? s.Radius : s.Size.X / 10f;
+                    Raylib.DrawRing(s.At, (s.Size.X / 2f) - t, s.Size.X / 2f, 0f, 360f, 0, s.Color);
+                    break;
+                case ShapeKind.Line:
+                    for (var i = 0; i + 1 < s.Points.Length; i++)
+                        Raylib.DrawLineEx(s.Points[i], s.Points[i + 1], MathF.Max(1f, s.Radius), s.Color);
+                    break;
+                default:
+                    if (s.Points.Length >= 3)
+                    {
+                        for (var i = 1; i + 1 < s.Points.Length; i++)
+                            Raylib.DrawTriangle(s.Points[0], s.Points[i], s.Points[i + 1], s.Color);
+                    }
+                    else
+                    {
+                        Raylib.DrawPoly(s.At, 3, s.Size.X / 2f, s.Angle - 90f, s.Color);
+                    }
+
+                    break;
+            }
+        }
+
+        foreach (var (text, at, size, color) in texts)
+        {
+            var m = Raylib.MeasureTextEx(font, text, size, 0f);
+            Raylib.DrawTextEx(font, text, at - (m / 2f), size, 0f, color);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose() => Raylib.UnloadFont(font);
+}
