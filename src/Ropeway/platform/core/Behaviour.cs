@@ -11,6 +11,7 @@ namespace Ropeway.Platform;
 /// <item><see cref="Start"/>: once, at the beginning of the first frame after Awake in which the behaviour is enabled and active; always before its first <see cref="Update"/>.</item>
 /// <item><see cref="FixedUpdate"/>: every physics step, while enabled and active.</item>
 /// <item><see cref="Update"/>: every frame, while enabled and active.</item>
+/// <item><see cref="LateUpdate"/>: every frame after all Updates, timed sequences and tweens, while enabled and active.</item>
 /// <item><see cref="OnDisable"/>: when disabled, deactivated, or before destruction.</item>
 /// <item><see cref="OnDestroy"/>: once, at the end of the frame in which destruction took effect.</item>
 /// </list>
@@ -52,6 +53,7 @@ public abstract class Behaviour : Component
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }

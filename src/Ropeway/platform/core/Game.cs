@@ -17,6 +17,8 @@ namespace Ropeway.Platform;
 /// <item>User interface: button presses and clicks from the pointer.</item>
 /// <item>Update: every enabled behaviour of an active object, in creation order.</item>
 /// <item>Timed sequences, then delayed and repeating calls, then tweens and particles.</item>
+/// <item>LateUpdate: every enabled behaviour of an active object, in creation order, once everything above has
+/// moved things (a rope follows its handle here).</item>
 /// <item>End of frame: destruction requested during the frame (or whose delay ran out) takes effect; then a scene
 /// load asked for during the frame; the log is flushed.</item>
 /// </list>
@@ -299,6 +301,7 @@ public sealed class Game
         Timers.Tick(dt, Time.FrameCount);
         Tweens.Tick(dt);
         Particles.Tick(dt);
+        RunLateUpdates();
         EndOfFrame(dt);
         Scenes.LoadQueued();
         Log.Flush();
@@ -376,6 +379,17 @@ public sealed class Game
             var b = behaviours[i];
             if (b.Started && !b.IsDestroyed && b.Enabled && b.GameObject.ActiveInHierarchy)
                 b.Update();
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        var n = behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && !b.IsDestroyed && b.Enabled && b.GameObject.ActiveInHierarchy)
+                b.LateUpdate();
         }
     }
 

@@ -1,0 +1,649 @@
+namespace Ropeway.Platform;
+
+/// <summary>
+/// The shape of a rope from a fixed anchor to a moving end among convex obstacles: the anchor, the corners the
+/// rope bends around (pivots), the end.
+/// <para>
+/// Each step moves the end along a straight line and follows the last free segment as it sweeps the triangle
+/// (last pivot, old end, new end): the first hull corner the segment meets becomes a pivot, and the last pivot
+/// lets go as soon as the turn at it changes side; events are taken in sweep order, so a fast drag that passes
+/// several corners in one frame wraps all of them. Whatever the sweep cannot see (obstacles that move into the
+/// rope, an end that jumps through an obstacle, overlapping obstacles) is put right by a repair pass that routes
+/// each crossing segment the shorter way around the obstacles it crosses. Pivots sit on hulls pushed out from the
+/// outlines, and no segment may enter a core (half that clearance): the rope never passes through an obstacle,
+/// except for its last stretch when the end itself is inside one.
+/// </para>
+/// </summary>
+internal sealed class RopeSolver(RopeObstacleSet obstacles)
+{
+    /// <summary>Wrap and unwrap events one step may take; beyond that the repair pass has the last word.</summary>
+    public const int MaxEventsPerStep = 512;
+
+    /// <summary>Routes around obstacles one repair pass may add.</summary>
+    public const int MaxRepairsPerPass = 64;
+
+    private const double Tiny = 1e-9;
+    private const double ParamTolerance = 1e-12;
+
+    private readonly List<RopePivot> pivots = [];
+    private readonly List<RopePivot> todo = [];
+    private readonly List<RopeObstacle> found = [];
+    private readonly List<RopeObstacle> blob = [];
+    private readonly List<RopeObstacle> near = [];
+    private readonly List<(double T0, double T1, RopeObstacle Obstacle)> spans = [];
+    private RopeRoutePoint[] candidates = new RopeRoutePoint[64];
+    private RopeRoutePoint[] work = new RopeRoutePoint[64];
+    private int[] hullIndex = new int[129];
+    private int[] upRoute = new int[64];
+    private int[] downRoute = new int[64];
+    private int blobMark;
+
+    public RopeObstacleSet Obstacles { get; } = obstacles;
+
+    public Vec2D Anchor { get; private set; }
+
+    /// <summary>Where the end is.</summary>
+    public Vec2D End { get; private set; }
+
+    /// <summary>
+    /// Where the rope reaches the end from outside: the end itself, or, while the end is inside an obstacle,
+    /// the nearest point on the outside of the obstacles around it; a last short stretch then runs in to the end.
+    /// </summary>
+    public Vec2D FreeEnd { get; private set; }
+
+    public bool EndBuried => FreeEnd != End;
+
+    public int PivotCount => pivots.Count;
+
+    public RopePivot GetPivot(int index) => pivots[index];
+
+    /// <summary>Anchor, pivots, the free end, and the end when it is buried.</summary>
+    public int PointCount => pivots.Count + (EndBuried ? 3 : 2);
+
+    public Vec2D GetPoint(int index) =>
+        index == 0 ? Anchor
+        : index <= pivots.Count ? pivots[index - 1].Position
+        : index == pivots.Count + 1 ? FreeEnd
+        : End;
+
+    // Counters for tests and the bench.
+    public int Wraps { get; private set; }
+
+    public int Unwraps { get; private set; }
+
+    public int Repairs { get; private set; }
+
+    /// <summary>Times a step ran out of events or repairs, or met a segment starting inside an obstacle.</summary>
+    public int LimitHits { get; private set; }
+
+    /// <summary>Lays the rope straight from <paramref name="anchor"/> to <paramref name="end"/>, routed around whatever it crosses.</summary>
+    public void Reset(Vec2D anchor, Vec2D end)
+    {
+        pivots.Clear();
+        Anchor = anchor;
+        End = end;
+        FreeEnd = Surface(end);
+        Repair(0);
+    }
+
+    /// <summary>
+    /// Moves the anchor and the end to their new places. The obstacle set must have been refreshed for this frame.
+    /// </summary>
+    public void Step(Vec2D anchor, Vec2D end)
+    {
+        var disturbed = Obstacles.Changed || anchor != Anchor;
+        Anchor = anchor;
+        disturbed |= RefreshPivots();
+        if (disturbed)
+        {
+            DropBuriedPivots();
+            Repair(0);
+        }
+
+        var low = pivots.Count;
+        var free = Surface(end);
+        Sweep(FreeEnd, free, ref low);
+        End = end;
+        FreeEnd = free;
+        Repair(low);
+    }
+
+    // ---- pivots follow their obstacles ---------------------------------------------------------------------
+
+    private bool RefreshPivots()
+    {
+        var changed = false;
+        var w = 0;
+        for (var i = 0; i < pivots.Count; i++)
+        {
+            var p = pivots[i];
+            if (!p.Obstacle.Alive || p.Vertex >= p.Obstacle.Count)
+            {
+                changed = true;
+                continue;
+            }
+
+            var pos = p.Obstacle.Hull[p.Vertex];
+            if (pos != p.Position)
+            {
+                p.Position = pos;
+                changed = true;
+            }
+
+            pivots[w++] = p;
+        }
+
+        pivots.RemoveRange(w, pivots.Count - w);
+        return changed;
+    }
+
+    /// <summary>A corner that another obstacle has moved over cannot hold the rope.</summary>
+    private void DropBuriedPivots()
+    {
+        var w = 0;
+        for (var i = 0; i < pivots.Count; i++)
+        {
+            var p = pivots[i];
+            if (!Obstacles.InsideAnyCore(p.Position, p.Obstacle))
+                pivots[w++] = p;
+        }
+
+        pivots.RemoveRange(w, pivots.Count - w);
+    }
+
+    // ---- the sweep of the last segment ---------------------------------------------------------------------
+
+    private Vec2D LastPoint => pivots.Count > 0 ? pivots[^1].Position : Anchor;
+
+    private void Sweep(Vec2D from, Vec2D to, ref int low)
+    {
+        var ec = from;
+        for (var iter = 0; ; iter++)
+        {
+            if (iter == MaxEventsPerStep)
+            {
+                LimitHits++;
+                return;
+            }
+
+            var motion = to - ec;
+            if (motion.LengthSquared <= Tiny * Tiny)
+                return;
+            var l = LastPoint;
+
+            // When would the last pivot let go? The turn at it is linear in the end's progress.
+            var unwrapAt = double.PositiveInfinity;
+            if (pivots.Count > 0)
+            {
+                var top = pivots[^1];
+                var d = l - (pivots.Count > 1 ? pivots[^2].Position : Anchor);
+                var c0 = top.Side * Vec2D.Cross(d, ec - l);
+                var c1 = top.Side * Vec2D.Cross(d, to - l);
+                if (c1 < -RopeGeometry.AngleTolerance * d.Length * (to - l).Length)
+                    unwrapAt = c0 <= 0 ? 0 : c0 / (c0 - c1);
+            }
+
+            var cut = Math.Min(unwrapAt, 1.0);
+            var eCut = ec + (motion * cut);
+            var a = ec - l;
+            var b = eCut - l;
+            var turn = Vec2D.Cross(a, b);
+            var s = Math.Abs(turn) > RopeGeometry.AngleTolerance * a.Length * b.Length ? Math.Sign(turn) : 0;
+            if (s != 0 && FindWrap(l, ec, eCut, s, out var obstacle, out var vertex, out var u))
+            {
+                pivots.Add(new RopePivot(obstacle, vertex, s));
+                ec += (eCut - ec) * u;
+                Wraps++;
+                continue;
+            }
+
+            if (unwrapAt <= 1)
+            {
+                pivots.RemoveAt(pivots.Count - 1);
+                low = Math.Min(low, pivots.Count);
+                ec += motion * unwrapAt;
+                Unwraps++;
+                continue;
+            }
+
+            return;
+        }
+    }
+
+    /// <summary>
+    /// The first hull corner met by the segment from <paramref name="l"/> whose free end runs from
+    /// <paramref name="e0"/> to <paramref name="e1"/> turning <paramref name="s"/>: the one with the smallest
+    /// progress <paramref name="u"/>, the farther on a tie. Only a corner whose obstacle lies ahead of the segment
+    /// counts (the segment would enter it), and only one no other obstacle covers.
+    /// </summary>
+    private bool FindWrap(Vec2D l, Vec2D e0, Vec2D e1, int s, out RopeObstacle obstacle, out int vertex, out double u)
+    {
+        obstacle = null!;
+        vertex = -1;
+        u = double.PositiveInfinity;
+        var bestDist = double.NegativeInfinity;
+        var minX = Math.Min(l.X, Math.Min(e0.X, e1.X)) - Tiny;
+        var minY = Math.Min(l.Y, Math.Min(e0.Y, e1.Y)) - Tiny;
+        var maxX = Math.Max(l.X, Math.Max(e0.X, e1.X)) + Tiny;
+        var maxY = Math.Max(l.Y, Math.Max(e0.Y, e1.Y)) + Tiny;
+        Obstacles.Query(minX, minY, maxX, maxY, found);
+        RopeObstacle? topObstacle = null;
+        var topVertex = -1;
+        if (pivots.Count > 0)
+        {
+            topObstacle = pivots[^1].Obstacle;
+            topVertex = pivots[^1].Vertex;
+        }
+
+        var a = e0 - l;
+        var b = e1 - l;
+        var w = e1 - e0;
+        var la = a.Length;
+        var lb = b.Length;
+        var lw = w.Length;
+        foreach (var o in found)
+        {
+            var hullPts = o.Hull;
+            for (var i = 0; i < hullPts.Length; i++)
+            {
+                if (o == topObstacle && i == topVertex)
+                    continue;
+                var v = hullPts[i];
+                if (v.X < minX || v.X > maxX || v.Y < minY || v.Y > maxY)
+                    continue;
+                var r = v - l;
+                var lr = r.Length;
+                if (lr <= Tiny)
+                    continue;
+
+                // Inside the closed triangle (l, e0, e1), oriented by s.
+                if (s * Vec2D.Cross(a, r) < -Tiny * la || s * Vec2D.Cross(b, r) > Tiny * lb || s * Vec2D.Cross(w, v - e0) < -Tiny * lw)
+                    continue;
+                var den = Vec2D.Cross(r, w);
+                if (Math.Abs(den) <= RopeGeometry.AngleTolerance * lr * lw)
+                    continue;
+                var uv = Math.Clamp(Vec2D.Cross(a, r) / den, 0.0, 1.0);
+                if (uv >= 1 - ParamTolerance)
+                    continue;
+                // On a tie (corners in line with the segment) the farthest holds the rope; the nearer ones
+                // only touch the straight stretch up to it.
+                if (uv > u + ParamTolerance || (Math.Abs(uv - u) <= ParamTolerance && lr <= bestDist))
+                    continue;
+                var tip = a + (w * uv);
+                var atTip = lr >= tip.Length - Tiny;
+                if (!Ahead(o, i, r, s, atTip, w))
+                    continue;
+                if (Obstacles.InsideAnyCore(v, o))
+                    continue;
+                obstacle = o;
+                vertex = i;
+                u = uv;
+                bestDist = lr;
+            }
+        }
+
+        return vertex >= 0;
+    }
+
+    /// <summary>
+    /// Would the segment, just after passing corner <paramref name="i"/> of <paramref name="o"/> (at
+    /// <paramref name="r"/> from the segment's start), enter the obstacle? In the middle of the segment the swept
+    /// region next to the corner is the half-plane ahead; at the free end it is the wedge between the end's path
+    /// <paramref name="endPath"/> and the way back along the segment.
+    /// </summary>
+    private static bool Ahead(RopeObstacle o, int i, Vec2D r, int s, bool atTip, Vec2D endPath)
+    {
+        var h = o.Hull;
+        var n = h.Length;
+        var v = h[i];
+        var e1 = h[i + 1 == n ? 0 : i + 1] - v;
+        var e2 = h[i == 0 ? n - 1 : i - 1] - v;
+        var tol = RopeGeometry.AngleTolerance * r.Length;
+        if (!atTip)
+            return s * Vec2D.Cross(r, e1) > tol * e1.Length || s * Vec2D.Cross(r, e2) > tol * e2.Length;
+
+        var back = -r;
+        if (Math.Abs(Vec2D.Cross(endPath, back)) <= RopeGeometry.AngleTolerance * endPath.Length * back.Length)
+            return false;
+        return s > 0
+            ? RopeGeometry.ConesIntersect(endPath, back, e1, e2)
+            : RopeGeometry.ConesIntersect(back, endPath, e1, e2);
+    }
+
+    // ---- repair: no segment may cross an obstacle ----------------------------------------------------------
+
+    /// <summary>
+    /// Walks the rope from segment <paramref name="fromSegment"/> (segment i starts at point i) to the end: a
+    /// pivot whose turn has changed side lets go, and a segment that crosses an obstacle is routed around it.
+    /// </summary>
+    private void Repair(int fromSegment)
+    {
+        fromSegment = Math.Clamp(fromSegment, 0, pivots.Count);
+        todo.Clear();
+        for (var i = pivots.Count - 1; i >= fromSegment; i--)
+            todo.Add(pivots[i]);
+        pivots.RemoveRange(fromSegment, pivots.Count - fromSegment);
+
+        // Ends: each turn either lets a corner go, routes a segment (at most MaxRepairsPerPass times, each
+        // adding a bounded number of corners) or moves one corner from the work stack onto the rope.
+        var repairs = 0;
+        while (true)
+        {
+            var last = todo.Count == 0;
+            var next = last ? FreeEnd : todo[^1].Position;
+            if (pivots.Count > 0)
+            {
+                var top = pivots[^1];
+                var prev = pivots.Count > 1 ? pivots[^2].Position : Anchor;
+                var d = top.Position - prev;
+                var e = next - top.Position;
+                if (top.Side * Vec2D.Cross(d, e) < -RopeGeometry.AngleTolerance * d.Length * e.Length)
+                {
+                    pivots.RemoveAt(pivots.Count - 1);
+                    Unwraps++;
+                    continue;
+                }
+            }
+
+            if (repairs < MaxRepairsPerPass)
+            {
+                if (FindCrossing(LastPoint, next, out var hit))
+                {
+                    repairs++;
+                    if (RouteAround(LastPoint, next, hit))
+                    {
+                        Repairs++;
+                        continue;
+                    }
+
+                    LimitHits++;
+                }
+            }
+            else if (repairs++ == MaxRepairsPerPass)
+            {
+                LimitHits++;
+            }
+
+            if (last)
+                return;
+            pivots.Add(todo[^1]);
+            todo.RemoveAt(todo.Count - 1);
+        }
+    }
+
+    /// <summary>
+    /// The first obstacle whose core the segment a→b passes through. A segment that starts inside an obstacle
+    /// cannot be routed and is let be.
+    /// </summary>
+    private bool FindCrossing(Vec2D a, Vec2D b, out RopeObstacle hit)
+    {
+        hit = null!;
+        Obstacles.Query(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y), found);
+        var first = double.PositiveInfinity;
+        foreach (var o in found)
+        {
+            if (!RopeGeometry.ClipSegment(a, b, o.Core, out var t0, out _) || t0 >= first)
+                continue;
+            if (t0 <= ParamTolerance && RopeGeometry.ContainsPoint(o.Core, a))
+                continue;
+            first = t0;
+            hit = o;
+        }
+
+        return hit != null;
+    }
+
+    // ---- an end inside obstacles ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The end itself when no core holds it; otherwise the nearest point of the outline of the group of
+    /// overlapping hulls around it: a foot on an edge, a corner, or where two hulls' edges cross, whichever is
+    /// nearest and not inside another hull.
+    /// </summary>
+    private Vec2D Surface(Vec2D e)
+    {
+        Obstacles.Query(e.X, e.Y, e.X, e.Y, found);
+        RopeObstacle? holder = null;
+        foreach (var o in found)
+        {
+            if (RopeGeometry.ContainsPoint(o.Core, e))
+            {
+                holder = o;
+                break;
+            }
+        }
+
+        if (holder == null)
+            return e;
+        CollectBlob(holder);
+        var best = e;
+        var bestDist = double.PositiveInfinity;
+        foreach (var m in blob)
+        {
+            var h = m.Hull;
+            for (var i = 0; i < h.Length; i++)
+            {
+                var p = h[i];
+                var q = h[i + 1 == h.Length ? 0 : i + 1];
+                var pq = q - p;
+                var t = pq.LengthSquared > 0 ? Math.Clamp(Vec2D.Dot(e - p, pq) / pq.LengthSquared, 0, 1) : 0;
+                Consider(p + (pq * t), e, ref best, ref bestDist);
+                Consider(p, e, ref best, ref bestDist);
+                foreach (var other in blob)
+                {
+                    if (other == m || other.Index < m.Index)
+                        continue;
+                    var g = other.Hull;
+                    for (var j = 0; j < g.Length; j++)
+                    {
+                        if (RopeGeometry.SegmentsCross(p, q, g[j], g[j + 1 == g.Length ? 0 : j + 1], out var x))
+                            Consider(x, e, ref best, ref bestDist);
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private void Consider(Vec2D c, Vec2D e, ref Vec2D best, ref double bestDist)
+    {
+        var d = (c - e).LengthSquared;
+        if (d >= bestDist)
+            return;
+        foreach (var o in blob)
+        {
+            if (RopeGeometry.ContainsPoint(o.Hull, c))
+                return;
+        }
+
+        best = c;
+        bestDist = d;
+    }
+
+    /// <summary>
+    /// Replaces the segment a→b by the shorter taut route around the group of overlapping obstacles that
+    /// <paramref name="hit"/> belongs to; the route's corners go on the work stack, first corner on top.
+    /// </summary>
+    private bool RouteAround(Vec2D a, Vec2D b, RopeObstacle hit)
+    {
+        var ab = b - a;
+        var len = ab.Length;
+        if (len <= Tiny)
+            return false;
+        var dir = ab * (1 / len);
+        CollectBlob(hit);
+
+        // Candidate corners: every hull corner of the group that no other member covers, off the line a→b.
+        var count = 0;
+        foreach (var o in blob)
+        {
+            var h = o.Hull;
+            for (var i = 0; i < h.Length; i++)
+            {
+                var v = h[i];
+                var rel = v - a;
+                var y = Vec2D.Cross(dir, rel);
+                if (Math.Abs(y) <= Tiny || Covered(v, o))
+                    continue;
+                Grow(ref candidates, count + 1);
+                candidates[count] = new RopeRoutePoint(Vec2D.Dot(dir, rel), y, o, i, count);
+                count++;
+            }
+        }
+
+        var upLength = Route(count, len, +1, ref upRoute, out var upCount);
+        var downLength = Route(count, len, -1, ref downRoute, out var downCount);
+        int[] chosen;
+        int n;
+        if (upCount > 0 && (downCount == 0 || upLength <= downLength))
+        {
+            chosen = upRoute;
+            n = upCount;
+        }
+        else if (downCount > 0)
+        {
+            chosen = downRoute;
+            n = downCount;
+        }
+        else
+        {
+            return false;
+        }
+
+        // Push in reverse so the corner next to a comes off the stack first; sides from the route's own turns.
+        for (var k = n - 1; k >= 0; k--)
+        {
+            var p = CandidatePosition(chosen[k]);
+            var prev = k == 0 ? a : CandidatePosition(chosen[k - 1]);
+            var next = k == n - 1 ? b : CandidatePosition(chosen[k + 1]);
+            var side = Vec2D.Cross(p - prev, next - p) >= 0 ? 1 : -1;
+            var c = candidates[chosen[k]];
+            todo.Add(new RopePivot(c.Obstacle!, c.Vertex, side));
+        }
+
+        return true;
+    }
+
+    private Vec2D CandidatePosition(int index)
+    {
+        var c = candidates[index];
+        return c.Obstacle!.Hull[c.Vertex];
+    }
+
+    private static void Grow<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+            Array.Resize(ref array, Math.Max(size, array.Length * 2));
+    }
+
+    private bool Covered(Vec2D v, RopeObstacle owner)
+    {
+        foreach (var o in blob)
+        {
+            if (o != owner && RopeGeometry.ContainsPoint(o.Core, v))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The obstacle and every obstacle whose hull overlaps the group, transitively.</summary>
+    private void CollectBlob(RopeObstacle start)
+    {
+        blobMark++;
+        blob.Clear();
+        blob.Add(start);
+        start.BlobMark = blobMark;
+        for (var i = 0; i < blob.Count; i++)
+        {
+            var m = blob[i];
+            Obstacles.Query(m.MinX, m.MinY, m.MaxX, m.MaxY, near);
+            foreach (var o in near)
+            {
+                if (o.BlobMark == blobMark || !RopeGeometry.Overlap(m.Hull, o.Hull))
+                    continue;
+                o.BlobMark = blobMark;
+                blob.Add(o);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Taut route from (0, 0) to (<paramref name="len"/>, 0) over the candidates on side <paramref name="side"/>
+    /// (y of that sign): the convex hull of those candidates and both ends, walked from start to end the way that
+    /// does not run along y = 0. Leaves the candidate indices of the route's corners in <paramref name="result"/>
+    /// and returns its length (infinite when that side has no candidates).
+    /// </summary>
+    private double Route(int count, double len, int side, ref int[] result, out int routeCount)
+    {
+        routeCount = 0;
+        Grow(ref work, count + 2);
+        var m = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = candidates[i];
+            if (c.Y * side > 0)
+                work[m++] = new RopeRoutePoint(c.X, c.Y * side, c.Obstacle, c.Vertex, i);
+        }
+
+        if (m == 0)
+            return double.PositiveInfinity;
+        work[m++] = new RopeRoutePoint(0, 0, null, RopeRoutePoint.Start, -1);
+        work[m++] = new RopeRoutePoint(len, 0, null, RopeRoutePoint.Finish, -1);
+        var pts = work.AsSpan(0, m);
+        pts.Sort(default(RopeRouteOrder));
+
+        // Andrew's monotone chain, counter-clockwise, collinear points dropped.
+        Grow(ref hullIndex, (2 * m) + 1);
+        var k = 0;
+        for (var i = 0; i < m; i++)
+        {
+            while (k >= 2 && Turn(pts[hullIndex[k - 2]], pts[hullIndex[k - 1]], pts[i]) <= 0)
+                k--;
+            hullIndex[k++] = i;
+        }
+
+        for (int i = m - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Turn(pts[hullIndex[k - 2]], pts[hullIndex[k - 1]], pts[i]) <= 0)
+                k--;
+            hullIndex[k++] = i;
+        }
+
+        k--; // the last entry repeats the first
+
+        // Counter-clockwise the hull runs start → end along y = 0; the route goes round the other way.
+        var startAt = -1;
+        for (var i = 0; i < k; i++)
+        {
+            if (pts[hullIndex[i]].Vertex == RopeRoutePoint.Start)
+                startAt = i;
+        }
+
+        if (startAt < 0)
+            return double.PositiveInfinity;
+        Grow(ref result, k);
+        var length = 0.0;
+        var px = 0.0;
+        var py = 0.0;
+        for (var step = 1; step < k; step++)
+        {
+            var p = pts[hullIndex[(startAt - step + k) % k]];
+            length += Math.Sqrt(((p.X - px) * (p.X - px)) + ((p.Y - py) * (p.Y - py)));
+            px = p.X;
+            py = p.Y;
+            if (p.Vertex == RopeRoutePoint.Finish)
+                return length;
+            if (p.Vertex < 0)
+                break;
+            result[routeCount++] = p.Source;
+        }
+
+        routeCount = 0;
+        return double.PositiveInfinity;
+    }
+
+    private static double Turn(in RopeRoutePoint a, in RopeRoutePoint b, in RopeRoutePoint c) =>
+        ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+}

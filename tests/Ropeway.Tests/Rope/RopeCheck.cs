@@ -1,0 +1,111 @@
+using System.Numerics;
+using Xunit.Sdk;
+
+namespace Ropeway.Tests.Rope;
+
+/// <summary>Geometric checks on a rope given as its polyline from the anchor to the free end.</summary>
+public static class RopeCheck
+{
+    /// <summary>How deep a segment may graze an outline through float rounding (the rope keeps far more room).</summary>
+    public const double Depth = 1e-5;
+
+    /// <summary>
+    /// No segment passes through the interior of any shape. Only when the handle itself is inside obstacles may
+    /// the last segment run in to it, and no farther than from the nearest point outside them (plus the
+    /// rope's clearance). The rope starts at the anchor and ends at the handle, and every bend holds on to an
+    /// obstacle.
+    /// </summary>
+    public static void Valid(IReadOnlyList<Vector2> points, Vector2 anchor, Vector2 end, IReadOnlyList<TestShape> shapes, string context, float hug = 0.2f)
+    {
+        if (points.Count < 2)
+            Fail(context, points, $"a rope needs at least 2 points, has {points.Count}");
+        if (Vector2.Distance(points[0], anchor) > 1e-4f)
+            Fail(context, points, $"starts at {points[0]}, not at the anchor {anchor}");
+        if (Vector2.Distance(points[^1], end) > 1e-4f)
+            Fail(context, points, $"ends at {points[^1]}, not at the handle {end}");
+
+        var spans = new List<(double T0, double T1, TestShape Shape)>();
+        for (var i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            spans.Clear();
+            foreach (var s in shapes)
+            {
+                if (s.Inside(a, b, Depth, out var t0, out var t1))
+                    spans.Add((t0, t1, s));
+            }
+
+            var tail = 1.0;
+            if (i + 2 == points.Count)
+            {
+                for (var grew = true; grew;)
+                {
+                    grew = false;
+                    foreach (var (t0, t1, _) in spans)
+                    {
+                        if (t1 >= tail - (4 * Depth / Math.Max(1e-9, Vector2.Distance(a, b))) && t0 < tail)
+                        {
+                            tail = t0;
+                            grew = true;
+                        }
+                    }
+                }
+            }
+
+            foreach (var (t0, t1, s) in spans)
+            {
+                if (t1 < tail - 1e-9)
+                    Fail(context, points, $"segment {i} {a} -> {b} passes through {s} (t {t0:0.####}..{t1:0.####})");
+            }
+
+            if (tail < 1.0)
+            {
+                var inside = (1.0 - tail) * Vector2.Distance(a, b);
+                var room = DistanceToOutside(end, shapes);
+                if (inside > room + hug)
+                    Fail(context, points, $"the last segment runs {inside:0.###} inside obstacles to the handle, which is only {room:0.###} from their outside");
+            }
+        }
+
+        for (var i = 1; i + 1 < points.Count; i++)
+        {
+            var p = points[i];
+            var nearest = double.MaxValue;
+            foreach (var s in shapes)
+            {
+                if (s.Contains(p, Depth))
+                    Fail(context, points, $"bend {i} at {p} lies inside {s}");
+                nearest = Math.Min(nearest, s.DistanceOutside(p));
+            }
+
+            if (nearest > hug)
+                Fail(context, points, $"bend {i} at {p} holds on to nothing (nearest outline {nearest:0.###} away)");
+        }
+    }
+
+    /// <summary>Distance from a point to the outline of the union of the shapes (sampled).</summary>
+    public static double DistanceToOutside(Vector2 p, IReadOnlyList<TestShape> shapes)
+    {
+        var best = double.MaxValue;
+        foreach (var s in shapes)
+        {
+            foreach (var q in s.Outline(720))
+            {
+                var d = Vector2.Distance(p, q);
+                if (d >= best)
+                    continue;
+                var covered = false;
+                foreach (var o in shapes)
+                    covered |= o != s && o.Contains(q, Depth);
+                if (!covered)
+                    best = d;
+            }
+        }
+
+        return best;
+    }
+
+    private static void Fail(string context, IReadOnlyList<Vector2> points, string what) =>
+        throw new XunitException($"{context}: {what}\n  rope: {string.Join(" ", points.Select(p => $"({p.X:0.####}, {p.Y:0.####})"))}");
+}

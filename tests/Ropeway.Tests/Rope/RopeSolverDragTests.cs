@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Ropeway.Tests.Rope;
+
+/// <summary>
+/// Drags of the rope's free end among obstacles. After every frame the rig checks that no segment passes through
+/// an obstacle, that the rope runs from the anchor to the handle and that every bend holds on to an obstacle;
+/// each case then checks where the rope ended up.
+/// </summary>
+public class RopeSolverDragTests
+{
+    private static readonly Vector2 Left = new(-3f, 0f);
+
+    // A 2 x 2 box at the origin: corners (-1, -1), (1, -1), (1, 1), (-1, 1).
+    private static TestShape Box() => TestShape.Box(0f, 0f, 2f, 2f);
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    // x -2..2, y -0.5..0.5 and x 1..2, y -0.5..3.5: an L standing on its foot.
+    private static TestShape[] Ell() => [TestShape.Box(0f, 0f, 4f, 1f), TestShape.Box(1.5f, 1.5f, 1f, 4f)];
+
+    private static TestShape Triangle() => TestShape.Polygon(V(-1f, -1f), V(1f, -1f), V(0f, 1.5f));
+
+    public sealed record DragCase(string Name, Func<SolverRig> Make, Action<SolverRig> Run, int Segments, Vector2[] BendsNear)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly DragCase[] Cases =
+    [
+        new("free space, slow", () => new SolverRig(V(-2f, -4f), V(-2f, -1f), TestShape.Box(0f, 3f, 1f, 1f)),
+            r => r.Path(20, V(2f, -1f), V(2f, -3f), V(-2f, -3f), V(-2f, -1f)), 1, []),
+        new("one corner, slow", () => new SolverRig(Left, V(-3f, 3f), Box()),
+            r => r.Drag(V(3f, 2.5f), 40), 2, [V(-1f, 1f)]),
+        new("two corners in one frame", () => new SolverRig(Left, V(-3f, 3f), Box()),
+            r => r.To(V(3f, -0.5f)), 3, [V(-1f, 1f), V(1f, 1f)]),
+        new("three corners in one frame", () => new SolverRig(V(-3f, 0.5f), V(4f, 4f), Box()),
+            r => r.To(V(0.8f, -3f)), 4, [V(-1f, 1f), V(1f, 1f), V(1f, -1f)]),
+        new("two corners, slow", () => new SolverRig(Left, V(-3f, 3f), Box()),
+            r => r.Drag(V(3f, -0.5f), 60), 3, [V(-1f, 1f), V(1f, 1f)]),
+        new("unwrap on the way back, one frame", () => new SolverRig(Left, V(-3f, 3f), Box()),
+            r => { r.To(V(3f, -0.5f)); r.To(V(-3f, 3f)); }, 1, []),
+        new("unwrap on the way back, slow", () => new SolverRig(Left, V(-3f, 3f), Box()),
+            r => { r.Drag(V(3f, -0.5f), 30); r.Drag(V(-3f, 3f), 30); }, 1, []),
+        new("back and forth", () => new SolverRig(Left, V(-3f, 3f), Box()),
+            r => { for (var i = 0; i < 10; i++) { r.Drag(V(3f, -0.5f), 1 + (i % 4)); r.Drag(V(-3f, 3f), 1 + (i % 3)); } }, 1, []),
+        new("all the way round and back", () => new SolverRig(Left, V(-3f, 2f), Box()),
+            r => { r.Path(8, V(2f, 2f), V(2f, -2f), V(-2f, -2f), V(-2f, 0.5f)); r.Path(8, V(-2f, -2f), V(2f, -2f), V(2f, 2f), V(-3f, 2f)); }, 1, []),
+        new("round the box twice", () => new SolverRig(Left, V(-3f, 2f), Box()),
+            r => { for (var i = 0; i < 2; i++) r.Path(5, V(2f, 2f), V(2f, -2f), V(-2f, -2f), V(-2f, 2f)); }, 9, [V(-1f, 1f), V(1f, 1f), V(1f, -1f), V(-1f, -1f)]),
+        new("circle", () => new SolverRig(Left, V(-3f, 2f), TestShape.Circle(0f, 0f, 1f)),
+            r => r.Path(20, V(2f, 2f), V(2f, -2f)), 0, [V(0f, 1f), V(0.71f, 0.71f)]),
+        new("circle in one frame and back", () => new SolverRig(Left, V(-3f, 2f), TestShape.Circle(0f, 0f, 1f)),
+            r => { r.To(V(3f, 0.5f)); r.To(V(-3f, 2f)); }, 1, []),
+        new("circle, round and back", () => new SolverRig(Left, V(-3f, 2f), TestShape.Circle(0f, 0f, 1f)),
+            r => { r.Path(10, V(2f, 2f), V(2f, -2f), V(-2f, -2f)); r.Path(10, V(2f, -2f), V(2f, 2f), V(-3f, 2f)); }, 1, []),
+        new("end stays inside an obstacle", () => new SolverRig(Left, V(-3f, 0.5f), Box()),
+            r => { r.Drag(V(0f, 0.3f), 10); r.Drag(V(0.5f, -0.6f), 10); }, 0, [V(-1f, 1f)]),
+        new("end goes into an obstacle and out on the far side", () => new SolverRig(Left, V(-3f, 0.5f), Box()),
+            r => r.Drag(V(3f, 0.6f), 12), 3, [V(-1f, 1f), V(1f, 1f)]),
+        new("end jumps through an obstacle in one frame", () => new SolverRig(Left, V(-3f, -0.5f), Box()),
+            r => r.To(V(3f, -0.6f)), 3, [V(-1f, -1f), V(1f, -1f)]),
+        new("end jumps through a thin wall near its top", () => new SolverRig(V(-3f, 1.5f), V(-2f, 1.5f), TestShape.Box(0f, 0f, 0.2f, 4f)),
+            r => r.To(V(2f, 1.5f)), 3, [V(-0.1f, 2f), V(0.1f, 2f)]),
+        new("end jumps into an obstacle from afar", () => new SolverRig(Left, V(-3f, 3f), Box()),
+            r => r.To(V(0.6f, -0.2f)), 0, []),
+        new("round an L of overlapping boxes", () => new SolverRig(V(-3f, 2f), V(-1f, 2f), Ell()),
+            r => r.Path(12, V(0f, 4.5f), V(3f, 4.5f), V(3f, -2f), V(-1f, -2f)), 4, [V(1f, 3.5f), V(2f, 3.5f), V(2f, -0.5f)]),
+        new("round an L and back", () => new SolverRig(V(-3f, 2f), V(-1f, 2f), Ell()),
+            r => { r.Path(12, V(0f, 4.5f), V(3f, 4.5f), V(3f, -2f), V(-1f, -2f)); r.Path(12, V(3f, -2f), V(3f, 4.5f), V(0f, 4.5f), V(-1f, 2f)); }, 1, []),
+        new("round an L in three frames", () => new SolverRig(V(-3f, 2f), V(-1f, 2f), Ell()),
+            r => r.Path(1, V(0f, 4.5f), V(3f, 4.5f), V(3f, -2f), V(-1f, -2f)), 4, [V(1f, 3.5f), V(2f, 3.5f), V(2f, -0.5f)]),
+        new("overlapping boxes, end through the joint in one frame", () => new SolverRig(V(-3f, 3f), V(-3f, 0.2f), TestShape.Box(0f, 0f, 4f, 1f), TestShape.Box(1.5f, 1.5f, 1f, 4f)),
+            r => r.To(V(3f, 0.2f)), 0, []),
+        new("triangle", () => new SolverRig(Left, V(-3f, 2f), Triangle()),
+            r => r.Path(15, V(0f, 2.5f), V(2f, -2f)), 2, [V(0f, 1.5f)]),
+        new("triangle and back", () => new SolverRig(Left, V(-3f, 2f), Triangle()),
+            r => { r.Path(15, V(0f, 2.5f), V(2f, -2f)); r.Path(15, V(0f, 2.5f), V(-3f, 2f)); }, 1, []),
+    ];
+
+    public static TheoryData<DragCase> All() => [.. Cases];
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void Rope_stays_clear_and_ends_where_expected(DragCase c)
+    {
+        var rig = c.Make();
+        c.Run(rig);
+        var rope = string.Join(" ", rig.Points);
+        if (c.Segments > 0)
+            Assert.True(c.Segments == rig.Segments, $"{rig.Segments} segments, expected {c.Segments}: {rope}");
+        foreach (var corner in c.BendsNear)
+            Assert.True(rig.Bends().Any(b => Vector2.Distance(b, corner) < 0.1f), $"no bend at {corner}: {rope}");
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Ropeway.Platform;
+
+namespace Ropeway.Tests.Rope;
+
+/// <summary>The rope's solver among test shapes, stepped frame by frame, checked after every frame.</summary>
+public sealed class SolverRig
+{
+    public const float Clearance = 0.03f;
+    public const int CircleSides = 32;
+
+    private readonly List<Vector2> points = [];
+
+    internal SolverRig(Vector2 anchor, Vector2 end, params TestShape[] shapes)
+    {
+        Shapes = [.. shapes];
+        Set = new RopeObstacleSet(Clearance);
+        Solver = new RopeSolver(Set);
+        Anchor = anchor;
+        End = end;
+        Feed();
+        Solver.Reset(Vec2D.From(anchor), Vec2D.From(end));
+        Check("after reset");
+    }
+
+    public List<TestShape> Shapes { get; }
+
+    internal RopeObstacleSet Set { get; }
+
+    internal RopeSolver Solver { get; }
+
+    public Vector2 Anchor { get; set; }
+
+    public Vector2 End { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public int Segments => Solver.PointCount - 1;
+
+    public IReadOnlyList<Vector2> Points
+    {
+        get
+        {
+            points.Clear();
+            for (var i = 0; i < Solver.PointCount; i++)
+                points.Add(Solver.GetPoint(i).ToVector2());
+            return points;
+        }
+    }
+
+    /// <summary>One frame: the end moves to <paramref name="end"/>; the rope is checked.</summary>
+    public void To(Vector2 end)
+    {
+        End = end;
+        Frames++;
+        Feed();
+        Solver.Step(Vec2D.From(Anchor), Vec2D.From(end));
+        Check($"frame {Frames}, end at {end}");
+    }
+
+    /// <summary>Moves the end in <paramref name="steps"/> equal frames.</summary>
+    public void Drag(Vector2 to, int steps)
+    {
+        var from = End;
+        for (var i = 1; i <= steps; i++)
+            To(Vector2.Lerp(from, to, i / (float)steps));
+    }
+
+    public void Path(int stepsEach, params Vector2[] waypoints)
+    {
+        foreach (var w in waypoints)
+            Drag(w, stepsEach);
+    }
+
+    private void Feed()
+    {
+        Set.BeginRefresh();
+        foreach (var s in Shapes)
+        {
+            if (s.IsCircle)
+                Set.SetCircle(s, s.Center, s.Radius, CircleSides);
+            else
+                Set.SetPolygon(s, s.Points);
+        }
+
+        Set.EndRefresh();
+    }
+
+    private void Check(string context) => RopeCheck.Valid(Points, Anchor, End, Shapes, context);
+
+    /// <summary>Hull corner <paramref name="vertex"/> of a shape as the rope sees it.</summary>
+    internal Vector2 HullCorner(TestShape shape, int vertex)
+    {
+        for (var i = 0; i < Set.Count; i++)
+        {
+            if (Set[i].Key == shape)
+                return Set[i].Hull[vertex].ToVector2();
+        }
+
+        throw new InvalidOperationException($"{shape} is not in the set");
+    }
+
+    /// <summary>The bend points (between anchor and end).</summary>
+    public Vector2[] Bends()
+    {
+        var p = Points;
+        return [.. p.Skip(1).Take(p.Count - 2)];
+    }
+}
