@@ -9,6 +9,9 @@ public static class RopeCheck
     /// <summary>How deep a segment may graze an outline through float rounding (the rope keeps far more room).</summary>
     public const double Depth = 1e-5;
 
+    /// <summary>The rope's clearance from obstacles in these tests.</summary>
+    public const float Clearance = SolverRig.Clearance;
+
     /// <summary>
     /// No segment passes through the interior of any shape. Only when the handle itself is inside obstacles may
     /// the last segment run in to it, and no farther than from the nearest point outside them (plus the
@@ -44,7 +47,7 @@ public static class RopeCheck
                     grew = false;
                     foreach (var (t0, t1, _) in spans)
                     {
-                        if (t1 >= tail - (4 * Depth / Math.Max(1e-9, Vector2.Distance(a, b))) && t0 < tail)
+                        if (t1 >= tail - (2 * Clearance / Math.Max(1e-9, Vector2.Distance(a, b))) && t0 < tail)
                         {
                             tail = t0;
                             grew = true;
@@ -55,14 +58,14 @@ public static class RopeCheck
 
             foreach (var (t0, t1, s) in spans)
             {
-                if (t1 < tail - 1e-9)
+                if (t0 < tail - 1e-9)
                     Fail(context, points, $"segment {i} {a} -> {b} passes through {s} (t {t0:0.####}..{t1:0.####})");
             }
 
             if (tail < 1.0)
             {
                 var inside = (1.0 - tail) * Vector2.Distance(a, b);
-                var room = DistanceToOutside(end, shapes);
+                var room = DistanceToOutside(end, shapes, Clearance);
                 if (inside > room + hug)
                     Fail(context, points, $"the last segment runs {inside:0.###} inside obstacles to the handle, which is only {room:0.###} from their outside");
             }
@@ -81,23 +84,39 @@ public static class RopeCheck
 
             if (nearest > hug)
                 Fail(context, points, $"bend {i} at {p} holds on to nothing (nearest outline {nearest:0.###} away)");
+
+            // The rope bends round an obstacle: one next to the bend lies on the inside of both segments. (With
+            // the handle inside an obstacle, the last bend is where the rope goes in to it.)
+            if (i + 2 == points.Count && shapes.Any(s => s.DistanceOutside(end) < 2 * Clearance))
+                continue;
+            var d = p - points[i - 1];
+            var e = points[i + 1] - p;
+            var turn = Math.Sign(Cross(d, e));
+            var held = turn == 0;
+            foreach (var s in shapes)
+                held |= s.DistanceOutside(p) <= hug && Math.Sign(Cross(d, s.Center - p)) == turn && Math.Sign(Cross(e, s.Center - p)) == turn;
+            if (!held)
+                Fail(context, points, $"bend {i} at {p} turns away from every obstacle next to it");
         }
     }
 
-    /// <summary>Distance from a point to the outline of the union of the shapes (sampled).</summary>
-    public static double DistanceToOutside(Vector2 p, IReadOnlyList<TestShape> shapes)
+    /// <summary>
+    /// Distance from a point to the outside of the shapes grown by <paramref name="grow"/> (sampled): obstacles
+    /// closer together than the rope's clearance leave it no way between them.
+    /// </summary>
+    public static double DistanceToOutside(Vector2 p, IReadOnlyList<TestShape> shapes, float grow)
     {
         var best = double.MaxValue;
         foreach (var s in shapes)
         {
-            foreach (var q in s.Outline(720))
+            foreach (var q in s.GrownOutline(grow, 720))
             {
                 var d = Vector2.Distance(p, q);
                 if (d >= best)
                     continue;
                 var covered = false;
                 foreach (var o in shapes)
-                    covered |= o != s && o.Contains(q, Depth);
+                    covered |= o.DistanceOutside(q) < grow - 1e-4;
                 if (!covered)
                     best = d;
             }
@@ -105,6 +124,8 @@ public static class RopeCheck
 
         return best;
     }
+
+    private static double Cross(Vector2 a, Vector2 b) => ((double)a.X * b.Y) - ((double)a.Y * b.X);
 
     private static void Fail(string context, IReadOnlyList<Vector2> points, string what) =>
         throw new XunitException($"{context}: {what}\n  rope: {string.Join(" ", points.Select(p => $"({p.X:0.####}, {p.Y:0.####})"))}");

@@ -37,6 +37,9 @@ public sealed class SolverRig
 
     public int Segments => Solver.PointCount - 1;
 
+    /// <summary>Most segments the rope had after any frame.</summary>
+    public int MaxSegments { get; private set; }
+
     public IReadOnlyList<Vector2> Points
     {
         get
@@ -51,11 +54,23 @@ public sealed class SolverRig
     /// <summary>One frame: the end moves to <paramref name="end"/>; the rope is checked.</summary>
     public void To(Vector2 end)
     {
+        var before = string.Join(" ", Points);
+        var was = End;
+        var trace = new System.Text.StringBuilder();
+        if (Environment.GetEnvironmentVariable("ROPE_DEBUG") != null)
+            Solver.Trace = line => trace.Append("\n    ").Append(line);
         End = end;
         Frames++;
         Feed();
         Solver.Step(Vec2D.From(Anchor), Vec2D.From(end));
-        Check($"frame {Frames}, end at {end}");
+        try
+        {
+            Check($"frame {Frames}, end at {end}");
+        }
+        catch (Exception e) when (Environment.GetEnvironmentVariable("ROPE_DEBUG") != null)
+        {
+            throw new InvalidOperationException($"{e.Message}\n  before (end {was}): {before}\n  shapes: {string.Join(" | ", Shapes)}\n  trace:{trace}", e);
+        }
     }
 
     /// <summary>Moves the end in <paramref name="steps"/> equal frames.</summary>
@@ -86,7 +101,25 @@ public sealed class SolverRig
         Set.EndRefresh();
     }
 
-    private void Check(string context) => RopeCheck.Valid(Points, Anchor, End, Shapes, context);
+    private int seenLimits;
+
+    private void Check(string context)
+    {
+        if (Environment.GetEnvironmentVariable("ROPE_LIMITS") != null && Solver.LimitHits != seenLimits)
+        {
+            seenLimits = Solver.LimitHits;
+            throw new Xunit.Sdk.XunitException($"{context}: limit hit");
+        }
+
+        RopeCheck.Valid(Points, Anchor, End, Shapes, context);
+        MaxSegments = Math.Max(MaxSegments, Segments);
+        var p = Points;
+        for (var i = 0; i + 1 < p.Count; i++)
+        {
+            if (p[i] == p[i + 1])
+                throw new Xunit.Sdk.XunitException($"{context}: segment {i} has no length at {p[i]}");
+        }
+    }
 
     /// <summary>Hull corner <paramref name="vertex"/> of a shape as the rope sees it.</summary>
     internal Vector2 HullCorner(TestShape shape, int vertex)

@@ -25,11 +25,13 @@ public sealed class TestShape
 
     public static TestShape Polygon(params Vector2[] ccw) => new(ccw, Average(ccw), 0f);
 
-    public static TestShape Box(float cx, float cy, float w, float h, float degrees = 0f)
+    public static TestShape Box(float cx, float cy, float w, float h, float degrees = 0f) => Polygon(BoxCorners(cx, cy, w, h, degrees));
+
+    public static Vector2[] BoxCorners(float cx, float cy, float w, float h, float degrees = 0f)
     {
         var (s, c) = MathF.SinCos(degrees * MathF.PI / 180f);
         Vector2 P(float x, float y) => new(cx + (x * c) - (y * s), cy + (x * s) + (y * c));
-        return Polygon(P(-w / 2, -h / 2), P(w / 2, -h / 2), P(w / 2, h / 2), P(-w / 2, h / 2));
+        return [P(-w / 2, -h / 2), P(w / 2, -h / 2), P(w / 2, h / 2), P(-w / 2, h / 2)];
     }
 
     public static TestShape Circle(float cx, float cy, float r) => new(null, new Vector2(cx, cy), r);
@@ -45,6 +47,17 @@ public sealed class TestShape
             Points = moved;
         }
     }
+
+    /// <summary>Gives a polygon new corners (the same obstacle, moved or turned).</summary>
+    public void Reshape(Vector2[] ccw)
+    {
+        if (Points == null)
+            throw new InvalidOperationException("a circle has no corners");
+        Points = ccw;
+        Center = Average(ccw);
+    }
+
+    public void MoveCenterTo(Vector2 center) => MoveBy(center - Center);
 
     private static Vector2 Average(Vector2[] pts)
     {
@@ -154,6 +167,42 @@ public sealed class TestShape
             var b = Points[(i + 1) % Points.Length];
             for (var k = 0; k < per; k++)
                 yield return Vector2.Lerp(a, b, k / (float)per);
+        }
+    }
+
+    /// <summary>Points along the outline pushed out by <paramref name="grow"/> (corners rounded).</summary>
+    public IEnumerable<Vector2> GrownOutline(float grow, int samples)
+    {
+        if (Points == null)
+        {
+            foreach (var q in Outline(samples))
+                yield return Center + ((q - Center) * ((Radius + grow) / Radius));
+            yield break;
+        }
+
+        var per = Math.Max(2, samples / Points.Length);
+        for (var i = 0; i < Points.Length; i++)
+        {
+            var a = Points[i];
+            var b = Points[(i + 1) % Points.Length];
+            var e = Vector2.Normalize(b - a);
+            var n = new Vector2(e.Y, -e.X) * grow;
+            for (var k = 0; k < per; k++)
+                yield return Vector2.Lerp(a, b, k / (float)per) + n;
+
+            // Round the corner at b from this edge's normal to the next one's.
+            var c = Points[(i + 2) % Points.Length];
+            var e2 = Vector2.Normalize(c - b);
+            var n2 = new Vector2(e2.Y, -e2.X);
+            var a0 = MathF.Atan2(n.Y, n.X);
+            var a1 = MathF.Atan2(n2.Y, n2.X);
+            if (a1 < a0)
+                a1 += 2 * MathF.PI;
+            for (var k = 1; k < 8; k++)
+            {
+                var (sn, cs) = MathF.SinCos(a0 + ((a1 - a0) * k / 8f));
+                yield return b + (new Vector2(cs, sn) * grow);
+            }
         }
     }
 

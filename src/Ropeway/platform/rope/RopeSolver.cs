@@ -25,13 +25,21 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     private const double Tiny = 1e-9;
     private const double ParamTolerance = 1e-12;
 
+    /// <summary>Points closer than this are one point (float inputs round at about 1e-7).</summary>
+    private const double Coincident = 1e-6;
+
+    /// <summary>Times a route may take in one more obstacle that stands in its way.</summary>
+    private const int MaxGroupRounds = 8;
+
     private readonly List<RopePivot> pivots = [];
     private readonly List<RopePivot> todo = [];
     private readonly List<RopeObstacle> found = [];
     private readonly List<RopeObstacle> blob = [];
     private readonly List<RopeObstacle> near = [];
     private readonly List<(double T0, double T1, RopeObstacle Obstacle)> spans = [];
-    private RopeRoutePoint[] candidates = new RopeRoutePoint[64];
+    private readonly List<RopeObstacle> group = [];
+    private RopeRoutePoint[] upCandidates = new RopeRoutePoint[64];
+    private RopeRoutePoint[] downCandidates = new RopeRoutePoint[64];
     private RopeRoutePoint[] work = new RopeRoutePoint[64];
     private int[] hullIndex = new int[129];
     private int[] upRoute = new int[64];
@@ -39,6 +47,8 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     private int blobMark;
 
     public RopeObstacleSet Obstacles { get; } = obstacles;
+
+    internal Action<string>? Trace;
 
     public Vec2D Anchor { get; private set; }
 
@@ -97,6 +107,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         if (disturbed)
         {
             DropBuriedPivots();
+            FreeEnd = Surface(End); // obstacles may have moved over the old end
             Repair(0);
         }
 
@@ -192,6 +203,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
             if (s != 0 && FindWrap(l, ec, eCut, s, out var obstacle, out var vertex, out var u))
             {
                 pivots.Add(new RopePivot(obstacle, vertex, s));
+                Trace?.Invoke($"sweep wrap {pivots[^1]} u {u}");
                 ec += (eCut - ec) * u;
                 Wraps++;
                 continue;
@@ -199,6 +211,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
 
             if (unwrapAt <= 1)
             {
+                Trace?.Invoke($"sweep unwrap {pivots[^1]} at {unwrapAt}");
                 pivots.RemoveAt(pivots.Count - 1);
                 low = Math.Min(low, pivots.Count);
                 ec += motion * unwrapAt;
@@ -335,10 +348,9 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
             {
                 var top = pivots[^1];
                 var prev = pivots.Count > 1 ? pivots[^2].Position : Anchor;
-                var d = top.Position - prev;
-                var e = next - top.Position;
-                if (top.Side * Vec2D.Cross(d, e) < -RopeGeometry.AngleTolerance * d.Length * e.Length)
+                if (LetsGo(top, prev, next))
                 {
+                    Trace?.Invoke($"repair lets go {top} (prev {prev}, next {next})");
                     pivots.RemoveAt(pivots.Count - 1);
                     Unwraps++;
                     continue;
@@ -350,6 +362,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
                 if (FindCrossing(LastPoint, next, out var hit))
                 {
                     repairs++;
+                    Trace?.Invoke($"repair {LastPoint} -> {next} crosses {hit}");
                     if (RouteAround(LastPoint, next, hit))
                     {
                         Repairs++;
@@ -372,8 +385,33 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     }
 
     /// <summary>
-    /// The first obstacle whose core the segment a→b passes through. A segment that starts inside an obstacle
-    /// cannot be routed and is let be.
+    /// The pivot no longer holds the rope: the turn at it has changed side, its obstacle is not on the inside of
+    /// the bend (its neighbours changed under it), the rope folds straight back on itself there (no corner of a
+    /// hull is sharp enough to hold that), or it sits on its neighbour.
+    /// </summary>
+    private static bool LetsGo(in RopePivot pivot, Vec2D prev, Vec2D next)
+    {
+        var d = pivot.Position - prev;
+        var e = next - pivot.Position;
+        if (d.LengthSquared <= Coincident * Coincident || e.LengthSquared <= Coincident * Coincident)
+            return true;
+        var ld = d.Length;
+        var le = e.Length;
+        var cross = pivot.Side * Vec2D.Cross(d, e);
+        var tol = RopeGeometry.AngleTolerance * ld * le;
+        if (cross < -tol || (cross <= tol && Vec2D.Dot(d, e) < 0))
+            return true;
+
+        // The corner points into its obstacle; that way must lie on the inside of both segments.
+        var inward = pivot.Obstacle.Shape[pivot.Vertex] - pivot.Position;
+        var li = inward.Length;
+        return pivot.Side * Vec2D.Cross(d, inward) < -RopeGeometry.AngleTolerance * ld * li
+            || pivot.Side * Vec2D.Cross(e, inward) < -RopeGeometry.AngleTolerance * le * li;
+    }
+
+    /// <summary>
+    /// The first obstacle whose core the segment a→b passes through. A segment that starts or ends inside an
+    /// obstacle cannot be routed round it and is let be.
     /// </summary>
     private bool FindCrossing(Vec2D a, Vec2D b, out RopeObstacle hit)
     {
@@ -382,9 +420,9 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         var first = double.PositiveInfinity;
         foreach (var o in found)
         {
-            if (!RopeGeometry.ClipSegment(a, b, o.Core, out var t0, out _) || t0 >= first)
+            if (!RopeGeometry.ClipSegment(a, b, o.Core, out var t0, out var t1) || t0 >= first)
                 continue;
-            if (t0 <= ParamTolerance && RopeGeometry.ContainsPoint(o.Core, a))
+            if ((t0 <= ParamTolerance && RopeGeometry.ContainsPoint(o.Core, a)) || (t1 >= 1 - ParamTolerance && RopeGeometry.ContainsPoint(o.Core, b)))
                 continue;
             first = t0;
             hit = o;
@@ -462,8 +500,8 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     }
 
     /// <summary>
-    /// Replaces the segment a→b by the shorter taut route around the group of overlapping obstacles that
-    /// <paramref name="hit"/> belongs to; the route's corners go on the work stack, first corner on top.
+    /// Replaces the segment a→b by the shorter of the two taut routes round what it crosses; the route's corners
+    /// go on the work stack, first corner on top.
     /// </summary>
     private bool RouteAround(Vec2D a, Vec2D b, RopeObstacle hit)
     {
@@ -472,39 +510,18 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         if (len <= Tiny)
             return false;
         var dir = ab * (1 / len);
-        CollectBlob(hit);
-
-        // Candidate corners: every hull corner of the group that no other member covers, off the line a→b.
-        var count = 0;
-        foreach (var o in blob)
-        {
-            var h = o.Hull;
-            for (var i = 0; i < h.Length; i++)
-            {
-                var v = h[i];
-                var rel = v - a;
-                var y = Vec2D.Cross(dir, rel);
-                if (Math.Abs(y) <= Tiny || Covered(v, o))
-                    continue;
-                Grow(ref candidates, count + 1);
-                candidates[count] = new RopeRoutePoint(Vec2D.Dot(dir, rel), y, o, i, count);
-                count++;
-            }
-        }
-
-        var upLength = Route(count, len, +1, ref upRoute, out var upCount);
-        var downLength = Route(count, len, -1, ref downRoute, out var downCount);
+        var upLength = RouteSide(a, b, dir, len, hit, +1, ref upCandidates, ref upRoute, out var upCount);
+        var downLength = RouteSide(a, b, dir, len, hit, -1, ref downCandidates, ref downRoute, out var downCount);
+        RopeRoutePoint[] cands;
         int[] chosen;
         int n;
         if (upCount > 0 && (downCount == 0 || upLength <= downLength))
         {
-            chosen = upRoute;
-            n = upCount;
+            (cands, chosen, n) = (upCandidates, upRoute, upCount);
         }
         else if (downCount > 0)
         {
-            chosen = downRoute;
-            n = downCount;
+            (cands, chosen, n) = (downCandidates, downRoute, downCount);
         }
         else
         {
@@ -514,22 +531,19 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         // Push in reverse so the corner next to a comes off the stack first; sides from the route's own turns.
         for (var k = n - 1; k >= 0; k--)
         {
-            var p = CandidatePosition(chosen[k]);
-            var prev = k == 0 ? a : CandidatePosition(chosen[k - 1]);
-            var next = k == n - 1 ? b : CandidatePosition(chosen[k + 1]);
+            var p = Position(cands[chosen[k]]);
+            var prev = k == 0 ? a : Position(cands[chosen[k - 1]]);
+            var next = k == n - 1 ? b : Position(cands[chosen[k + 1]]);
             var side = Vec2D.Cross(p - prev, next - p) >= 0 ? 1 : -1;
-            var c = candidates[chosen[k]];
+            var c = cands[chosen[k]];
             todo.Add(new RopePivot(c.Obstacle!, c.Vertex, side));
+            Trace?.Invoke($"  route {todo[^1]}");
         }
 
         return true;
     }
 
-    private Vec2D CandidatePosition(int index)
-    {
-        var c = candidates[index];
-        return c.Obstacle!.Hull[c.Vertex];
-    }
+    private static Vec2D Position(in RopeRoutePoint c) => c.Obstacle!.Hull[c.Vertex];
 
     private static void Grow<T>(ref T[] array, int size)
     {
@@ -537,15 +551,103 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
             Array.Resize(ref array, Math.Max(size, array.Length * 2));
     }
 
-    private bool Covered(Vec2D v, RopeObstacle owner)
+    /// <summary>
+    /// The taut route from a to b round side <paramref name="side"/> of <paramref name="hit"/>, and of every
+    /// obstacle that turns out to be in the way: one that covers a corner the route would need, or one that a
+    /// leg of the route runs through. Returns its length (infinite when there is no such route) and leaves the
+    /// route's corners, as indices into <paramref name="cands"/>, in <paramref name="result"/>.
+    /// </summary>
+    private double RouteSide(Vec2D a, Vec2D b, Vec2D dir, double len, RopeObstacle hit, int side, ref RopeRoutePoint[] cands, ref int[] result, out int routeCount)
     {
-        foreach (var o in blob)
+        routeCount = 0;
+        var length = double.PositiveInfinity;
+        blobMark++;
+        group.Clear();
+        group.Add(hit);
+        hit.BlobMark = blobMark;
+        for (var round = 0; round < MaxGroupRounds; round++)
         {
-            if (o != owner && RopeGeometry.ContainsPoint(o.Core, v))
-                return true;
+            var count = 0;
+            var grew = false;
+            for (var g = 0; g < group.Count; g++)
+            {
+                var o = group[g];
+                var h = o.Hull;
+                for (var i = 0; i < h.Length; i++)
+                {
+                    var rel = h[i] - a;
+                    var y = side * Vec2D.Cross(dir, rel);
+                    if (y <= Tiny)
+                        continue;
+                    var holder = CoreHolder(h[i], o);
+                    if (holder != null)
+                    {
+                        grew |= Join(holder);
+                        continue;
+                    }
+
+                    Grow(ref cands, count + 1);
+                    cands[count] = new RopeRoutePoint(Vec2D.Dot(dir, rel), y, o, i, count);
+                    count++;
+                }
+            }
+
+            if (grew)
+                continue;
+            length = Hull(cands, count, len, ref result, out routeCount);
+            if (routeCount == 0)
+                return double.PositiveInfinity;
+
+            // A leg that runs through an obstacle outside the group brings it in.
+            var from = a;
+            for (var k = 0; k <= routeCount && !grew; k++)
+            {
+                var to = k == routeCount ? b : Position(cands[result[k]]);
+                if (CrossingOutsideGroup(from, to) is { } other)
+                    grew = Join(other);
+                from = to;
+            }
+
+            if (!grew)
+                return length;
         }
 
-        return false;
+        return length; // still in the way of something: the repair pass routes the rest
+    }
+
+    private bool Join(RopeObstacle o)
+    {
+        if (o.BlobMark == blobMark)
+            return false;
+        o.BlobMark = blobMark;
+        group.Add(o);
+        return true;
+    }
+
+    /// <summary>An obstacle other than <paramref name="except"/> whose core holds the point.</summary>
+    private RopeObstacle? CoreHolder(Vec2D p, RopeObstacle except)
+    {
+        Obstacles.Query(p.X, p.Y, p.X, p.Y, near);
+        foreach (var o in near)
+        {
+            if (o != except && RopeGeometry.ContainsPoint(o.Core, p))
+                return o;
+        }
+
+        return null;
+    }
+
+    private RopeObstacle? CrossingOutsideGroup(Vec2D a, Vec2D b)
+    {
+        Obstacles.Query(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y), near);
+        foreach (var o in near)
+        {
+            if (o.BlobMark != blobMark && RopeGeometry.ClipSegment(a, b, o.Core, out var t0, out _)
+                && !(t0 <= ParamTolerance && RopeGeometry.ContainsPoint(o.Core, a)))
+                return o;
+        }
+
+        return null;
     }
 
     /// <summary>The obstacle and every obstacle whose hull overlaps the group, transitively.</summary>
@@ -570,25 +672,18 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     }
 
     /// <summary>
-    /// Taut route from (0, 0) to (<paramref name="len"/>, 0) over the candidates on side <paramref name="side"/>
-    /// (y of that sign): the convex hull of those candidates and both ends, walked from start to end the way that
-    /// does not run along y = 0. Leaves the candidate indices of the route's corners in <paramref name="result"/>
-    /// and returns its length (infinite when that side has no candidates).
+    /// Taut route from (0, 0) to (<paramref name="len"/>, 0) over candidates that all lie at y &gt; 0: the convex
+    /// hull of the candidates and both ends, walked from start to end the way that does not run along y = 0.
+    /// Leaves the candidate indices of the route's corners in <paramref name="result"/>; returns its length.
     /// </summary>
-    private double Route(int count, double len, int side, ref int[] result, out int routeCount)
+    private double Hull(RopeRoutePoint[] cands, int count, double len, ref int[] result, out int routeCount)
     {
         routeCount = 0;
-        Grow(ref work, count + 2);
-        var m = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var c = candidates[i];
-            if (c.Y * side > 0)
-                work[m++] = new RopeRoutePoint(c.X, c.Y * side, c.Obstacle, c.Vertex, i);
-        }
-
-        if (m == 0)
+        if (count == 0)
             return double.PositiveInfinity;
+        Grow(ref work, count + 2);
+        Array.Copy(cands, work, count);
+        var m = count;
         work[m++] = new RopeRoutePoint(0, 0, null, RopeRoutePoint.Start, -1);
         work[m++] = new RopeRoutePoint(len, 0, null, RopeRoutePoint.Finish, -1);
         var pts = work.AsSpan(0, m);
