@@ -27,6 +27,12 @@ public static class RopeCheck
         if (Vector2.Distance(points[^1], end) > 1e-4f)
             Fail(context, points, $"ends at {points[^1]}, not at the handle {end}");
 
+        for (var i = 0; i + 1 < points.Count && points.Count > 2; i++)
+        {
+            if (points[i] == points[i + 1])
+                Fail(context, points, $"segment {i} has no length at {points[i]}");
+        }
+
         var spans = new List<(double T0, double T1, TestShape Shape)>();
         for (var i = 0; i + 1 < points.Count; i++)
         {

@@ -133,15 +133,6 @@ public class RopeSolverRandomTests
             }
 
             Assert.Equal(0, rig.Solver.LimitHits);
-            if (Environment.GetEnvironmentVariable("ROPE_DUMP") is { } dumpFile)
-            {
-                static string P(Vector2 v) => $"[{v.X},{v.Y}]";
-                var shapesJson = string.Join(",", shapes.Select(s => s.IsCircle ? $"{{\"c\":{P(s.Center)},\"r\":{s.Radius}}}" : $"{{\"p\":[{string.Join(",", s.Points!.Select(P))}]}}"));
-                File.AppendAllText(dumpFile, $"{{\"seed\":{seed},\"scene\":{scene},\"shapes\":[{shapesJson}],\"rope\":[{string.Join(",", rig.Points.Select(P))}]}}\n");
-            }
-
-            if (Environment.GetEnvironmentVariable("ROPE_STATS") is { } statsFile)
-                File.AppendAllText(statsFile, $"{seed} {scene} {moving} frames {rig.Frames} segs {rig.Segments} wraps {rig.Solver.Wraps} unwraps {rig.Solver.Unwraps} repairs {rig.Solver.Repairs} limits {rig.Solver.LimitHits} max {rig.MaxSegments}\n");
         }
     }
 }

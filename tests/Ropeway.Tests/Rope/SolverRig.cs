@@ -37,8 +37,6 @@ public sealed class SolverRig
 
     public int Segments => Solver.PointCount - 1;
 
-    /// <summary>Most segments the rope had after any frame.</summary>
-    public int MaxSegments { get; private set; }
 
     public IReadOnlyList<Vector2> Points
     {
@@ -56,6 +54,7 @@ public sealed class SolverRig
     {
         var before = string.Join(" ", Points);
         var was = End;
+        // ROPE_DEBUG=1 adds the solver's events of the failing frame to a failure.
         var trace = new System.Text.StringBuilder();
         if (Environment.GetEnvironmentVariable("ROPE_DEBUG") != null)
             Solver.Trace = line => trace.Append("\n    ").Append(line);
@@ -101,24 +100,9 @@ public sealed class SolverRig
         Set.EndRefresh();
     }
 
-    private int seenLimits;
-
     private void Check(string context)
     {
-        if (Environment.GetEnvironmentVariable("ROPE_LIMITS") != null && Solver.LimitHits != seenLimits)
-        {
-            seenLimits = Solver.LimitHits;
-            throw new Xunit.Sdk.XunitException($"{context}: limit hit");
-        }
-
         RopeCheck.Valid(Points, Anchor, End, Shapes, context);
-        MaxSegments = Math.Max(MaxSegments, Segments);
-        var p = Points;
-        for (var i = 0; i + 1 < p.Count; i++)
-        {
-            if (p[i] == p[i + 1])
-                throw new Xunit.Sdk.XunitException($"{context}: segment {i} has no length at {p[i]}");
-        }
     }
 
     /// <summary>Hull corner <paramref name="vertex"/> of a shape as the rope sees it.</summary>

@@ -14,8 +14,10 @@ namespace Ropeway.Platform;
 /// rope through <see cref="MeshRenderer.Path"/>; its colour is the rope's colour.
 /// </para>
 /// <para>
-/// Obstacles are the enabled, solid (non-trigger) colliders of active objects, except those under the target,
-/// under <see cref="StartPlatform"/>, under the rope's own object or under the segment parent, and those whose
+/// Obstacles are the enabled, solid (non-trigger) colliders of active objects that the physics world finds around
+/// the rope (<see cref="PhysicsWorld.QueryAabb"/>), except those under the target, under
+/// <see cref="StartPlatform"/>, under the rope's own object or under the segment parent, those around the anchor,
+/// and those whose
 /// object's tag is in <see cref="ExcludedTags"/> or that <see cref="ObstacleFilter"/> turns down. Circles are
 /// wrapped as regular polygons of <see cref="CircleSides"/> corners. Obstacles may move; the rope's bends move
 /// with the corners they hold.
@@ -32,7 +34,10 @@ public sealed class Rope : Behaviour
     /// <summary>Holds the segment objects, and nothing else.</summary>
     public Transform? SegmentParent;
 
-    /// <summary>Its colliders (and its children's) are never obstacles; unset, the anchor's parent.</summary>
+    /// <summary>
+    /// Its colliders (and its children's) are never obstacles. Unset, the anchor's parent, unless that parent also
+    /// holds the target. A collider around the anchor is never an obstacle either.
+    /// </summary>
     public Transform? StartPlatform;
 
     /// <summary>Colliders on objects with these tags are not obstacles.</summary>
@@ -49,6 +54,9 @@ public sealed class Rope : Behaviour
 
     /// <summary>Corners of the polygon a circle collider is wrapped as.</summary>
     public int CircleSides = 32;
+
+    /// <summary>How far around the rope, its anchor and its end colliders are looked for, in world units.</summary>
+    public float SearchMargin = 2f;
 
     /// <summary>Name of the segment objects.</summary>
     public string SegmentName = "segment";
@@ -91,9 +99,9 @@ public sealed class Rope : Behaviour
         solver = new RopeSolver(new RopeObstacleSet(Clearance));
         pool = Game.CreateObject("segmentpool", Transform).Transform;
         pool.GameObject.SetActive(false);
-        ScanObstacles();
         lastAnchor = Anchor!.Position;
         lastTarget = Target!.Position;
+        ScanObstacles();
         solver.Reset(Vec2D.From(lastAnchor), Vec2D.From(lastTarget));
         SyncSegments();
     }
@@ -156,35 +164,42 @@ public sealed class Rope : Behaviour
             throw new InvalidOperationException($"Rope on '{path}': SegmentParent '{SegmentParent.GameObject.Name}' must not be under the Target '{Target.GameObject.Name}'");
         if (SegmentParent.ChildCount > 0)
             throw new InvalidOperationException($"Rope on '{path}': SegmentParent '{SegmentParent.GameObject.Name}' must be empty (it holds only the rope's segments), has '{SegmentParent.GetChild(0).GameObject.Name}'");
-        platform = StartPlatform ?? Anchor.Parent ?? Anchor;
+        // Unset, the start platform is the anchor's parent, unless that parent holds the target too (then it is
+        // the level, not the platform, and only the anchor's own object is left out).
+        platform = StartPlatform ?? (Anchor.Parent != null && !Target.IsChildOf(Anchor.Parent) ? Anchor.Parent : Anchor);
     }
 
     // ---- obstacles -----------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Writes this frame's obstacles: the colliders the physics world finds around the rope, the anchor and the
+    /// end (within <see cref="SearchMargin"/>), less those the rope leaves alone.
+    /// </summary>
     private void ScanObstacles()
     {
-        var set = solver!.Obstacles;
-        set.BeginRefresh();
-        var roots = Game.Roots;
-        for (var i = 0; i < roots.Count; i++)
-            ScanTree(set, roots[i].Transform);
-        set.EndRefresh();
-    }
-
-    private void ScanTree(RopeObstacleSet set, Transform t)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyPending || t == Target || t == platform || t == Transform || t == SegmentParent)
-            return;
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var s = solver!;
+        var min = new Vector2(MathF.Min(lastAnchor.X, lastTarget.X), MathF.Min(lastAnchor.Y, lastTarget.Y));
+        var max = new Vector2(MathF.Max(lastAnchor.X, lastTarget.X), MathF.Max(lastAnchor.Y, lastTarget.Y));
+        for (var i = 0; i < s.PointCount; i++)
         {
-            if (comps[i] is Collider c && IsObstacle(c))
-                RopeColliderOutline.Write(set, c, CircleSides);
+            var p = s.GetPoint(i).ToVector2();
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
         }
 
-        for (var i = 0; i < t.ChildCount; i++)
-            ScanTree(set, t.GetChild(i));
+        var margin = new Vector2(SearchMargin);
+        Game.Physics.QueryAabb(min - margin, max + margin, colliders, IncludeTriggers ? TriggerQuery.Include : TriggerQuery.Ignore);
+        var set = s.Obstacles;
+        set.BeginRefresh();
+        var anchor = Vec2D.From(lastAnchor);
+        foreach (var c in colliders)
+        {
+            if (IsObstacle(c) && RopeColliderOutline.Write(set, c, CircleSides) is { } o && RopeGeometry.ContainsPoint(o.Core, anchor))
+                set.Drop(o); // the rope starts inside it: whatever the anchor stands on, not something to wrap
+        }
+
+        set.EndRefresh();
+        colliders.Clear();
     }
 
     private bool IsObstacle(Collider c)
@@ -193,6 +208,12 @@ public sealed class Rope : Behaviour
             return false;
         if (ExcludedTags.Count > 0 && ExcludedTags.Contains(c.GameObject.Tag))
             return false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            if (t == Target || t == platform || t == Transform || t == SegmentParent || t.GameObject.IsDestroyPending)
+                return false;
+        }
+
         return ObstacleFilter == null || ObstacleFilter(c);
     }
 

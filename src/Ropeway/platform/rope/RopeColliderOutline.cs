@@ -1,20 +1,16 @@
 namespace Ropeway.Platform;
 
 /// <summary>
-/// World outlines of the platform's colliders for the rope: box and polygon corners and circle centres go
-/// through the object's transform (scale on its own axes, then rotation, then position), circles become
-/// regular polygons around the true circle.
+/// World outlines of the platform's colliders for the rope, mapped as the physics world maps them: through the
+/// object's plane matrix (its scaled axes and position projected on the xy plane, mirroring included). Circles
+/// become regular polygons around the true circle, whose radius scales with the longer axis.
 /// </summary>
 internal static class RopeColliderOutline
 {
-    /// <summary>Writes the collider's outline into the set; false when it has no area (zero scale).</summary>
-    public static bool Write(RopeObstacleSet set, Collider collider, int circleSides)
+    /// <summary>Writes the collider's outline into the set; null when it has no area (zero scale).</summary>
+    public static RopeObstacle? Write(RopeObstacleSet set, Collider collider, int circleSides)
     {
-        var t = collider.Transform;
-        var pos = t.Position;
-        var scale = t.LossyScale;
-        var rad = t.Rotation * Math.PI / 180.0;
-        var frame = new RopeFrame(pos.X, pos.Y, Math.Cos(rad), Math.Sin(rad), scale.X, scale.Y);
+        var frame = new RopeFrame(collider.Transform.PlaneMatrix);
         switch (collider)
         {
             case BoxCollider box:
@@ -29,7 +25,7 @@ internal static class RopeColliderOutline
                     dst[1] = frame.Map(o.X + h.X, o.Y - h.Y);
                     dst[2] = frame.Map(o.X + h.X, o.Y + h.Y);
                     dst[3] = frame.Map(o.X - h.X, o.Y + h.Y);
-                    return set.EndPolygon(obstacle, dst) != null;
+                    return set.EndPolygon(obstacle, dst);
                 }
 
             case PolygonCollider poly:
@@ -50,7 +46,7 @@ internal static class RopeColliderOutline
                     var written = set.EndPolygon(obstacle, dst);
                     if (written != null && !RopeGeometry.IsConvex(written.Shape))
                         throw new InvalidOperationException($"PolygonCollider on '{PathOf(poly)}': Points must form a convex polygon");
-                    return written != null;
+                    return written;
                 }
 
             case CircleCollider circle:
@@ -58,12 +54,12 @@ internal static class RopeColliderOutline
                     if (!(circle.Radius >= 0f) || !float.IsFinite(circle.Radius))
                         throw new InvalidOperationException($"CircleCollider on '{PathOf(circle)}': Radius must be finite and not negative, is {circle.Radius}");
                     var c = frame.Map(circle.Offset.X, circle.Offset.Y);
-                    var r = circle.Radius * Math.Max(Math.Abs(scale.X), Math.Abs(scale.Y));
-                    return set.SetCircle(collider, c, r, circleSides) != null;
+                    var r = circle.Radius * frame.LongerAxis;
+                    return set.SetCircle(collider, c, r, circleSides);
                 }
 
             default:
-                return false;
+                return null;
         }
     }
 

@@ -76,6 +76,9 @@ internal sealed class RopeObstacleSet
         return o;
     }
 
+    /// <summary>Leaves an obstacle written this frame out after all.</summary>
+    public void Drop(RopeObstacle o) => o.Seen = stamp - 1;
+
     private RopeObstacle Touch(object key)
     {
         if (!byKey.TryGetValue(key, out var o))
