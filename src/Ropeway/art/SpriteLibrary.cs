@@ -26,6 +26,7 @@ public sealed class SpriteLibrary
         ["hand"] = "",
         ["dot"] = "",
         ["shirt"] = "",
+        ["handle"] = "",
     };
 
     public bool TryGet(string name, out Sprite sprite, out string error)
@@ -69,6 +70,7 @@ public sealed class SpriteLibrary
             "gem" => PropArt.Gem(0.4f),
             "hand" => PropArt.Hand(),
             "dot" => PropArt.Dot(0.09f, Color.White.WithAlpha(0.85f)),
+            "handle" => Ropes.HandleArt.Handle(),
             _ => PropArt.Shirt(0.5f),
         };
         cache[name] = sprite;

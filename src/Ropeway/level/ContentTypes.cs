@@ -21,5 +21,8 @@ public static class ContentTypes
         .Register<LineRenderer>()
         .Register<MeshRenderer>()
         .Register<AudioSource>()
-        .Register<RopeSegment>();
+        .Register<RopeSegment>()
+        .Register<Rope>()
+        .Register<Rigidbody>()
+        .Register<Ropes.playerscript>();
 }

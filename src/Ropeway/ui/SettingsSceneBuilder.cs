@@ -20,7 +20,7 @@ public static class SettingsSceneBuilder
     public static readonly Vector2 SkipAt = new(196f, -392f);
 
     /// <summary>Where the node hangs from (its top edge, under the settings button); it folds up towards here.</summary>
-    public static readonly Vector2 NodeAt = new(-215f, 372f);
+    public static readonly Vector2 NodeAt = new(-212f, 372f);
 
     private static readonly Color ButtonBlue = Color.FromHex("#3d8bfd");
     private static readonly Color SkipPink = Color.FromHex("#ff6f91");
@@ -37,7 +37,7 @@ public static class SettingsSceneBuilder
         node.Transform.LocalScale = new Vector3(1f, 0f, 1f);
         var bgGo = game.CreateObject("bgSetting", node.Transform);
         bgGo.Transform.LocalPosition = new Vector3(0f, -84f, 0f);
-        var bg = bgGo.AddComponent(new UIBox { Width = 116f, Height = 160f, CornerRadius = 20f });
+        var bg = bgGo.AddComponent(new UIBox { Width = 108f, Height = 160f, CornerRadius = 20f });
         var label = game.CreateObject("txtSound", bgGo.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 52f, 0f);
         label.AddComponent(new UIText { Text = "SOUND", FontSize = 22f, Width = 110f, Height = 30f });
