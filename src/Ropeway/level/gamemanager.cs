@@ -140,6 +140,13 @@ public sealed class gamemanager : Behaviour
         posY = -3.2f;
         var stored = getInfo.InstanceInfoPlayer.levelsPlayer;
         levelNow = stored != 0 ? stored : 1;
+        // A stored level outside the authored ones loads the nearest authored level; play it under its own number,
+        // so that its title, its payment and the advance from it are those of the level on screen.
+        var authored = LoadGameLevels.instanceLevels.gameLevels.Length;
+        if (levelNow > authored)
+            levelNow = authored;
+        else if (levelNow < 1)
+            levelNow = 1;
         createpeople();
         checkpeople();
         hideResultPanels();

@@ -91,6 +91,7 @@ public sealed class LoaderTests : IDisposable
         Assert.Equal(index, loader.level);
         Assert.Equal(title, loader.txtLevels.Text);
         Assert.Equal("level" + (index + 1), gamemanager.Instance!.GameObject.Name);
+        Assert.Equal(index + 1, gamemanager.Instance.levelNow); // the level state plays it under its own number
         Assert.Equal(storedLevel, f.Prefs.GetInt("levelNow")); // the stored progress is left as it is
     }
 
