@@ -104,6 +104,8 @@ public sealed class TemplateLoaderTests
     [Theory]
     [InlineData("""{ "name": "level03", "children": [{ "name": "target", "children": [{ "name": "hook", "components": [{ "type": "CircleCollider", "Radius": "big" }] }] }] }""",
         "content/levels/level03.json: object \"target/hook\", component \"CircleCollider\", field \"Radius\": expected a number, got \"big\"")]
+    [InlineData("""{ "name": "level03", "children": [{ "name": "rock", "components": [{ "type": "CircleCollider", "Radius": 0 }] }] }""",
+        "content/levels/level03.json: object \"rock\", component \"CircleCollider\", field \"Radius\": must be positive and finite, is 0")]
     [InlineData("""{ "name": "level03", "components": [{ "type": "Sample", "Count": 2.5 }] }""",
         "content/levels/level03.json: object \"level03\", component \"Sample\", field \"Count\": expected an integer, got 2.5")]
     [InlineData("""{ "name": "level03", "components": [{ "type": "Turret" }] }""",

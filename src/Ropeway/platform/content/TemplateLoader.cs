@@ -54,9 +54,43 @@ public sealed class TemplateLoader(Game game, ComponentRegistry registry, IConte
                 {
                     throw Error(objectPath, $"component \"{typeName}\", field \"{ContentValueReader.FieldPath(problem.Suffix)}\": {problem.Message}");
                 }
+
+                if (component is Collider collider)
+                    CheckShape(collider, typeName, objectPath);
             }
 
             return root;
+        }
+
+        // A collider that cannot make a shape would otherwise fail only when the level enters the scene, in play.
+        private void CheckShape(Collider collider, string typeName, string objectPath)
+        {
+            try
+            {
+                collider.Validate();
+            }
+            catch (InvalidOperationException e)
+            {
+                throw Error(objectPath, $"component \"{typeName}\", {FieldAndProblem(collider, e.Message)}");
+            }
+        }
+
+        // The collider's message reads "Type on 'name': Field[...] problem"; the object is already named here.
+        private static string FieldAndProblem(Collider collider, string message)
+        {
+            var text = message;
+            var cut = text.IndexOf("': ", StringComparison.Ordinal);
+            if (cut >= 0)
+                text = text[(cut + 3)..];
+            var end = 0;
+            while (end < text.Length && (char.IsLetterOrDigit(text[end]) || text[end] is '_' or '[' or ']'))
+                end++;
+            var field = text[..end];
+            var bracket = field.IndexOf('[', StringComparison.Ordinal);
+            var member = bracket >= 0 ? field[..bracket] : field;
+            return end > 0 && end < text.Length && ContentMember.Of(collider.GetType()).ContainsKey(member)
+                ? $"field \"{field}\": {text[end..].TrimStart()}"
+                : text;
         }
 
         private ContentException Error(string objectPath, string rest) =>
