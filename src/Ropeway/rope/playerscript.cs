@@ -43,6 +43,9 @@ public sealed class playerscript : Behaviour
 
     private static readonly Color Fixed = new(0f, 1f, 0f, 1f);
 
+    // The people-on-rope count is logged every frame; its usual values are written once, not every frame.
+    private static readonly string[] CountTexts = MakeCountTexts(256);
+
     /// <summary>A drag of the handle is in progress.</summary>
     public bool IsDragging => isBoxDrag;
 
@@ -69,7 +72,11 @@ public sealed class playerscript : Behaviour
             gm.calculate();
         mousecntrl();
         dragGamePlay();
-        Log.Write(gm.indexPeopleOnRope);
+        var n = gm.indexPeopleOnRope;
+        if ((uint)n < (uint)CountTexts.Length)
+            Log.Write(CountTexts[n]);
+        else
+            Log.Write(n);
     }
 
     /// <summary>Finger lift: over the target it fixes the handle on the hook.</summary>
@@ -158,6 +165,14 @@ public sealed class playerscript : Behaviour
     {
         var popup = eventSkins.instanceEvenSkins?.popupSkins;
         return popup != null && popup.ActiveInHierarchy;
+    }
+
+    private static string[] MakeCountTexts(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++)
+            texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
     }
 
     private InvalidOperationException Missing(string what) =>
