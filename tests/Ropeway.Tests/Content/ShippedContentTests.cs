@@ -189,6 +189,17 @@ public sealed class ShippedContentTests : IDisposable
         Assert.Equal("content/levels: no level files (*.json)", e.Message);
     }
 
+    [Fact]
+    public void The_content_guide_lists_every_component_type_a_level_may_use()
+    {
+        var guide = File.ReadAllText(Path.Combine(RepoContent.Folder, "README.md"));
+        var start = guide.IndexOf("`src/Ropeway/level/ContentTypes.cs`:", StringComparison.Ordinal);
+        Assert.True(start > 0, "the guide names the component table");
+        var list = guide[start..guide.IndexOf(").", start, StringComparison.Ordinal)];
+        var listed = System.Text.RegularExpressions.Regex.Matches(list, "`([A-Za-z]+)`").Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
+        Assert.Equal(ContentTypes.Create().Names.Order(StringComparer.Ordinal), listed);
+    }
+
     private static IEnumerable<GameObject> Obstacles(GameObject level) =>
         level.Transform.Children.Select(c => c.GameObject).Where(o => o.Tag == "obstacles");
 
