@@ -7,11 +7,19 @@ public static class HeadlessRunner
     {
         var game = session.Game;
         var script = session.Script;
+        var auto = session.AutoPlayer;
         var dt = session.Options.Dt;
         while (!session.FrameLimitReached)
         {
             if (script != null && !script.BeforeFrame(game) && session.Options.Frames == null)
                 break; // the script is done and no frame count was asked for
+            if (auto != null)
+            {
+                auto.BeforeFrame();
+                if (auto.Finished && session.Options.Frames == null)
+                    break;
+            }
+
             game.Tick(dt);
             script?.AfterFrame();
             game.Audio.Drain(null);

@@ -35,7 +35,7 @@ public static class Program
                 WindowHost.Run(session);
             }
 
-            return 0;
+            return AutoplayResult(session);
         }
         catch (Ropeway.Platform.ContentException e)
         {
@@ -59,6 +59,19 @@ public static class Program
         {
             session?.Dispose();
         }
+    }
+
+    // The built-in player's summary; a level it could not win ends the run with 4.
+    private static int AutoplayResult(RunSession session)
+    {
+        if (session.AutoPlayer is not { } auto)
+            return 0;
+        var won = string.Join(", ", auto.Won);
+        Console.Out.WriteLine($"autoplay: won {(won.Length == 0 ? "no level" : "levels " + won)}; lost {auto.Lost.Count} time(s)");
+        if (auto.Failure == null)
+            return 0;
+        Console.Error.WriteLine($"ropeway: autoplay stopped: {auto.Failure}");
+        return 4;
     }
 
     // The state as it was when the run failed helps to see why; a failure here must not hide the first one.

@@ -24,6 +24,8 @@ public sealed class RunSession : IDisposable
             ContentFolder = ContentLocator.Find(),
         });
 
+        AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
+
         // Lines written while the game was being built are in the tail already; the file gets them too.
         foreach (var line in Game.Log.Tail())
             logSink.WriteLine(line);
@@ -34,6 +36,9 @@ public sealed class RunSession : IDisposable
     public RunnerOptions Options { get; }
     public Game Game { get; }
     public ScriptPlayer? Script { get; }
+
+    /// <summary>The built-in player, with --autoplay.</summary>
+    public AutoPlayer? AutoPlayer { get; }
     public string ProfileFolder { get; }
 
     /// <summary>Frames run so far by this host.</summary>

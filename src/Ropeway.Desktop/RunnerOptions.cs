@@ -15,11 +15,13 @@ public sealed class RunnerOptions
           --profile DIR      folder of prefs.json and the log file (default: the per-user data folder, Ropeway)
           --input FILE       play an input script (one command a line):
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME
+          --autoplay         a built-in player plays from the stored level on, along each level's solution path,
+                             and stops after the last level (or when a level is lost 4 times)
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
           --help             show this help
 
-        A headless run ends after --frames N, or when the --input script is done.
+        A headless run ends after --frames N, when the --input script is done, or when --autoplay stops.
         """;
 
     public bool Headless { get; private set; }
@@ -28,6 +30,7 @@ public sealed class RunnerOptions
     public int Seed { get; private set; }
     public string? Profile { get; private set; }
     public string? Input { get; private set; }
+    public bool Autoplay { get; private set; }
     public string? StateOut { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
@@ -63,6 +66,9 @@ public sealed class RunnerOptions
                 case "--input":
                     o.Input = Value(args, ref i);
                     break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
                 case "--state-out":
                     o.StateOut = Value(args, ref i);
                     break;
@@ -80,8 +86,10 @@ public sealed class RunnerOptions
             throw new UsageException("--screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
-        if (o.Headless && o.Frames == null && o.Input == null)
-            throw new UsageException("--headless needs --frames N or --input FILE, or it would never end");
+        if (o.Autoplay && o.Input != null)
+            throw new UsageException("--autoplay and --input both drive the pointer; give one of them");
+        if (o.Headless && o.Frames == null && o.Input == null && !o.Autoplay)
+            throw new UsageException("--headless needs --frames N, --input FILE or --autoplay, or it would never end");
         return o;
     }
 

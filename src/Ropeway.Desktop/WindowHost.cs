@@ -69,7 +69,10 @@ public static class WindowHost
             wasPaused = paused;
             if (!paused && !box.IsEmpty)
             {
-                if (script == null || !script.BeforeFrame(game))
+                var auto = session.AutoPlayer;
+                if (auto is { Finished: false })
+                    auto.BeforeFrame();
+                else if (script == null || !script.BeforeFrame(game))
                     FeedPointer(game, box);
                 FeedAxes(game.Input);
                 game.Tick(Raylib.GetFrameTime());

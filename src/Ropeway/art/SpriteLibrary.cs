@@ -27,6 +27,8 @@ public sealed class SpriteLibrary
         ["dot"] = "",
         ["shirt"] = "",
         ["handle"] = "",
+        ["bomb"] = "",
+        ["spikes"] = "WxH",
     };
 
     public bool TryGet(string name, out Sprite sprite, out string error)
@@ -71,6 +73,8 @@ public sealed class SpriteLibrary
             "hand" => PropArt.Hand(),
             "dot" => PropArt.Dot(0.09f, Color.White.WithAlpha(0.85f)),
             "handle" => Ropes.HandleArt.Handle(),
+            "bomb" => HazardArt.Bomb(),
+            "spikes" => HazardArt.Spikes(size),
             _ => PropArt.Shirt(0.5f),
         };
         cache[name] = sprite;

@@ -160,7 +160,7 @@ public sealed class follow : Behaviour
         var level = gamemanager.Instance!;
         CountDeath(level);
         box!.Enabled = false;
-        Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation);
+        Splash();
         Log.Write("killed...");
         movespeed = 0f;
         if (GetComponent<Rigidbody>() == null)
@@ -177,7 +177,7 @@ public sealed class follow : Behaviour
     {
         var level = gamemanager.Instance!;
         CountDeath(level);
-        Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation);
+        Splash();
         anim?.SetBool("climb", false);
         Log.Write("killed...");
         movespeed = 0f;
@@ -205,6 +205,9 @@ public sealed class follow : Behaviour
     }
 
     // Unit push away from a point (3D difference, z dropped after normalising); none when on the point itself.
+    // The splash is a short burst; its copy goes with the dead rider, so that deaths leave nothing behind.
+    private void Splash() => Destroy(Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation), DeadLifetime);
+
     private Vector2 AwayFrom(Vector3 from)
     {
         var diff = Transform.Position - from;

@@ -153,7 +153,7 @@ public sealed class joinpeople : Behaviour
         box?.Enabled = false;
         level.recived--;
         level.indexPeopleOnRope--;
-        Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation);
+        Splash();
         anim?.SetBool("climb", false);
         Log.Write("killed...");
         // One still waiting keeps the body it waits with; it is made to fall like an added one.
@@ -173,7 +173,7 @@ public sealed class joinpeople : Behaviour
         box?.Enabled = false;
         level.recived--;
         level.indexPeopleOnRope--;
-        Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation);
+        Splash();
         anim?.SetBool("climb", false);
         Log.Write("killed...");
         isTriggerEnemy = true;
@@ -188,6 +188,9 @@ public sealed class joinpeople : Behaviour
         Destroy(bomb, Ropeway.Riders.follow.BombLifetime);
         level.checkFinishGame();
     }
+
+    // The splash is a short burst; its copy goes with the dead rider, so that deaths leave nothing behind.
+    private void Splash() => Destroy(Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation), Ropeway.Riders.follow.DeadLifetime);
 
     private Vector2 AwayFrom(Vector3 from)
     {

@@ -16,6 +16,8 @@ public class RunnerOptionsTests
         Assert.Equal("i.txt", o.Input);
         Assert.Equal("s.json", o.StateOut);
         Assert.Equal(1f / 60f, RunnerOptions.Parse(["--screenshot", "a.png"]).Dt);
+        Assert.True(RunnerOptions.Parse(["--headless", "--autoplay"]).Autoplay);
+        Assert.False(o.Autoplay);
     }
 
     [Theory]
@@ -25,7 +27,8 @@ public class RunnerOptionsTests
     [InlineData("--frames ten --headless", "--frames needs a whole number")]
     [InlineData("--headless --dt 0", "--dt needs a frame time")]
     [InlineData("--headless --frames 1 --screenshot a.png", "--screenshot needs a window")]
-    [InlineData("--headless", "--headless needs --frames N or --input FILE")]
+    [InlineData("--headless", "--headless needs --frames N, --input FILE or --autoplay")]
+    [InlineData("--autoplay --input i.txt", "--autoplay and --input both drive the pointer")]
     [InlineData("--dt 0.1", "--dt applies to --headless runs only")]
     [InlineData("--input --headless", "--input needs a value")]
     [InlineData("extra", "unexpected argument 'extra'")]
