@@ -136,6 +136,8 @@ public sealed class PlayWorld : IDisposable
         panelLose.InstancePanelLose = null;
         eventBtnNextReloadLevel.instanceEventBtnNext = null;
         audiomanager.instance = null;
+        localPositionBtn.Instance = null;
+        eventSkins.instanceEvenSkins = null;
     }
 
     public void Dispose()
