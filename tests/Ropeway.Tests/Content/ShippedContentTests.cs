@@ -134,6 +134,7 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("\"peopletofinish\": 6", "\"peopletofinish\": 60", "content/levels/level01.json: object \"level01\", component \"gamemanager\", field \"peopletofinish\": the quota 60 is more than the 10 people of the level")]
     [InlineData("\"children\": [{\"name\": \"end\"}]", "\"children\": [{\"name\": \"end\", \"position\": [0.3, 0]}]", "content/levels/level01.json: object \"target/hook/end\": the arrival point must stand on the hook \"target/hook\" (the rope ends there); it is 0.3 away")]
     [InlineData("\"name\": \"posTextPeople\", \"position\": [124.8, 211.2]", "\"name\": \"posTextPeople\", \"position\": [1.3, 600]", "content/levels/level01.json: object \"posTextPeople\", field \"position\": the counter's place is in canvas units")]
+    [InlineData("\"Anchor\": \"ropeStart\",", "", "content/levels/level01.json: object \"rope\", component \"Rope\", field \"Anchor\": is not set")]
     [InlineData("\"tag\": \"Player\"", "\"tag\": \"player\"", "content/levels/level01.json: object \"level01\": the level needs a target object tagged \"Player\"")]
     public void A_broken_level_file_stops_the_start_with_a_message_naming_it(string find, string replace, string message)
     {

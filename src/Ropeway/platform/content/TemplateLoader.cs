@@ -55,28 +55,36 @@ public sealed class TemplateLoader(Game game, ComponentRegistry registry, IConte
                     throw Error(objectPath, $"component \"{typeName}\", field \"{ContentValueReader.FieldPath(problem.Suffix)}\": {problem.Message}");
                 }
 
-                if (component is Collider collider)
-                    CheckShape(collider, typeName, objectPath);
+                CheckAuthored(component, typeName, objectPath);
             }
 
             return root;
         }
 
-        // A collider that cannot make a shape would otherwise fail only when the level enters the scene, in play.
-        private void CheckShape(Collider collider, string typeName, string objectPath)
+        // Components that check their authored fields only when they enter the scene (a collider that cannot make a
+        // shape, a rope without its ends) would otherwise fail in play; they are checked here, as the file is read.
+        private void CheckAuthored(Component component, string typeName, string objectPath)
         {
             try
             {
-                collider.Validate();
+                switch (component)
+                {
+                    case Collider collider:
+                        collider.Validate();
+                        break;
+                    case Rope rope:
+                        rope.Validate();
+                        break;
+                }
             }
             catch (InvalidOperationException e)
             {
-                throw Error(objectPath, $"component \"{typeName}\", {FieldAndProblem(collider, e.Message)}");
+                throw Error(objectPath, $"component \"{typeName}\", {FieldAndProblem(component, e.Message)}");
             }
         }
 
-        // The collider's message reads "Type on 'name': Field[...] problem"; the object is already named here.
-        private static string FieldAndProblem(Collider collider, string message)
+        // The component's message reads "Type on 'name': Field[...] problem"; the object is already named here.
+        private static string FieldAndProblem(Component component, string message)
         {
             var text = message;
             var cut = text.IndexOf("': ", StringComparison.Ordinal);
@@ -88,7 +96,7 @@ public sealed class TemplateLoader(Game game, ComponentRegistry registry, IConte
             var field = text[..end];
             var bracket = field.IndexOf('[', StringComparison.Ordinal);
             var member = bracket >= 0 ? field[..bracket] : field;
-            return end > 0 && end < text.Length && ContentMember.Of(collider.GetType()).ContainsKey(member)
+            return end > 0 && end < text.Length && ContentMember.Of(component.GetType()).ContainsKey(member)
                 ? $"field \"{field}\": {text[end..].TrimStart()}"
                 : text;
         }

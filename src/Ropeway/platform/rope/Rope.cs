@@ -147,7 +147,8 @@ public sealed class Rope : Behaviour
         platform = null;
     }
 
-    private void Validate()
+    // Also run on a loaded level template, so that a rope missing its ends stops the start.
+    internal void Validate()
     {
         var path = RopeColliderOutline.PathOf(this);
         if (Anchor == null)
