@@ -279,4 +279,41 @@ public class RopeComponentTests
         scene.Tick();
         Assert.Equal(0, scene.RopeParent.Transform.ChildCount);
     }
+
+    [Fact]
+    public void Steady_wrapping_unwrapping_and_moving_obstacles_allocate_nothing()
+    {
+        var scene = new RopeScene(V(-3f, 0f), V(-3f, 3f));
+        scene.Add("wall", V(0f, 0f), new BoxCollider { Size = V(2f, 2f) });
+        scene.Add("ball", V(0f, -3f), new CircleCollider { Radius = 0.7f });
+        scene.Add("wedge", V(2f, 2.5f), new PolygonCollider { Points = [V(-0.5f, -0.5f), V(0.6f, -0.4f), V(0f, 0.7f)] }, degrees: 20f);
+        var mover = scene.Add("slider", V(-1.5f, -2f), new BoxCollider { Size = V(0.5f, 0.5f) });
+        var step = new Vector3(0.01f, 0f, 0f);
+        var fewest = int.MaxValue;
+        var most = 0;
+        void Frame(int i)
+        {
+            // Round the wall and back again, over and over, while one obstacle slides to and fro.
+            var t = (i % 60) / 59f;
+            var p = t < 0.5f ? Vector2.Lerp(V(-3f, 3f), V(3f, -2f), t * 2) : Vector2.Lerp(V(3f, -2f), V(-3f, 3f), (t * 2) - 1);
+            scene.Handle.Transform.Position = new Vector3(p, 0f);
+            if (i % 80 == 0)
+                step = -step;
+            mover.Transform.Position += step;
+            scene.Tick();
+            fewest = Math.Min(fewest, scene.Rope.SegmentCount);
+            most = Math.Max(most, scene.Rope.SegmentCount);
+        }
+
+        for (var i = 0; i < 240; i++)
+            Frame(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fewest = int.MaxValue;
+        most = 0;
+        for (var i = 240; i < 480; i++)
+            Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, fewest);
+        Assert.True(most >= 3, $"at most {most} segments");
+    }
 }

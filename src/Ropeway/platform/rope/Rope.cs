@@ -97,8 +97,9 @@ public sealed class Rope : Behaviour
     {
         Validate();
         solver = new RopeSolver(new RopeObstacleSet(Clearance));
+        // Put-away segments wait here. The holder stays active, so moving segments in and out of it changes no
+        // active state (and costs no allocation); they carry nothing that draws or collides.
         pool = Game.CreateObject("segmentpool", Transform).Transform;
-        pool.GameObject.SetActive(false);
         lastAnchor = Anchor!.Position;
         lastTarget = Target!.Position;
         ScanObstacles();

@@ -17,7 +17,10 @@ internal sealed class RopeObstacle
     public RopeObstacle(object key) => Key = key;
 
     /// <summary>What the obstacle stands for (its collider), compared by reference.</summary>
-    public object Key { get; }
+    public object Key { get; private set; }
+
+    /// <summary>Bumped each time the record is reused for another obstacle; pivots check it.</summary>
+    public int Generation { get; private set; }
 
     public int Count { get; private set; }
 
@@ -47,6 +50,16 @@ internal sealed class RopeObstacle
     internal int Index;
 
     internal int BlobMark;
+
+    /// <summary>Takes the record over for another obstacle (the set recycles records instead of allocating).</summary>
+    internal void Reuse(object key)
+    {
+        Key = key;
+        Generation++;
+        Alive = true;
+        Count = 0;
+        builtMargin = double.NaN;
+    }
 
     /// <summary>Room to write the outline into before <see cref="Commit"/>.</summary>
     internal Span<Vec2D> Begin(int count)

@@ -10,6 +10,7 @@ internal sealed class RopeObstacleSet
 {
     private readonly List<RopeObstacle> items = [];
     private readonly Dictionary<object, RopeObstacle> byKey = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RopeObstacle> spare = [];
     private int stamp;
 
     public RopeObstacleSet(double margin) => Margin = margin;
@@ -83,7 +84,18 @@ internal sealed class RopeObstacleSet
     {
         if (!byKey.TryGetValue(key, out var o))
         {
-            o = new RopeObstacle(key) { Index = items.Count };
+            if (spare.Count > 0)
+            {
+                o = spare[^1];
+                spare.RemoveAt(spare.Count - 1);
+                o.Reuse(key);
+            }
+            else
+            {
+                o = new RopeObstacle(key);
+            }
+
+            o.Index = items.Count;
             byKey[key] = o;
             items.Add(o);
         }
@@ -102,6 +114,7 @@ internal sealed class RopeObstacleSet
             {
                 o.Alive = false;
                 byKey.Remove(o.Key);
+                spare.Add(o);
                 var last = items[^1];
                 items[i] = last;
                 last.Index = i;

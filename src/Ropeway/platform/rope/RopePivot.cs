@@ -11,5 +11,11 @@ internal struct RopePivot(RopeObstacle obstacle, int vertex, int side)
     public int Side = side;
     public Vec2D Position = obstacle.Hull[vertex];
 
+    /// <summary>The obstacle record's generation when the pivot was made (records are reused).</summary>
+    public int Generation = obstacle.Generation;
+
+    /// <summary>Its obstacle is still there (not gone, its record not taken over by another).</summary>
+    public readonly bool Holds => Obstacle.Alive && Obstacle.Generation == Generation && Vertex < Obstacle.Count;
+
     public override readonly string ToString() => $"{Position} on {Obstacle.Key}#{Vertex} turning {(Side > 0 ? "left" : "right")}";
 }

@@ -128,7 +128,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         for (var i = 0; i < pivots.Count; i++)
         {
             var p = pivots[i];
-            if (!p.Obstacle.Alive || p.Vertex >= p.Obstacle.Count)
+            if (!p.Holds)
             {
                 changed = true;
                 continue;
@@ -687,7 +687,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         work[m++] = new RopeRoutePoint(0, 0, null, RopeRoutePoint.Start, -1);
         work[m++] = new RopeRoutePoint(len, 0, null, RopeRoutePoint.Finish, -1);
         var pts = work.AsSpan(0, m);
-        pts.Sort(default(RopeRouteOrder));
+        RopeRouteSort.Sort(pts);
 
         // Andrew's monotone chain, counter-clockwise, collinear points dropped.
         Grow(ref hullIndex, (2 * m) + 1);
