@@ -17,8 +17,8 @@ public sealed class RopeScene
         Game = new Game();
         Level = Game.CreateObject("level");
         Platform = Game.CreateObject("startplatform", Level.Transform);
-        Platform.Transform.Position = new Vector3(anchor - new Vector2(0f, 0.5f), 0f);
-        Platform.AddComponent(new BoxCollider { Size = new Vector2(2f, 1.5f) });
+        Platform.Transform.Position = new Vector3(anchor - new Vector2(0f, 0.2f), 0f);
+        Platform.AddComponent(new BoxCollider { Size = new Vector2(0.8f, 0.6f) });
         Anchor = Game.CreateObject("anchor", Platform.Transform);
         Anchor.Transform.Position = new Vector3(anchor, 0f);
         Handle = Game.CreateObject("handle", Level.Transform);

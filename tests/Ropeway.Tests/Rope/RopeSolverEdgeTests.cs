@@ -145,7 +145,7 @@ public class RopeSolverEdgeTests
         rig.Drag(V(3f, -0.5f), 10);
         for (var deg = 3f; deg <= 360f; deg += 3f)
         {
-            rig.Shapes[0].Reshape(TestShape.BoxCorners(0f, 0f, 2f, 2f, deg));
+            rig.ShapeList[0].Reshape(TestShape.BoxCorners(0f, 0f, 2f, 2f, deg));
             rig.To(rig.End);
         }
 
@@ -157,11 +157,11 @@ public class RopeSolverEdgeTests
     {
         var rig = new SolverRig(V(-3f, 0f), V(3f, 0.1f));
         rig.To(rig.End);
-        rig.Shapes.Add(Box());
+        rig.ShapeList.Add(Box());
         rig.To(rig.End);
         Assert.Equal(3, rig.Segments);
         rig.Drag(V(3f, 2f), 5);
-        rig.Shapes.Clear();
+        rig.ShapeList.Clear();
         rig.To(rig.End);
         Assert.Equal(1, rig.Segments);
     }
@@ -171,7 +171,7 @@ public class RopeSolverEdgeTests
     {
         var rig = new SolverRig(V(-3f, 0f), V(-3f, 3f), Box());
         rig.Drag(V(3f, -0.5f), 6);
-        rig.Shapes.Add(TestShape.Box(-1f, 1f, 0.6f, 0.6f));
+        rig.ShapeList.Add(TestShape.Box(-1f, 1f, 0.6f, 0.6f));
         rig.To(rig.End);
         rig.Drag(V(3f, 2.5f), 6);
         rig.Drag(V(-3f, 3f), 10);
@@ -182,11 +182,11 @@ public class RopeSolverEdgeTests
     public void Moving_the_anchor_reroutes_the_rope()
     {
         var rig = new SolverRig(V(-3f, 0f), V(3f, 0f));
-        rig.Shapes.Add(Box());
+        rig.ShapeList.Add(Box());
         rig.To(rig.End);
         for (var y = 0f; y <= 3f; y += 0.25f)
         {
-            rig.Anchor = V(-3f, y);
+            rig.MoveAnchor(V(-3f, y));
             rig.To(V(3f, y));
         }
 

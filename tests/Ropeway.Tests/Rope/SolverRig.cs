@@ -4,7 +4,7 @@ using Ropeway.Platform;
 namespace Ropeway.Tests.Rope;
 
 /// <summary>The rope's solver among test shapes, stepped frame by frame, checked after every frame.</summary>
-public sealed class SolverRig
+public sealed class SolverRig : RopeRig
 {
     public const float Clearance = 0.03f;
     public const int CircleSides = 32;
@@ -13,32 +13,35 @@ public sealed class SolverRig
 
     internal SolverRig(Vector2 anchor, Vector2 end, params TestShape[] shapes)
     {
-        Shapes = [.. shapes];
+        shapeList = [.. shapes];
         Set = new RopeObstacleSet(Clearance);
         Solver = new RopeSolver(Set);
-        Anchor = anchor;
+        this.anchor = anchor;
         End = end;
         Feed();
         Solver.Reset(Vec2D.From(anchor), Vec2D.From(end));
         Check("after reset");
     }
 
-    public List<TestShape> Shapes { get; }
+    private readonly List<TestShape> shapeList;
+
+    /// <summary>The shapes, for tests that add, replace or remove obstacles.</summary>
+    public List<TestShape> ShapeList => shapeList;
+
+    public override IReadOnlyList<TestShape> Shapes => shapeList;
 
     internal RopeObstacleSet Set { get; }
 
     internal RopeSolver Solver { get; }
 
-    public Vector2 Anchor { get; set; }
+    private Vector2 anchor;
 
-    public Vector2 End { get; private set; }
+    public override Vector2 Anchor => anchor;
 
-    public int Frames { get; private set; }
-
-    public int Segments => Solver.PointCount - 1;
+    public void MoveAnchor(Vector2 to) => anchor = to;
 
 
-    public IReadOnlyList<Vector2> Points
+    public override IReadOnlyList<Vector2> Points
     {
         get
         {
@@ -49,8 +52,9 @@ public sealed class SolverRig
         }
     }
 
-    /// <summary>One frame: the end moves to <paramref name="end"/>; the rope is checked.</summary>
-    public void To(Vector2 end)
+    public override void Move(int index, Vector2 delta) => shapeList[index].MoveBy(delta);
+
+    public override void To(Vector2 end)
     {
         var before = string.Join(" ", Points);
         var was = End;
@@ -72,24 +76,10 @@ public sealed class SolverRig
         }
     }
 
-    /// <summary>Moves the end in <paramref name="steps"/> equal frames.</summary>
-    public void Drag(Vector2 to, int steps)
-    {
-        var from = End;
-        for (var i = 1; i <= steps; i++)
-            To(Vector2.Lerp(from, to, i / (float)steps));
-    }
-
-    public void Path(int stepsEach, params Vector2[] waypoints)
-    {
-        foreach (var w in waypoints)
-            Drag(w, stepsEach);
-    }
-
     private void Feed()
     {
         Set.BeginRefresh();
-        foreach (var s in Shapes)
+        foreach (var s in shapeList)
         {
             if (s.IsCircle)
                 Set.SetCircle(s, s.Center, s.Radius, CircleSides);
@@ -115,12 +105,5 @@ public sealed class SolverRig
         }
 
         throw new InvalidOperationException($"{shape} is not in the set");
-    }
-
-    /// <summary>The bend points (between anchor and end).</summary>
-    public Vector2[] Bends()
-    {
-        var p = Points;
-        return [.. p.Skip(1).Take(p.Count - 2)];
     }
 }

@@ -36,7 +36,6 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     private readonly List<RopeObstacle> found = [];
     private readonly List<RopeObstacle> blob = [];
     private readonly List<RopeObstacle> near = [];
-    private readonly List<(double T0, double T1, RopeObstacle Obstacle)> spans = [];
     private readonly List<RopeObstacle> group = [];
     private RopeRoutePoint[] upCandidates = new RopeRoutePoint[64];
     private RopeRoutePoint[] downCandidates = new RopeRoutePoint[64];
@@ -48,6 +47,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
 
     public RopeObstacleSet Obstacles { get; } = obstacles;
 
+    /// <summary>Receives a line per wrap, unwrap and route when set (for chasing a misbehaving scene).</summary>
     internal Action<string>? Trace;
 
     public Vec2D Anchor { get; private set; }
@@ -83,7 +83,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
 
     public int Repairs { get; private set; }
 
-    /// <summary>Times a step ran out of events or repairs, or met a segment starting inside an obstacle.</summary>
+    /// <summary>Times a step ran out of events or repairs, or found no route round a crossed obstacle.</summary>
     public int LimitHits { get; private set; }
 
     /// <summary>Lays the rope straight from <paramref name="anchor"/> to <paramref name="end"/>, routed around whatever it crosses.</summary>
