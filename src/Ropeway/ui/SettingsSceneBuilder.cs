@@ -77,6 +77,7 @@ public static class SettingsSceneBuilder
         setting.AddListener(settings.eventActiveNodeSetting);
         soundButton.AddListener(() => registry.Play("click"));
         soundButton.AddListener(settings.settingSound);
+        game.CreateObject("cancelKey").AddComponent(new CancelKey { settings = settings });
 
         return settings;
     }
