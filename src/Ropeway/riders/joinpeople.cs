@@ -33,6 +33,10 @@ public sealed class joinpeople : Behaviour
 
     private bool isTriggerEnemy;
 
+    // Set on arrival: a person already stacked on the target is touched by every rider that comes in after it, and
+    // would otherwise join again, walk back down the path and be counted a second time when it reaches the target.
+    private bool arrived;
+
     /// <summary>Riding: joined, and the rider it latched onto still exists.</summary>
     public bool IsRiding => follow && followpos != null && !followpos.IsDestroyed;
 
@@ -97,6 +101,8 @@ public sealed class joinpeople : Behaviour
 
     private void Join(GameObject rider)
     {
+        if (arrived)
+            return;
         var level = gamemanager.Instance!;
         if (add)
         {
@@ -133,6 +139,7 @@ public sealed class joinpeople : Behaviour
     {
         var level = gamemanager.Instance!;
         follow = false;
+        arrived = true;
         level.reachedpeople.Add(GameObject);
         level.peoplereached++;
         level.lastposchange(level.childs, level.lastpos);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropeway.Art;
 using Ropeway.Level;
 using Ropeway.Platform;
 
@@ -11,7 +12,7 @@ namespace Ropeway.Ui;
 /// </summary>
 public static class ResultScreens
 {
-    private static readonly Color CardColor = new(0.09f, 0.11f, 0.2f, 0.92f);
+    private static readonly Color CardColor = new(0.1f, 0.12f, 0.24f, 1f);
     private static readonly Color Gold = Color.FromHex("#ffd34d");
     private static readonly Color NextGreen = Color.FromHex("#3cc45a");
     private static readonly Color RewardPurple = Color.FromHex("#9b5cf0");
@@ -36,18 +37,18 @@ public static class ResultScreens
     {
         var holder = balance.Transform.Parent?.GameObject ?? balance.GameObject;
         holder.Transform.SetParent(card.Transform, keepWorldPose: false);
-        holder.Transform.LocalPosition = new Vector3(0f, 62f, 0f);
+        holder.Transform.LocalPosition = new Vector3(0f, 18f, 0f);
         holder.SetActive(true);
-        balance.Transform.LocalPosition = new Vector3(46f, 0f, 0f);
+        balance.Transform.LocalPosition = new Vector3(112f, 0f, 0f);
         balance.Align = TextAlign.Left;
         balance.Width = 120f;
         balance.FontSize = 30f;
         var label = game.CreateObject("txtTotal", holder.Transform);
-        label.Transform.LocalPosition = new Vector3(-40f, 0f, 0f);
+        label.Transform.LocalPosition = new Vector3(-50f, 0f, 0f);
         label.AddComponent(new UIText { Text = "TOTAL", FontSize = 26f, Width = 120f, Height = 36f, Color = new Color(0.8f, 0.84f, 0.95f), Align = TextAlign.Right });
         var gem = game.CreateObject("imgGemTotal", holder.Transform);
-        gem.Transform.LocalPosition = new Vector3(30f, 0f, 0f);
-        gem.AddComponent(new UIImage { Sprite = GemIcon(), Width = 28f, Height = 28f, BlocksPointer = false });
+        gem.Transform.LocalPosition = new Vector3(32f, 0f, 0f);
+        gem.AddComponent(new UIImage { Sprite = PropArt.Gem(0.4f), Width = 30f, Height = 30f, BlocksPointer = false });
     }
 
     private static panelWin BuildWin(Game game, Transform canvas, eventBtnNextReloadLevel events)
@@ -55,21 +56,21 @@ public static class ResultScreens
         var owner = game.CreateObject("panelWin", canvas);
         var panel = owner.AddComponent<panelWin>();
         var root = game.CreateObject("gameWinPanel", owner.Transform);
-        Card(root, 0f, 40f, 460f, 600f, Gold);
+        Card(root, 0f, 20f, 460f, 560f, Gold);
 
-        panel.txtLevel = Text(game, root, "txtLevel", 0f, 290f, "LEVEL 1", 50f, Color.White);
-        Text(game, root, "txtComplete", 0f, 220f, "COMPLETE!", 40f, Gold);
+        panel.txtLevel = Text(game, root, "txtLevel", 0f, 220f, "LEVEL 1", 50f, Color.White);
+        Text(game, root, "txtComplete", 0f, 160f, "COMPLETE!", 40f, Gold);
         var gem = game.CreateObject("imgGemWin", root.Transform);
-        gem.Transform.LocalPosition = new Vector3(-70f, 120f, 0f);
-        gem.AddComponent(new UIImage { Sprite = GemIcon(), Width = 64f, Height = 64f, BlocksPointer = false });
-        panel.txtGemWin = Text(game, root, "txtGemWin", 40f, 120f, "+0", 64f, Gold);
+        gem.Transform.LocalPosition = new Vector3(-60f, 88f, 0f);
+        gem.AddComponent(new UIImage { Sprite = PropArt.Gem(0.4f), Width = 60f, Height = 60f, BlocksPointer = false });
+        panel.txtGemWin = Text(game, root, "txtGemWin", 0f, 90f, "+0", 64f, Gold);
         panel.txtGemWin.Align = TextAlign.Left;
         panel.txtGemWin.Width = 160f;
-        panel.txtGemWin.Transform.LocalPosition = new Vector3(70f, 120f, 0f);
+        panel.txtGemWin.Transform.LocalPosition = new Vector3(100f, 88f, 0f);
 
-        events.btnX2Gem = Button(game, root, "btnX2Gem", 0f, -10f, 320f, 86f, "GEMS x5", RewardPurple);
+        events.btnX2Gem = Button(game, root, "btnX2Gem", 0f, -72f, 320f, 86f, "GEMS x5", RewardPurple);
         events.btnX2Gem.Icon = VideoIcon();
-        var next = Button(game, root, "btnNextLevel", 0f, -140f, 320f, 100f, "NEXT", NextGreen);
+        var next = Button(game, root, "btnNextLevel", 0f, -190f, 320f, 100f, "NEXT", NextGreen);
         next.FontSize = 40f;
         next.AddListener(events.eventNextLevel);
         panel.btnNextLevel = next.GameObject;
@@ -155,18 +156,6 @@ public static class ResultScreens
         }
 
         return fx;
-    }
-
-    private static Sprite GemIcon()
-    {
-        Vector2[] outer = [new(0f, -0.5f), new(0.5f, 0.1f), new(0.3f, 0.4f), new(-0.3f, 0.4f), new(-0.5f, 0.1f)];
-        Vector2[] facet = [new(0f, -0.5f), new(0.2f, 0.1f), new(0f, 0.4f), new(-0.2f, 0.1f)];
-        return new Sprite("gem", Vector2.One,
-        [
-            new SpritePart(ShapeKind.Polygon, Vector2.Zero, Vector2.One, Color.FromHex("#3fd0ff")) { Points = outer, Tinted = false },
-            new SpritePart(ShapeKind.Polygon, Vector2.Zero, Vector2.One, Color.FromHex("#a8efff")) { Points = facet, Tinted = false },
-            new SpritePart(ShapeKind.Line, new Vector2(0f, 0.1f), new Vector2(1f, 0f), Color.FromHex("#1b6f9a")) { Points = [new(-0.5f, 0f), new(0.5f, 0f)], Radius = 0.04f, Tinted = false },
-        ]);
     }
 
     private static Sprite VideoIcon()

@@ -239,6 +239,28 @@ public sealed class ChainedRiderTests
     }
 
     [Fact]
+    public void A_chained_rider_on_the_stack_stays_there_when_later_riders_touch_it()
+    {
+        using var w = new PlayWorld([WithExtras with { Quota = 9 }]);
+        w.LayPath(Path);
+        var lead = RideLead(w, 3);
+        var extra = Extra(w, 1);
+        extra.OnTriggerEnter(ColliderOf(lead.GameObject));
+        extra.OnTriggerEnter(Thing(w, "Player", extra.Transform.Position));
+        var stacked = extra.Transform.Position;
+        w.Level.activepeople(1);
+        w.Tick(2);
+        var counts = (w.Level.recived, w.Level.indexPeopleOnRope, w.Level.reachedpeople.Count);
+
+        extra.OnTriggerEnter(ColliderOf(w.Rider(1).GameObject));
+        w.Tick(30);
+
+        Assert.Equal(stacked, extra.Transform.Position);
+        Assert.False(extra.IsRiding);
+        Assert.Equal(counts, (w.Level.recived, w.Level.indexPeopleOnRope, w.Level.reachedpeople.Count));
+    }
+
+    [Fact]
     public void A_chained_arrival_can_win_the_level()
     {
         using var w = new PlayWorld([WithExtras with { Crowd = 1, Quota = 2 }]);
