@@ -87,10 +87,10 @@ public static class ResultScreens
         var panel = owner.AddComponent<panelLose>();
         var root = game.CreateObject("gamePanelLose", owner.Transform);
         Card(root, 0f, 40f, 460f, 460f, LoseRed);
-        panel.txtLevel = Text(game, root, "txtLevel", 0f, 200f, "LEVEL 1", 50f, Color.White);
-        Text(game, root, "txtFailed", 0f, 120f, "FAILED", 44f, LoseRed);
-        Text(game, root, "txtHint", 0f, 50f, "Mind the hazards!", 28f, new Color(0.85f, 0.88f, 0.95f));
-        var retry = Button(game, root, "btnRetry", 0f, -80f, 320f, 100f, "RETRY", RetryOrange);
+        panel.txtLevel = Text(game, root, "txtLevel", 0f, 160f, "LEVEL 1", 50f, Color.White);
+        Text(game, root, "txtFailed", 0f, 90f, "FAILED", 44f, LoseRed);
+        Text(game, root, "txtHint", 0f, 25f, "Mind the hazards!", 28f, new Color(0.85f, 0.88f, 0.95f));
+        var retry = Button(game, root, "btnRetry", 0f, -110f, 320f, 100f, "RETRY", RetryOrange);
         retry.FontSize = 40f;
         retry.AddListener(events.eventReloadLevel);
         panel.gamePanelLose = root;

@@ -1,6 +1,9 @@
+using System.Text.Json.Nodes;
 using Ropeway.Boot;
 using Ropeway.Level;
 using Ropeway.Profile;
+using Ropeway.Tests.Desktop;
+using Ropeway.Ui;
 
 namespace Ropeway.Tests.Play;
 
@@ -30,5 +33,57 @@ public sealed class AutoPlayTests
         Assert.Equal(levels, store.GetInt(StoredKeys.LeverPlayed));
         var gems = Enumerable.Range(0, levels).Sum(k => LoadGameLevels.instanceLevels!.gameLevels[k].GetComponent<gamemanager>()!.gemGiveWin);
         Assert.Equal(gems, store.GetInt(StoredKeys.PointGem));
+    }
+
+    [Fact]
+    public void A_level_it_cannot_win_is_retried_three_times_and_then_given_up()
+    {
+        using var shipped = new ShippedGame();
+        shipped.Game.Prefs!.SetInt(StoredKeys.LevelNow, 4);
+        var game = shipped.Restart();
+        var auto = new AutoPlayer(game);
+        for (var frame = 0; frame < 60 * 60 * 5 && !auto.Finished; frame++)
+        {
+            // Every copy of level 4 is taken the short way, through the spikes.
+            if (gamemanager.Instance?.GetComponent<LevelSolution>() is { path.Length: > 0 } solution)
+                solution.path = [];
+            auto.BeforeFrame();
+            game.Tick(ShippedGame.Dt);
+        }
+
+        Assert.True(auto.Finished);
+        Assert.Equal([4, 4, 4, 4], auto.Lost);
+        Assert.Empty(auto.Won);
+        Assert.Contains("level 4", auto.Failure);
+        // Three retries were pressed (the fourth loss gives up): one interstitial, at the second.
+        Assert.Equal(3, eventBtnNextReloadLevel.instanceEventBtnNext!.indexAds);
+        Assert.Equal(1, eventBtnNextReloadLevel.instanceEventBtnNext.InterstitialsRequested);
+        Assert.Equal(4, game.Prefs!.GetInt(StoredKeys.LevelNow));
+        Assert.Equal(0, game.Prefs.GetInt(StoredKeys.PointGem));
+    }
+
+    [Fact]
+    public void The_runner_plays_headless_to_the_end_and_reports_it()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ropeway-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var state = Path.Combine(folder, "state.json");
+            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "--profile", folder, "--state-out", state]);
+            Assert.True(code == 0, stderr);
+            Assert.Contains("autoplay: won levels 1, 2, 3, 4, 5, 6; lost 0 time(s)", stdout, StringComparison.Ordinal);
+            var json = JsonNode.Parse(File.ReadAllText(state))!;
+            Assert.Equal(6, (int)json["prefs"]!["levelNow"]!);
+            Assert.True((bool)json["level"]!["isShowPanelWin"]!);
+            Assert.Equal((int)json["level"]!["reachedpeople"]!, json["level"]!["reachedpeoplePositions"]!.AsArray().Count);
+            // Next was pressed after levels 2 to 5: four counted presses, an interstitial at the second and fourth.
+            Assert.Equal(4, (int)json["ads"]!["indexAds"]!);
+            Assert.Equal(2, (int)json["ads"]!["interstitials"]!);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -279,6 +279,24 @@ public sealed class LeadRiderTests
         Assert.Empty(w.Level.reachedpeople);
     }
 
+    [Fact]
+    public void A_rider_of_a_level_being_replaced_leaves_the_incoming_level_alone()
+    {
+        using var w = new PlayWorld([One]);
+        w.LayPath(Path);
+        var rider = Release(w);
+        rider.Transform.Position = One.End;
+        w.Level.retrylevel();
+        var incoming = w.Level;
+        rider.Update();
+        rider.OnTriggerEnter(Hazard(w, "enemy", One.End));
+        Assert.Empty(incoming.reachedpeople);
+        Assert.Equal(0, incoming.childs);
+        Assert.Equal(0, incoming.indexPeopleOnRope);
+        Assert.Equal(0, w.Game.Log.Count("running.."));
+        Assert.Equal(0, w.Game.Log.Count("killed..."));
+    }
+
     [Theory]
     [InlineData(0, false, false)]
     [InlineData(1, false, true)]
