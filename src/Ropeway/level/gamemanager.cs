@@ -98,6 +98,9 @@ public sealed class gamemanager : Behaviour
 
     private bool isShowPanelWin;
 
+    // A skip has put filler entries into the arrival list.
+    private bool skipFilled;
+
     // Where the arrivals counter stands.
     private Vector3 posTextPeople;
 
@@ -324,7 +327,7 @@ public sealed class gamemanager : Behaviour
         {
             if (!limitreached)
             {
-                posX = reachedpeople[0].Transform.Position.X;
+                posX = FirstArrival().Transform.Position.X;
                 posY = marker.Position.Y + 0.1f;
                 marker.Position = new Vector3(posX + 0.1f, posY, 0.08f);
                 limitreached = true;
@@ -339,7 +342,7 @@ public sealed class gamemanager : Behaviour
             {
                 if (!limitreached1)
                 {
-                    posX = reachedpeople[0].Transform.Position.X;
+                    posX = FirstArrival().Transform.Position.X;
                     posY = marker.Position.Y + 0.1f;
                     marker.Position = new Vector3(posX + 0.1f, posY, 0.08f);
                     limitreached1 = true;
@@ -368,16 +371,28 @@ public sealed class gamemanager : Behaviour
         checkFinishGame();
     }
 
-    // After a skip, the arrival list holds this object as filler behind the real arrivals; a person arriving
-    // later is the list's last entry, and it (not the level itself) is what gets placed.
-    // With no such person, nothing is moved: the level's own object must never be stacked.
+    // After a skip, the arrival list holds this object as filler behind the real arrivals, so its indices no longer
+    // follow `childs`: the person arriving is the list's last entry (callers append it first), and it is what gets
+    // placed, for this and every later arrival. The level's own object is never stacked.
     private GameObject? ArrivalAt(int i)
     {
-        var entry = reachedpeople[i];
-        if (!ReferenceEquals(entry, GameObject))
-            return entry;
-        var last = reachedpeople[^1];
-        return ReferenceEquals(last, GameObject) ? null : last;
+        var entry = skipFilled ? reachedpeople[^1] : reachedpeople[i];
+        return ReferenceEquals(entry, GameObject) ? null : entry;
+    }
+
+    // Arrival 0, where the rows start: after a skip, the first real person in the list rather than the filler.
+    private GameObject FirstArrival()
+    {
+        if (skipFilled)
+        {
+            foreach (var p in reachedpeople)
+            {
+                if (!ReferenceEquals(p, GameObject))
+                    return p;
+            }
+        }
+
+        return reachedpeople[0];
     }
 
     private static void Place(Transform? arrival, Vector3 position)
@@ -465,6 +480,7 @@ public sealed class gamemanager : Behaviour
     /// <summary>After a watched skip video: fills the arrivals up to the quota and runs the finish test.</summary>
     public void winSkipLevel()
     {
+        skipFilled = true;
         for (var n = 0; n < peopletofinish; n++)
             reachedpeople.Add(GameObject);
         checkFinishGame();

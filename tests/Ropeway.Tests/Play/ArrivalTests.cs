@@ -163,19 +163,33 @@ public sealed class ArrivalTests
         Assert.Equal(10, w.Store.GetInt(StoredKeys.PointGem));
     }
 
-    [Fact]
-    public void A_person_arriving_after_a_skip_is_stacked_and_the_level_stays_put()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Arrivals_after_a_skip_take_the_next_places_of_the_stack(int beforeSkip)
     {
-        using var w = new PlayWorld([Origin with { Crowd = 4, Quota = 3 }]);
-        RideAll(w, 1);
-        w.Holder.Hold = false;
+        var finish = new Vector3(1f, 0.5f, 0f);
+        using var w = new PlayWorld([Origin with { Crowd = 12, Quota = 3, Finish = finish }]);
+        RideAll(w, beforeSkip);
         w.Level.winSkipLevel();
-        var levelRoot = w.Level.Transform.Position;
         w.Holder.Hold = true;
-        w.TickUntil(() => w.Level.childs >= 2);
-        Assert.Equal(levelRoot, w.Level.Transform.Position);
-        var second = w.Level.reachedpeople[^1];
-        Assert.NotSame(w.Level.GameObject, second);
-        Assert.True(Vector3.Distance(new Vector3(0.1f, 0f, 0.08f), second.Transform.Position) < 1e-4f);
+        w.TickUntil(() => w.Level.spawnedno == 12 && w.Level.recived == 0);
+        w.Holder.Hold = false;
+        w.Tick(5);
+        var real = w.Level.reachedpeople.Where(p => !ReferenceEquals(p, w.Level.GameObject)).ToArray();
+        Assert.Equal(12, real.Distinct().Count());
+        for (var k = 0; k < 12; k++)
+        {
+            var expected = k switch
+            {
+                0 => finish,
+                < 10 => finish + new Vector3(0.1f * k, 0f, 0.08f),
+                _ => new Vector3(finish.X + (0.1f * (k - 10)), finish.Y + 0.1f, 0.8f),
+            };
+            Assert.True(Vector3.Distance(expected, real[k].Transform.Position) < 1e-4f, $"arrival {k} at {real[k].Transform.Position}, expected {expected}");
+        }
+
+        Assert.Equal(12, w.Level.childs);
+        Assert.Equal(Vector3.Zero, w.Level.Transform.Position);
     }
 }
