@@ -427,7 +427,9 @@ public sealed class gamemanager : Behaviour
         yield return new WaitForSeconds(1f);
         var profile = getInfo.InstanceInfoPlayer!;
         var store = profile.Store;
-        var c = profile.levelsPlayer != 0 ? profile.levelsPlayer : 1;
+        // The profile's level, a fresh profile's 0 read as 1, is levelNow, except past the authored levels, where
+        // levelNow is the level loaded; that level's number is the one stored below, so it is the one compared.
+        var c = levelNow;
         var win = panelWin.InstancePanelWin!;
         var x5 = eventBtnNextReloadLevel.instanceEventBtnNext!.btnX2Gem;
         if (c == profile.levelsPlayed)

@@ -111,6 +111,26 @@ public sealed class ArrivalTests
         Assert.False(w.Buttons.btnX2Gem.Interactable);
     }
 
+    [Theory]
+    // stored level and last paid level, past the three authored ones -> award line, then stored levelNow, leverPlayed, gems
+    [InlineData(5, 5, "+10", 3, 3, 10)] // level 3 never paid: it pays once, and the stored level comes back to it
+    [InlineData(4, 3, "+0", 4, 3, 0)] // level 3 already paid
+    public void A_stored_level_past_the_last_pays_by_the_number_of_the_level_played(int stored, int paid, string award, int levelNow, int leverPlayed, int gems)
+    {
+        using var w = new PlayWorld([Origin, Origin, Origin], s =>
+        {
+            s.SetInt(StoredKeys.LevelNow, stored);
+            s.SetInt(StoredKeys.LeverPlayed, paid);
+        });
+        Assert.Equal(3, w.Level.levelNow);
+        w.Level.winSkipLevel();
+        w.TickUntil(() => w.Win.gameWinPanel.ActiveSelf);
+        Assert.Equal(award, w.Win.txtGemWin.Text);
+        Assert.Equal((levelNow, leverPlayed, gems), (w.Store.GetInt(StoredKeys.LevelNow), w.Store.GetInt(StoredKeys.LeverPlayed), w.Store.GetInt(StoredKeys.PointGem)));
+        Assert.Equal(gems > 0, w.Buttons.btnX2Gem.Interactable);
+        Assert.False(w.Win.btnNextLevel.ActiveSelf);
+    }
+
     [Fact]
     public void A_level_with_its_own_award_pays_it_once_a_second_after_the_quota()
     {
