@@ -44,7 +44,14 @@ public sealed class panelWin : Behaviour
     /// <summary>Hides the panel; its texts, button and burst stay as they are.</summary>
     public void activeFalsePanelWin() => gameWinPanel.SetActive(false);
 
-    /// <summary>"LEVEL " and the stored level, a fresh profile's 0 read as 1.</summary>
-    internal static string LevelLine(int levelsPlayer) =>
-        "LEVEL " + (levelsPlayer != 0 ? levelsPlayer : 1).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// "LEVEL " and the stored level, a fresh profile's 0 read as 1. A stored level outside the authored ones is
+    /// played as the nearest authored level, and that is the number shown.
+    /// </summary>
+    internal static string LevelLine(int levelsPlayer)
+    {
+        var n = levelsPlayer != 0 ? levelsPlayer : 1;
+        n = Math.Clamp(n, 1, Math.Max(1, LoadGameLevels.instanceLevels!.gameLevels.Length));
+        return "LEVEL " + n.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -25,6 +25,8 @@ public sealed class ResultPanelTests
     [InlineData(1, "LEVEL 1")]
     [InlineData(7, "LEVEL 7")]
     [InlineData(12, "LEVEL 12")]
+    [InlineData(15, "LEVEL 12")] // past the authored levels the last one is played, and shown
+    [InlineData(-2, "LEVEL 1")]
     public void Both_panels_show_the_stored_level_a_fresh_profile_as_level_1(int stored, string line)
     {
         using var w = new PlayWorld(Levels(12), s => s.SetInt(StoredKeys.LevelNow, stored));
