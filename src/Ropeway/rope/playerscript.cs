@@ -41,6 +41,9 @@ public sealed class playerscript : Behaviour
 
     private Rigidbody rb = null!;
 
+    // Colliders under the finger when a drag may start.
+    private readonly List<Collider> underFinger = [];
+
     private static readonly Color Fixed = new(0f, 1f, 0f, 1f);
 
     // The people-on-rope count is logged every frame; its usual values are written once, not every frame.
@@ -105,8 +108,7 @@ public sealed class playerscript : Behaviour
                 if (gm.indexPeopleOnRope <= 0 && !reached)
                 {
                     var p = Game.Camera.ScreenToWorld(Input.PointerScreenPosition);
-                    var hit = Physics.Raycast(p, Vector2.Zero);
-                    if (hit.Collider != null && hit.Collider.GameObject.Tag == "boxDrag")
+                    if (GrabsHandle(p))
                     {
                         isBoxDrag = true;
                         gm.locked = false;
@@ -152,6 +154,25 @@ public sealed class playerscript : Behaviour
             circle.SetBool("touching", false);
             go = false;
         }
+    }
+
+    // The handle passes through obstacles and may be left inside one; the obstacle must not hide it from the
+    // finger, so every collider at the point counts, not only the first one the physics finds.
+    private bool GrabsHandle(Vector2 point)
+    {
+        Physics.OverlapPointAll(point, underFinger);
+        var found = false;
+        foreach (var c in underFinger)
+        {
+            if (c.GameObject.Tag == "boxDrag")
+            {
+                found = true;
+                break;
+            }
+        }
+
+        underFinger.Clear();
+        return found;
     }
 
     private static bool TouchBeganOnButton()

@@ -9,7 +9,7 @@ namespace Ropeway.Tests.Handle;
 /// <summary>
 /// A handle in a small level: a target tagged "Player" with its hook, a still rope of three segments under the
 /// rope parent, a crowd of plain people, the button guard with a skip and a settings spot in the world, and the
-/// loader's skins button. The level state is disabled so that its own level start stays out of the way; the handle
+/// loader's skins button; optionally a round obstacle, made before the handle. The level state is disabled so that its own level start stays out of the way; the handle
 /// calls its operations as in play.
 /// </summary>
 internal sealed class HandleRig
@@ -23,7 +23,10 @@ internal sealed class HandleRig
     public static readonly Vector2 SettingSpot = new(-1.9f, 4.3f);
     public static readonly Vector2 Empty = new(0f, -3f);
 
-    public HandleRig(int levelNow = 1, int crowd = 30)
+    /// <summary>Larger than the handle's grab circle, so a handle at its centre is all inside it.</summary>
+    public const float RockRadius = 0.8f;
+
+    public HandleRig(int levelNow = 1, int crowd = 30, Vector2? rockAt = null)
     {
         eventBtnSetting.isOpenNodeSetting = false;
         eventSkins.instanceEvenSkins = null;
@@ -62,6 +65,14 @@ internal sealed class HandleRig
         target.AddComponent(new BoxCollider { Size = new Vector2(1.4f, 1f), IsTrigger = true });
         Hook = Game.CreateObject("hook", target.Transform);
         Hook.Transform.Position = new Vector3(HookAt, 0f);
+
+        if (rockAt is { } at)
+        {
+            var rock = Game.CreateObject("rock", level.Transform);
+            rock.Tag = "obstacles";
+            rock.Transform.Position = new Vector3(at, 0f);
+            rock.AddComponent(new CircleCollider { Radius = RockRadius });
+        }
 
         RopeObject = Game.CreateObject("rope", level.Transform);
         Mesh = RopeObject.AddComponent(new MeshRenderer { MaterialColor = Color.FromHex("#8a5a2b") });

@@ -82,6 +82,23 @@ public sealed class HandleTests
     }
 
     [Fact]
+    public void A_handle_dropped_inside_an_obstacle_can_be_picked_up_again()
+    {
+        // The handle passes through obstacles, so it can be left in one; a touch on it must still find it, or the
+        // level is stuck.
+        var rock = new Vector2(-0.5f, -1f);
+        var r = new HandleRig(rockAt: rock);
+        r.DragTo(rock);
+        r.Lift();
+        AssertNear(rock, r.Position);
+
+        r.Hold(rock);
+        Assert.True(r.Handle.IsDragging);
+        r.Hold(new Vector2(0.5f, 0.5f), 40);
+        AssertNear(new Vector2(0.5f, 0.5f), r.Position);
+    }
+
+    [Fact]
     public void A_handle_resting_over_the_target_is_fixed_by_a_lift_after_any_touch()
     {
         var r = new HandleRig();
