@@ -50,8 +50,9 @@ public sealed class eventBtnSetting : Behaviour
     {
         if (!Input.PointerHeld || !isOpenNodeSetting)
             return;
-        var guard = localPositionBtn.Instance;
-        if (guard == null || guard.isBtnSetting || guard.isBgSetting)
+        var guard = localPositionBtn.Instance
+            ?? throw new InvalidOperationException($"eventBtnSetting on '{GameObject.Name}': the screen has no localPositionBtn (button guard) to tell a touch on the node from one elsewhere");
+        if (guard.isBtnSetting || guard.isBgSetting)
             return;
         Fold(0f);
         isOpenNodeSetting = false;

@@ -63,7 +63,7 @@ public sealed class SettingsNodeTests : IDisposable
         public void Idle(int frames) => Lift(frames);
     }
 
-    private Screen Build(int? storedMute = null, float authoredScaleY = 0f)
+    private Screen Build(int? storedMute = null, float authoredScaleY = 0f, bool withGuard = true)
     {
         var game = new Game { Prefs = new PreferenceStore(folder) };
         if (storedMute is int m)
@@ -91,6 +91,11 @@ public sealed class SettingsNodeTests : IDisposable
             btnSetting = setting.GameObject,
             bgSetting = bgGo,
         });
+        if (!withGuard)
+        {
+            game.Destroy(guard.GameObject);
+            localPositionBtn.Instance = null;
+        }
 
         var sources = new[] { new AudioSource(), new AudioSource { Mute = true } };
         var music = game.CreateObject("music");
@@ -183,6 +188,16 @@ public sealed class SettingsNodeTests : IDisposable
         Assert.Equal(1f - OutQuad(12 * Frame / 0.4f), s.NodeScaleY, 3);
         s.Hold(Playfield, 20);
         Assert.Equal(0f, s.NodeScaleY);
+    }
+
+    [Fact]
+    public void An_open_node_in_a_screen_without_the_button_guard_says_so_instead_of_never_folding()
+    {
+        var s = Build(withGuard: false);
+        s.Tap(SettingAt);
+        s.Idle(30);
+        var e = Assert.Throws<InvalidOperationException>(() => s.Hold(Playfield));
+        Assert.Contains("localPositionBtn", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
