@@ -61,6 +61,26 @@ public sealed class HandleTests
     }
 
     [Fact]
+    public void Once_fixed_the_handle_no_longer_counts_as_over_the_target_so_later_lifts_fix_nothing_again()
+    {
+        // Its collider is off, so the overlap ends at the next physics step, though the wider grab ring still lies
+        // on the target.
+        var r = new HandleRig();
+        r.DragTo(HandleRig.TargetAt);
+        r.Lift(2);
+        Assert.False(r.Handle.go);
+        Assert.False(r.Circle.GetBool("touching"));
+
+        // The first release clears the tutorial flag on level 1; a second fix would set it again.
+        r.Hold(HandleRig.Empty, 3);
+        Assert.False(r.Gm.isTutorialTouch);
+        r.BtnSkins.SetActive(true);
+        r.Lift();
+        Assert.False(r.Gm.isTutorialTouch);
+        Assert.True(r.BtnSkins.ActiveSelf);
+    }
+
+    [Fact]
     public void A_lift_away_from_the_target_only_stops_the_handle()
     {
         var r = new HandleRig();
