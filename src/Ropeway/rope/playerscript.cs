@@ -8,8 +8,8 @@ namespace Ropeway.Ropes;
 /// <summary>
 /// The rope handle. The player drags it by one finger from the start platform to the target, the rope following it;
 /// lifted over the target it snaps onto the hook and turns the rope green. From then on every frame of a held finger
-/// (not begun on the skip or settings button, settings closed) runs the level's release timer and locks the level,
-/// and while the level is locked the waypoint path is rebuilt from the rope every frame.
+/// (not begun on the skip or settings button nor with the settings open, settings closed) runs the level's release
+/// timer and locks the level, and while the level is locked the waypoint path is rebuilt from the rope every frame.
 /// </summary>
 public sealed class playerscript : Behaviour
 {
@@ -65,7 +65,7 @@ public sealed class playerscript : Behaviour
     protected internal override void Update()
     {
         var gm = gamemanager.Instance!;
-        if (reached && Input.PointerHeld && !eventBtnSetting.isOpenNodeSetting && !isBoxDrag && !TouchBeganOnButton())
+        if (reached && Input.PointerHeld && !eventBtnSetting.isOpenNodeSetting && !isBoxDrag && !TouchIsGuarded())
         {
             gm.timer();
             gm.locked = true;
@@ -175,11 +175,13 @@ public sealed class playerscript : Behaviour
         return found;
     }
 
-    private static bool TouchBeganOnButton()
+    // The touch began on the skip or settings button, or with the settings node open: the touch that folds the node
+    // away is meant for the node, not for the people.
+    private static bool TouchIsGuarded()
     {
         var guard = localPositionBtn.Instance
             ?? throw new InvalidOperationException("playerscript: the levels scene has no localPositionBtn (button guard)");
-        return guard.isBtnSkip || guard.isBtnSetting;
+        return guard.isBtnSkip || guard.isBtnSetting || guard.isOpenSetting;
     }
 
     private static bool IsSkinPopupActive()

@@ -5,8 +5,9 @@ namespace Ropeway.Ui;
 
 /// <summary>
 /// The button guard: when a touch begins, records whether it began on the skip button, the settings button or the
-/// settings background, so that pressing them neither releases people nor folds the settings node away. The flags
-/// hold until the next touch begins.
+/// settings background, so that pressing them neither releases people nor folds the settings node away, and whether
+/// the settings node was open, so that the touch that folds it away releases nobody either. The flags hold until the
+/// next touch begins.
 /// </summary>
 /// <remarks>
 /// The watched objects are user-interface widgets, placed in canvas units, while this guard asks the physics world.
@@ -37,12 +38,19 @@ public sealed class localPositionBtn : Behaviour
     /// <summary>The current touch began on the settings background.</summary>
     public bool isBgSetting;
 
+    /// <summary>
+    /// The current touch began with the settings node open. Recorded before the node reads this frame's touch (the
+    /// guard runs first), since a touch elsewhere folds the node in its first frame.
+    /// </summary>
+    public bool isOpenSetting;
+
     protected internal override void Awake() => Instance = this;
 
     protected internal override void Update()
     {
         if (!Input.PointerPressed)
             return;
+        isOpenSetting = eventBtnSetting.isOpenNodeSetting;
         var skipName = btnSkip.Name;
         var settingName = btnSetting.Name;
         var bgName = bgSetting.Name;

@@ -92,6 +92,54 @@ public sealed class ShippedLevelHandleTests : IDisposable
         Assert.Equal(Flat(rope.Anchor!.Position), Flat(gm.wapoints[0]));
     }
 
+    [Fact]
+    public void A_touch_that_folds_the_open_settings_sends_nobody_and_the_next_touch_does()
+    {
+        var profile = Path.Combine(temp, "profile");
+        var game = GameBoot.Create(new BootOptions { ProfileFolder = profile, ContentFolder = RepoContent.Folder });
+        for (var i = 0; i < 5; i++)
+            game.Tick(Frame);
+        var handleGo = game.Find("handle")!;
+        var handle = handleGo.GetComponent<playerscript>()!;
+        var from = Flat(handleGo.Transform.Position);
+        Vector2[] route = [from, new(1.4f, -1.2f), new(1.6f, 1.2f)];
+        for (var k = 1; k < route.Length; k++)
+        {
+            for (var s = 1; s <= 40; s++)
+                Press(game, Vector2.Lerp(route[k - 1], route[k], s / 40f));
+        }
+
+        for (var i = 0; i < 20; i++)
+            Press(game, route[^1]);
+        Lift(game);
+        Assert.True(handle.reached);
+
+        var button = game.Find("btnSetting")!.GetComponent<Widget>()!;
+        var at = game.Ui.CanvasToScreen(button.CanvasPosition);
+        game.Input.SetPointer(true, at);
+        game.Tick(Frame);
+        game.Input.SetPointer(false, at);
+        game.Tick(Frame);
+        Assert.True(eventBtnSetting.isOpenNodeSetting);
+        for (var i = 0; i < 30; i++)
+            game.Tick(Frame);
+
+        // A tap on the playfield meant to fold the node away, held a little.
+        var gm = gamemanager.Instance!;
+        var playfield = new Vector2(0f, -4.2f);
+        for (var i = 0; i < 12; i++)
+            Press(game, playfield);
+        Lift(game);
+        Assert.False(eventBtnSetting.isOpenNodeSetting);
+        Assert.Equal(0, gm.spawnedno);
+        Assert.False(gm.locked);
+
+        for (var i = 0; i < 12; i++)
+            Press(game, playfield);
+        Assert.True(gm.locked);
+        Assert.InRange(gm.spawnedno, 1, 2);
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static void Press(Game game, Vector2 world)
