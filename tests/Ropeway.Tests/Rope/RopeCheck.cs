@@ -71,7 +71,13 @@ public static class RopeCheck
             if (tail < 1.0)
             {
                 var inside = (1.0 - tail) * Vector2.Distance(a, b);
-                var room = DistanceToOutside(end, shapes, Clearance);
+                // Cheap bounds first (the way out of the union is no shorter than the way to the nearest outline,
+                // and no shorter than the way out ignoring holes); only when they fail look for the way out in the open.
+                var room = shapes.Where(s => s.Contains(end, 0)).Select(s => InsideDepth(s, end)).DefaultIfEmpty(0).Max();
+                if (inside > room + hug)
+                    room = DistanceToOutside(end, shapes, Clearance, open: false);
+                if (inside > room + hug)
+                    room = DistanceToOutside(end, shapes, Clearance, open: true);
                 if (inside > room + hug)
                     Fail(context, points, $"the last segment runs {inside:0.###} inside obstacles to the handle, which is only {room:0.###} from their outside");
             }
@@ -107,28 +113,63 @@ public static class RopeCheck
     }
 
     /// <summary>
-    /// Distance from a point to the outside of the shapes grown by <paramref name="grow"/> (sampled): obstacles
-    /// closer together than the rope's clearance leave it no way between them.
+    /// Distance from a point to the open outside of the shapes grown by <paramref name="grow"/> (sampled):
+    /// obstacles closer together than the rope's clearance leave it no way between them, and a hole the grown
+    /// shapes close in (no straight way out) is no way out either.
     /// </summary>
-    public static double DistanceToOutside(Vector2 p, IReadOnlyList<TestShape> shapes, float grow)
+    public static double DistanceToOutside(Vector2 p, IReadOnlyList<TestShape> shapes, float grow, bool open)
     {
-        var best = double.MaxValue;
+        var found = new List<(double D, Vector2 Q)>();
         foreach (var s in shapes)
         {
             foreach (var q in s.GrownOutline(grow, 720))
             {
-                var d = Vector2.Distance(p, q);
-                if (d >= best)
-                    continue;
                 var covered = false;
                 foreach (var o in shapes)
                     covered |= o.DistanceOutside(q) < grow - 1e-4;
                 if (!covered)
-                    best = d;
+                    found.Add((Vector2.Distance(p, q), q));
             }
         }
 
+        foreach (var (d, q) in found.OrderBy(f => f.D))
+        {
+            if (!open || InTheOpen(q, shapes, grow))
+                return d;
+        }
+
+        return double.MaxValue;
+    }
+
+    /// <summary>How deep the point lies inside the shape (distance to its outline).</summary>
+    private static double InsideDepth(TestShape s, Vector2 p)
+    {
+        if (s.IsCircle)
+            return s.Radius - Vector2.Distance(p, s.Center);
+        var pts = s.Points!;
+        var best = double.MaxValue;
+        for (var i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i];
+            var ab = pts[(i + 1) % pts.Length] - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = Math.Min(best, Vector2.Distance(p, a + (ab * t)));
+        }
+
         return best;
+    }
+
+    private static bool InTheOpen(Vector2 q, IReadOnlyList<TestShape> shapes, float grow)
+    {
+        for (var k = 0; k < 48; k++)
+        {
+            var (s, c) = MathF.SinCos(2 * MathF.PI * k / 48);
+            var far = q + (new Vector2(c, s) * 100f);
+            if (shapes.All(o => o.DistanceToSegment(q, far) >= grow - 2e-3))
+                return true;
+        }
+
+        return false;
     }
 
     private static double Cross(Vector2 a, Vector2 b) => ((double)a.X * b.Y) - ((double)a.Y * b.X);

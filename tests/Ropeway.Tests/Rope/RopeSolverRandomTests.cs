@@ -4,8 +4,10 @@ namespace Ropeway.Tests.Rope;
 
 /// <summary>
 /// Random handle paths among random obstacles (boxes turned any way, convex polygons, circles, overlapping or
-/// not, some of them moving and turning): after every frame no segment may pass through an obstacle and every
-/// bend must hold on to one. Paths mix slow drags with jumps across the scene in one frame.
+/// not): after every frame no segment may pass through an obstacle and every bend must hold on to one. Paths mix
+/// slow drags with jumps across the scene in one frame. Handle paths that a handle could take (never through an
+/// obstacle) are run on many scenes; wild ones (straight through obstacles, ending inside them, among obstacles
+/// that move and turn) on fewer.
 /// </summary>
 public class RopeSolverRandomTests
 {
@@ -100,6 +102,51 @@ public class RopeSolverRandomTests
         for (var seed = 0; seed < 40; seed++)
             data.Add(seed, seed % 3 == 2);
         return data;
+    }
+
+    public static TheoryData<int> PlausibleSeeds()
+    {
+        var data = new TheoryData<int>();
+        for (var seed = 0; seed < 120; seed++)
+            data.Add(1000 + seed);
+        return data;
+    }
+
+    /// <summary>Clear of every shape by a handle's radius, along the whole way.</summary>
+    private static bool Clear(Vector2 from, Vector2 to, TestShape[] shapes) =>
+        shapes.All(s => s.DistanceToSegment(from, to) > 0.12);
+
+    [Theory]
+    [MemberData(nameof(PlausibleSeeds))]
+    public void Random_drags_a_handle_could_make_never_cross_an_obstacle(int seed)
+    {
+        var r = new Random(seed);
+        for (var scene = 0; scene < 4; scene++)
+        {
+            var shapes = Enumerable.Range(0, r.Next(3, 8)).Select(_ => MakeBody(r, false).Shape).ToArray();
+            Vector2 anchor, start;
+            do
+                anchor = RandomPoint(r);
+            while (!Clear(anchor, anchor, shapes));
+            do
+                start = RandomPoint(r);
+            while (!Clear(start, start, shapes));
+
+            var rig = new SolverRig(anchor, start, shapes);
+            for (var leg = 0; leg < 16; leg++)
+            {
+                Vector2 to;
+                var tries = 0;
+                do
+                    to = RandomPoint(r);
+                while (!Clear(rig.End, to, shapes) && ++tries < 200);
+                if (tries == 200)
+                    break;
+                rig.Drag(to, new[] { 1, 1, 2, 3, 5, 8, 15, 30 }[r.Next(8)]);
+            }
+
+            Assert.Equal(0, rig.Solver.LimitHits);
+        }
     }
 
     [Theory]

@@ -126,6 +126,26 @@ public sealed class TestShape
 
     public bool Contains(Vector2 p, double depth) => Inside(p, p, depth, out _, out _);
 
+    /// <summary>Distance from the segment to the shape (0 when they meet).</summary>
+    public double DistanceToSegment(Vector2 a, Vector2 b)
+    {
+        if (Points == null)
+            return Math.Max(0, SegmentPointDistance(a, b, Center) - Radius);
+        if (Inside(a, b, 0, out _, out _))
+            return 0;
+        var best = Math.Min(DistanceOutside(a), DistanceOutside(b));
+        foreach (var p in Points)
+            best = Math.Min(best, SegmentPointDistance(a, b, p));
+        return best;
+    }
+
+    private static double SegmentPointDistance(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + (ab * t));
+    }
+
     /// <summary>Distance from the point to the outline (0 inside).</summary>
     public double DistanceOutside(Vector2 p)
     {

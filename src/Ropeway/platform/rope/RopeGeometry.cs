@@ -10,7 +10,7 @@ internal static class RopeGeometry
     public const double DepthTolerance = 1e-9;
 
     /// <summary>A mitred corner may reach at most this many margins from its vertex (sharp corners).</summary>
-    public const double MaxMiter = 6.0;
+    public const double MaxMiter = 2.0;
 
     /// <summary>
     /// Parameter range [t0, t1] of the segment a→b that lies in the open interior of the polygon (deeper than

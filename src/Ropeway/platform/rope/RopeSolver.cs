@@ -28,6 +28,12 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     /// <summary>Points closer than this are one point (float inputs round at about 1e-7).</summary>
     private const double Coincident = 1e-6;
 
+    /// <summary>Directions tried to see whether a point is in the open or in a hole among obstacles.</summary>
+    private const int EscapeRays = 48;
+
+    /// <summary>Outline points tried for a buried end, nearest first, before settling for the nearest.</summary>
+    private const int MaxSurfaceTries = 64;
+
     /// <summary>Times a route may take in one more obstacle that stands in its way.</summary>
     private const int MaxGroupRounds = 8;
 
@@ -44,6 +50,9 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     private int[] upRoute = new int[64];
     private int[] downRoute = new int[64];
     private int blobMark;
+    private (double Distance, Vec2D Point)[] surface = new (double, Vec2D)[64];
+    private int surfaceCount;
+    private readonly RopePathFinder paths = new(obstacles);
 
     public RopeObstacleSet Obstacles { get; } = obstacles;
 
@@ -435,8 +444,9 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
 
     /// <summary>
     /// The end itself when no core holds it; otherwise the nearest point of the outline of the group of
-    /// overlapping hulls around it: a foot on an edge, a corner, or where two hulls' edges cross, whichever is
-    /// nearest and not inside another hull.
+    /// overlapping hulls around it (a foot on an edge, a corner, or where two hulls' edges cross) that lies in the
+    /// open, not in a hole the group encloses (the rope could never get there), and from which the last stretch in
+    /// to the end passes through no obstacle but those holding the end.
     /// </summary>
     private Vec2D Surface(Vec2D e)
     {
@@ -454,8 +464,7 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         if (holder == null)
             return e;
         CollectBlob(holder);
-        var best = e;
-        var bestDist = double.PositiveInfinity;
+        surfaceCount = 0;
         foreach (var m in blob)
         {
             var h = m.Hull;
@@ -465,8 +474,8 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
                 var q = h[i + 1 == h.Length ? 0 : i + 1];
                 var pq = q - p;
                 var t = pq.LengthSquared > 0 ? Math.Clamp(Vec2D.Dot(e - p, pq) / pq.LengthSquared, 0, 1) : 0;
-                Consider(p + (pq * t), e, ref best, ref bestDist);
-                Consider(p, e, ref best, ref bestDist);
+                Consider(p + (pq * t), e);
+                Consider(p, e);
                 foreach (var other in blob)
                 {
                     if (other == m || other.Index < m.Index)
@@ -475,33 +484,126 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
                     for (var j = 0; j < g.Length; j++)
                     {
                         if (RopeGeometry.SegmentsCross(p, q, g[j], g[j + 1 == g.Length ? 0 : j + 1], out var x))
-                            Consider(x, e, ref best, ref bestDist);
+                            Consider(x, e);
                     }
                 }
             }
         }
 
-        return best;
+        // Nearest first; the first one in the open with a straight way in wins. Failing that, one with a straight
+        // way in, then one in the open, then the nearest.
+        int straightOnly = -1, openOnly = -1;
+        for (var tries = 0; tries < surfaceCount && tries < MaxSurfaceTries; tries++)
+        {
+            var k = tries;
+            for (var i = tries + 1; i < surfaceCount; i++)
+            {
+                if (surface[i].Distance < surface[k].Distance)
+                    k = i;
+            }
+
+            (surface[tries], surface[k]) = (surface[k], surface[tries]);
+            var p = surface[tries].Point;
+            var open = InTheOpen(p);
+            var straight = StraightIn(p, e);
+            if (open && straight)
+                return p;
+            if (straight && straightOnly < 0)
+                straightOnly = tries;
+            if (open && openOnly < 0)
+                openOnly = tries;
+        }
+
+        if (straightOnly >= 0)
+            return surface[straightOnly].Point;
+        if (openOnly >= 0)
+            return surface[openOnly].Point;
+        return surfaceCount > 0 ? surface[0].Point : e;
     }
 
-    private void Consider(Vec2D c, Vec2D e, ref Vec2D best, ref double bestDist)
+    private void Consider(Vec2D c, Vec2D e)
     {
-        var d = (c - e).LengthSquared;
-        if (d >= bestDist)
-            return;
         foreach (var o in blob)
         {
             if (RopeGeometry.ContainsPoint(o.Hull, c))
                 return;
         }
 
-        best = c;
-        bestDist = d;
+        Grow(ref surface, surfaceCount + 1);
+        surface[surfaceCount++] = ((c - e).LengthSquared, c);
     }
 
     /// <summary>
-    /// Replaces the segment a→b by the shorter of the two taut routes round what it crosses; the route's corners
-    /// go on the work stack, first corner on top.
+    /// The last stretch from the outline point in to the buried end stays inside the obstacles all the way: it
+    /// does not come out into the open and go into another one on the way (gaps narrower than the clearance do
+    /// not count; the rope could not pass through them).
+    /// </summary>
+    private bool StraightIn(Vec2D from, Vec2D e)
+    {
+        var len = Vec2D.Distance(from, e);
+        if (len <= Tiny)
+            return true;
+        var gap = 0.5 * Obstacles.Margin / len;
+        var reach = 0.0;
+        for (var grew = true; grew;)
+        {
+            grew = false;
+            foreach (var o in blob)
+            {
+                if (RopeGeometry.ClipSegment(e, from, o.Core, out var t0, out var t1) && t0 <= reach + gap && t1 > reach)
+                {
+                    reach = t1;
+                    grew = true;
+                }
+            }
+        }
+
+        foreach (var o in blob)
+        {
+            if (RopeGeometry.ClipSegment(e, from, o.Core, out var t0, out _) && t0 > reach + gap)
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Some straight way out from the point clears every hull of the group.</summary>
+    private bool InTheOpen(Vec2D p)
+    {
+        double minX = p.X, minY = p.Y, maxX = p.X, maxY = p.Y;
+        foreach (var o in blob)
+        {
+            minX = Math.Min(minX, o.MinX);
+            minY = Math.Min(minY, o.MinY);
+            maxX = Math.Max(maxX, o.MaxX);
+            maxY = Math.Max(maxY, o.MaxY);
+        }
+
+        var reach = (maxX - minX) + (maxY - minY) + 1;
+        for (var k = 0; k < EscapeRays; k++)
+        {
+            var angle = 2 * Math.PI * k / EscapeRays;
+            var far = p + (new Vec2D(Math.Cos(angle), Math.Sin(angle)) * reach);
+            var clear = true;
+            foreach (var o in blob)
+            {
+                if (RopeGeometry.ClipSegment(p, far, o.Hull, out _, out _))
+                {
+                    clear = false;
+                    break;
+                }
+            }
+
+            if (clear)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Replaces the segment a→b by the shorter of the two taut routes round what it crosses that is clear, else by
+    /// the shortest clear way; the corners go on the work stack, first corner on top.
     /// </summary>
     private bool RouteAround(Vec2D a, Vec2D b, RopeObstacle hit)
     {
@@ -512,35 +614,65 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         var dir = ab * (1 / len);
         var upLength = RouteSide(a, b, dir, len, hit, +1, ref upCandidates, ref upRoute, out var upCount);
         var downLength = RouteSide(a, b, dir, len, hit, -1, ref downCandidates, ref downRoute, out var downCount);
-        RopeRoutePoint[] cands;
-        int[] chosen;
-        int n;
-        if (upCount > 0 && (downCount == 0 || upLength <= downLength))
+        var upClear = upCount > 0 && Clear(a, b, upCandidates, upRoute, upCount);
+        var downClear = downCount > 0 && Clear(a, b, downCandidates, downRoute, downCount);
+        if (upClear && (!downClear || upLength <= downLength))
         {
-            (cands, chosen, n) = (upCandidates, upRoute, upCount);
-        }
-        else if (downCount > 0)
-        {
-            (cands, chosen, n) = (downCandidates, downRoute, downCount);
-        }
-        else
-        {
-            return false;
+            PushRoute(a, b, upCandidates, upRoute, upCount);
+            return true;
         }
 
-        // Push in reverse so the corner next to a comes off the stack first; sides from the route's own turns.
-        for (var k = n - 1; k >= 0; k--)
+        if (downClear)
         {
-            var p = Position(cands[chosen[k]]);
-            var prev = k == 0 ? a : Position(cands[chosen[k - 1]]);
-            var next = k == n - 1 ? b : Position(cands[chosen[k + 1]]);
-            var side = Vec2D.Cross(p - prev, next - p) >= 0 ? 1 : -1;
-            var c = cands[chosen[k]];
-            todo.Add(new RopePivot(c.Obstacle!, c.Vertex, side));
-            Trace?.Invoke($"  route {todo[^1]}");
+            PushRoute(a, b, downCandidates, downRoute, downCount);
+            return true;
+        }
+
+        // Neither way round is clear (an end in a pocket between overlapping obstacles, say): the shortest clear way.
+        if (!paths.Find(a, b))
+        {
+            Trace?.Invoke($"  no clear way (up {upCount} clear {upClear}, down {downCount} clear {downClear}, nodes {paths.Nodes})");
+            return false;
+        }
+        for (var k = paths.Count - 1; k >= 0; k--)
+        {
+            var p = paths.Position(k);
+            var prev = k == 0 ? a : paths.Position(k - 1);
+            var next = k == paths.Count - 1 ? b : paths.Position(k + 1);
+            todo.Add(new RopePivot(paths.Obstacle(k), paths.Vertex(k), Vec2D.Cross(p - prev, next - p) >= 0 ? 1 : -1));
+            Trace?.Invoke($"  path {todo[^1]}");
         }
 
         return true;
+    }
+
+    /// <summary>Every leg of the route a → corners → b stays out of every core.</summary>
+    private bool Clear(Vec2D a, Vec2D b, RopeRoutePoint[] cands, int[] route, int n)
+    {
+        var from = a;
+        for (var k = 0; k <= n; k++)
+        {
+            var to = k == n ? b : Position(cands[route[k]]);
+            if (!paths.Free(from, to))
+                return false;
+            from = to;
+        }
+
+        return true;
+    }
+
+    /// <summary>Pushes the route's corners in reverse, so the one next to a comes off the stack first; sides from the route's own turns.</summary>
+    private void PushRoute(Vec2D a, Vec2D b, RopeRoutePoint[] cands, int[] route, int n)
+    {
+        for (var k = n - 1; k >= 0; k--)
+        {
+            var p = Position(cands[route[k]]);
+            var prev = k == 0 ? a : Position(cands[route[k - 1]]);
+            var next = k == n - 1 ? b : Position(cands[route[k + 1]]);
+            var c = cands[route[k]];
+            todo.Add(new RopePivot(c.Obstacle!, c.Vertex, Vec2D.Cross(p - prev, next - p) >= 0 ? 1 : -1));
+            Trace?.Invoke($"  route {todo[^1]}");
+        }
     }
 
     private static Vec2D Position(in RopeRoutePoint c) => c.Obstacle!.Hull[c.Vertex];
