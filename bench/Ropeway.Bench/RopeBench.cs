@@ -7,8 +7,9 @@ namespace Ropeway.Bench;
 /// <summary>
 /// The rope among a level's worth of obstacles (boxes, turned polygons, circles). Wrapped rope per
 /// <see cref="Turns"/>: the end has circled the middle circle that many times after bending round two boxes
-/// (0, 4, 16 turns: 2, 118, 502 bends). Targets: a steady drag frame under 20 µs, a frame with a moving obstacle
-/// under 0.2 ms at 500 bends (linear in bends), 0 bytes allocated in every case.
+/// (0, 4, 16 turns: 2, 118, 502 bends). Targets: a steady drag frame under 20 µs, a frame with the end inside an
+/// obstacle under 50 µs, a frame with a moving obstacle under 0.2 ms at 500 bends (linear in bends), 0 bytes
+/// allocated in every case.
 /// </summary>
 [MemoryDiagnoser]
 public class RopeBench
@@ -115,6 +116,17 @@ public class RopeBench
         var across = (frame & 1) == 0 ? new Vector2(0.9f, 0f) : new Vector2(-0.9f, 0.25f);
         Feed(0f);
         solver.Step(new Vec2D(-2.6f, -4.6f), Vec2D.From(end + across));
+        return solver.PointCount;
+    }
+
+    /// <summary>The end moves about inside the box at the top right (a handle gliding through an obstacle).</summary>
+    [Benchmark]
+    public int EndInsideObstacle()
+    {
+        frame++;
+        var inside = new Vector2(1.6f + (0.25f * MathF.Sin(frame * 0.07f)), 2.8f + (0.25f * MathF.Cos(frame * 0.05f)));
+        Feed(0f);
+        solver.Step(new Vec2D(-2.6f, -4.6f), Vec2D.From(inside));
         return solver.PointCount;
     }
 

@@ -112,6 +112,42 @@ public class RopeSolverRandomTests
         return data;
     }
 
+    public static TheoryData<int> ThroughSeeds()
+    {
+        var data = new TheoryData<int>();
+        for (var seed = 0; seed < 40; seed++)
+            data.Add(5000 + seed);
+        return data;
+    }
+
+    /// <summary>
+    /// A handle that glides through obstacles (a kinematic body does): small steps every frame, straight through
+    /// whatever is in the way, resting inside obstacles at times.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ThroughSeeds))]
+    public void Random_glides_through_obstacles_never_cross_one(int seed)
+    {
+        var r = new Random(seed);
+        for (var scene = 0; scene < 3; scene++)
+        {
+            var shapes = Enumerable.Range(0, r.Next(3, 8)).Select(_ => MakeBody(r, false).Shape).ToArray();
+            Vector2 anchor;
+            do
+                anchor = RandomPoint(r);
+            while (!Clear(anchor, anchor, shapes));
+            var rig = new SolverRig(anchor, anchor + new Vector2(0.3f, 0.3f), shapes);
+            for (var leg = 0; leg < 10; leg++)
+            {
+                var to = RandomPoint(r);
+                var steps = (int)MathF.Ceiling(Vector2.Distance(rig.End, to) / F(r, 0.02f, 0.15f));
+                rig.Drag(to, Math.Max(1, steps));
+            }
+
+            Assert.Equal(0, rig.Solver.LimitHits);
+        }
+    }
+
     /// <summary>Clear of every shape by a handle's radius, along the whole way.</summary>
     private static bool Clear(Vector2 from, Vector2 to, TestShape[] shapes) =>
         shapes.All(s => s.DistanceToSegment(from, to) > 0.12);

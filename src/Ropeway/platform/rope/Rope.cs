@@ -15,12 +15,12 @@ namespace Ropeway.Platform;
 /// </para>
 /// <para>
 /// Obstacles are the enabled, solid (non-trigger) colliders of active objects that the physics world finds around
-/// the rope (<see cref="PhysicsWorld.QueryAabb"/>), except those under the target, under
-/// <see cref="StartPlatform"/>, under the rope's own object or under the segment parent, those around the anchor,
-/// and those whose
-/// object's tag is in <see cref="ExcludedTags"/> or that <see cref="ObstacleFilter"/> turns down. Circles are
-/// wrapped as regular polygons of <see cref="CircleSides"/> corners. Obstacles may move; the rope's bends move
-/// with the corners they hold.
+/// the rope (<see cref="PhysicsWorld.QueryAabb"/>), except those under the target, under <see cref="StartPlatform"/>,
+/// under the rope's own object or under the segment parent, those around the anchor, and those whose object's tag
+/// is in <see cref="ExcludedTags"/> or that <see cref="ObstacleFilter"/> turns down. Circles are wrapped as regular
+/// polygons of <see cref="CircleSides"/> corners. Obstacles may move; the rope's bends move with the corners they
+/// hold. While the target is inside an obstacle the rope reaches it from the nearest point outside, and a last
+/// short segment runs in to it.
 /// </para>
 /// </summary>
 public sealed class Rope : Behaviour
@@ -77,7 +77,7 @@ public sealed class Rope : Behaviour
     /// <summary>Straight pieces of the rope (points minus one).</summary>
     public int SegmentCount => segments.Count;
 
-    /// <summary>Anchor, the corners the rope bends around, and the free end.</summary>
+    /// <summary>Anchor, the corners the rope bends around, the free end (and the target when it is inside an obstacle).</summary>
     public int PointCount => solver?.PointCount ?? 0;
 
     public Vector2 GetPoint(int index) =>
@@ -160,6 +160,8 @@ public sealed class Rope : Behaviour
             throw new InvalidOperationException($"Rope on '{path}': SegmentParent is not set");
         if (!(Clearance > 0f) || !float.IsFinite(Clearance))
             throw new InvalidOperationException($"Rope on '{path}': Clearance must be positive and finite, is {Clearance}");
+        if (!(SearchMargin >= 0f) || !float.IsFinite(SearchMargin))
+            throw new InvalidOperationException($"Rope on '{path}': SearchMargin must be finite and not negative, is {SearchMargin}");
         if (CircleSides is < 8 or > 256)
             throw new InvalidOperationException($"Rope on '{path}': CircleSides must be from 8 to 256, is {CircleSides}");
         if (SegmentParent.IsChildOf(Target))

@@ -7,11 +7,18 @@ namespace Ropeway.Platform;
 /// Each step moves the end along a straight line and follows the last free segment as it sweeps the triangle
 /// (last pivot, old end, new end): the first hull corner the segment meets becomes a pivot, and the last pivot
 /// lets go as soon as the turn at it changes side; events are taken in sweep order, so a fast drag that passes
-/// several corners in one frame wraps all of them. Whatever the sweep cannot see (obstacles that move into the
-/// rope, an end that jumps through an obstacle, overlapping obstacles) is put right by a repair pass that routes
-/// each crossing segment the shorter way around the obstacles it crosses. Pivots sit on hulls pushed out from the
-/// outlines, and no segment may enter a core (half that clearance): the rope never passes through an obstacle,
-/// except for its last stretch when the end itself is inside one.
+/// several corners in one frame wraps all of them, and a corner met exactly is decided by which side its obstacle
+/// lies on. Whatever the sweep cannot see (obstacles that move into the rope or carry its bends, an end that goes
+/// through an obstacle, overlapping obstacles) is put right by a repair pass: a pivot that no longer holds lets go,
+/// and a segment that crosses an obstacle is routed the shorter clear way round it (round the group of obstacles
+/// in its way, else by the shortest clear way between its ends).
+/// </para>
+/// <para>
+/// Pivots sit on hulls pushed out from the outlines by the clearance, and no segment may enter a core (pushed out
+/// by half of it): the rope never passes through an obstacle. While the end is inside obstacles the rope reaches
+/// it from the nearest point outside them that the rope can get to, and a last stretch runs in to the end. An
+/// end shut in a pocket that no clear way leads to (obstacles overlapping all round it) is the one case left: the
+/// rope then goes straight in, and <see cref="LimitHits"/> counts it.
 /// </para>
 /// </summary>
 internal sealed class RopeSolver(RopeObstacleSet obstacles)
