@@ -154,7 +154,8 @@ public sealed class joinpeople : Behaviour
         level.checkFinishGame();
     }
 
-    private void HitByEnemy(GameObject enemy)
+    // The steps every death starts with, in their order: no more contacts, the counters, the splash, the pose, the log.
+    private gamemanager BeginDeath()
     {
         var level = gamemanager.Instance!;
         box?.Enabled = false;
@@ -163,6 +164,12 @@ public sealed class joinpeople : Behaviour
         Splash();
         anim?.SetBool("climb", false);
         Log.Write("killed...");
+        return level;
+    }
+
+    private void HitByEnemy(GameObject enemy)
+    {
+        var level = BeginDeath();
         // One still waiting keeps the body it waits with; it is made to fall like an added one.
         var body = rb ?? GameObject.AddComponent(new Rigidbody());
         body.BodyType = RigidbodyType.Dynamic;
@@ -176,13 +183,7 @@ public sealed class joinpeople : Behaviour
 
     private void HitByBomb(GameObject bomb)
     {
-        var level = gamemanager.Instance!;
-        box?.Enabled = false;
-        level.recived--;
-        level.indexPeopleOnRope--;
-        Splash();
-        anim?.SetBool("climb", false);
-        Log.Write("killed...");
+        var level = BeginDeath();
         isTriggerEnemy = true;
         if (rb == null)
         {
