@@ -16,9 +16,6 @@ public sealed class ShippedContentTests : IDisposable
     public void Dispose()
     {
         LevelFixture.ClearStatics();
-        LevelStateDump.Unregister();
-        Ropeway.Ropes.HandleStateDump.Unregister();
-        Ropeway.Ui.SettingsStateDump.Unregister();
         if (Directory.Exists(temp))
             Directory.Delete(temp, recursive: true);
     }

@@ -25,9 +25,6 @@ public sealed class ShippedLevelHandleTests : IDisposable
     public void Dispose()
     {
         LevelFixture.ClearStatics();
-        LevelStateDump.Unregister();
-        HandleStateDump.Unregister();
-        SettingsStateDump.Unregister();
         if (Directory.Exists(temp))
             Directory.Delete(temp, recursive: true);
     }

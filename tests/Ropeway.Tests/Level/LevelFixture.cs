@@ -33,6 +33,10 @@ internal sealed class LevelFixture : IDisposable
         getInfo.InstanceInfoPlayer = null;
         LoadGameLevels.instanceLevels = null;
         landAll.instanceLandAll = null;
+        // The booted game's state sections are process-wide too.
+        LevelStateDump.Unregister();
+        Ropeway.Ropes.HandleStateDump.Unregister();
+        Ropeway.Ui.SettingsStateDump.Unregister();
     }
 
     /// <summary>A crowd person template: tag "people", a follow behaviour, a sprite.</summary>

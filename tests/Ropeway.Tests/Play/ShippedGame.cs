@@ -1,5 +1,4 @@
 using Ropeway.Boot;
-using Ropeway.Level;
 using Ropeway.Platform;
 using Ropeway.Tests.Content;
 using Ropeway.Tests.Level;
@@ -43,9 +42,6 @@ public sealed class ShippedGame : IDisposable
     {
         LevelFixture.ClearStatics();
         PlayWorld.ResetStatics();
-        LevelStateDump.Unregister();
-        Ropeway.Ropes.HandleStateDump.Unregister();
-        Ropeway.Ui.SettingsStateDump.Unregister();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -3,7 +3,6 @@ using Ropeway.Boot;
 using Ropeway.Level;
 using Ropeway.Platform;
 using Ropeway.Profile;
-using Ropeway.Ropes;
 using Ropeway.Tests.Content;
 using Ropeway.Tests.Level;
 using Ropeway.Ui;
@@ -22,9 +21,6 @@ public sealed class MutedPlayTests : IDisposable
     public void Dispose()
     {
         LevelFixture.ClearStatics();
-        LevelStateDump.Unregister();
-        HandleStateDump.Unregister();
-        SettingsStateDump.Unregister();
         if (Directory.Exists(temp))
             Directory.Delete(temp, recursive: true);
     }
