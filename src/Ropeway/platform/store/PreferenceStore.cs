@@ -34,9 +34,29 @@ public sealed class PreferenceStore
     {
         Folder = folder;
         this.log = log ?? (_ => { });
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NoteWriteProblem($"cannot create the folder {folder} ({e.Message})");
+            return;
+        }
+
         Load();
+        if (WriteProblem == null)
+            ProbeWrite();
     }
+
+    /// <summary>
+    /// Why progress cannot be kept (the folder cannot be written, "prefs.json" is a directory, a write failed), or
+    /// null while every write reaches the disk. Set once, at start or at the first write that fails.
+    /// </summary>
+    public string? WriteProblem { get; private set; }
+
+    /// <summary>Set once the player has been told about <see cref="WriteProblem"/>, so that it is told once.</summary>
+    public bool WriteProblemShown { get; set; }
 
     public string Folder { get; }
     public string FilePath => Path.Combine(Folder, FileName);
@@ -51,7 +71,15 @@ public sealed class PreferenceStore
         if (string.IsNullOrEmpty(root))
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         var dir = Path.Combine(root, "Ropeway");
-        Directory.CreateDirectory(dir);
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store and the log say so when they cannot use it; the game starts anyway.
+        }
+
         return dir;
     }
 
@@ -183,6 +211,30 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log($"prefs: could not write {FilePath} ({e.Message}); the values stay for this session only");
+            WriteProblem ??= $"cannot write {FilePath} ({e.Message})";
+        }
+    }
+
+    private void NoteWriteProblem(string problem)
+    {
+        WriteProblem ??= problem;
+        log($"prefs: {problem}; progress will not be kept");
+    }
+
+    // A folder that cannot be written is found at start, not at the first win.
+    private void ProbeWrite()
+    {
+        try
+        {
+            using (new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+            }
+
+            File.Delete(TempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NoteWriteProblem($"cannot write in {Folder} ({e.Message})");
         }
     }
 
@@ -240,6 +292,12 @@ public sealed class PreferenceStore
 
     private void LoadFiles()
     {
+        if (Directory.Exists(FilePath))
+        {
+            NoteWriteProblem($"{FilePath} is a directory, not a file");
+            return;
+        }
+
         if (!File.Exists(FilePath))
         {
             if (!File.Exists(BackupPath))
@@ -315,7 +373,9 @@ public sealed class PreferenceStore
         error = "";
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
+                bytes = bytes[Encoding.UTF8.Preamble.Length..]; // an editor may save it with a byte-order mark
             if (bytes.Length == 0)
             {
                 error = "empty file";
