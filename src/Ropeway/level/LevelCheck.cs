@@ -85,6 +85,7 @@ public static class LevelCheck
         var at = WorldPos(counter.Transform);
         if (MathF.Abs(at.X) > CanvasHalfSize.X || MathF.Abs(at.Y) > CanvasHalfSize.Y)
             throw new ContentException($"{label}: object \"{PathOf(root, counter)}\", field \"position\": the counter's place is in canvas units (x within ±270, y within ±480)");
+        Hazards.HazardCheck.Check(root, label);
     }
 
     // Every object stands within the playfield and its margin, with positive, bounded scales and collider sizes.
