@@ -17,6 +17,8 @@ public sealed class RunnerOptions
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
+          --record FILE      write the session's input (pointer, keys, playfield size, each frame's time) as an
+                             input script; --headless --input FILE replays it frame for frame
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
           --help             show this help
@@ -32,6 +34,7 @@ public sealed class RunnerOptions
     public string? Input { get; private set; }
     public bool Autoplay { get; private set; }
     public string? StateOut { get; private set; }
+    public string? Record { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
 
@@ -71,6 +74,9 @@ public sealed class RunnerOptions
                     break;
                 case "--state-out":
                     o.StateOut = Value(args, ref i);
+                    break;
+                case "--record":
+                    o.Record = Value(args, ref i);
                     break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i);

@@ -75,7 +75,9 @@ public static class WindowHost
                 else if (script == null || !script.BeforeFrame(game))
                     FeedPointer(game, box);
                 FeedAxes(game.Input);
-                game.Tick(Raylib.GetFrameTime());
+                var frameTime = Raylib.GetFrameTime();
+                session.Recorder?.Frame(frameTime);
+                game.Tick(frameTime);
                 script?.AfterFrame();
                 sound.Play(game.Audio);
             }
