@@ -22,6 +22,7 @@ public sealed class RunSession : IDisposable
             Seed = options.Seed,
             ProfileFolder = ProfileFolder,
             ContentFolder = ContentLocator.Find(),
+            Scene = options.Scene,
         });
 
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
