@@ -161,6 +161,7 @@ public static class PlaygroundSceneBuilder
         var owner = game.CreateObject("pathCreator", station.Transform);
         owner.Transform.Position = new Vector3(PathPage + new Vector2(0f, 0.5f), 0f);
         var creator = owner.AddComponent<pathcreator>();
+        creator.createpath();
         var curve = owner.AddComponent(new LineRenderer { Width = 0.06f, Color = Color.FromHex("#1f1a24"), SortingOrder = 4 });
         var markers = game.CreateObject("pathPoints", owner.Transform);
         owner.AddComponent(new PathEditor
