@@ -7,7 +7,8 @@ namespace Ropeway.Desktop;
 /// The game in a native window: a 9:16 playfield letterboxed into a resizable window, 60 frames a second with
 /// vsync, mouse (and touch, where reported) as the pointer, synthesized sound. F11 and Alt+Enter toggle
 /// borderless fullscreen; Esc never quits (the game sees it as the "Cancel" axis); the close button quits;
-/// the game pauses while the window has lost focus.
+/// the game pauses while the window has lost focus. F5 reads the content files again and restarts the current level;
+/// a broken file shows its fault over the game, which plays on as it was.
 /// </summary>
 public static class WindowHost
 {
@@ -31,7 +32,10 @@ public static class WindowHost
             FitToMonitor();
             using var sound = new SoundPlayer(game.Log);
             using var renderer = new SceneRenderer();
-            Loop(session, renderer, sound);
+            if (session.Options.ContactSheet is { } sheet)
+                ContactSheet.Make(session, renderer, sheet);
+            else
+                Loop(session, renderer, sound);
         }
         finally
         {
@@ -47,11 +51,15 @@ public static class WindowHost
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
         var focusedOnce = false;
         var wasPaused = false;
+        var overlay = new ErrorOverlay();
+        var source = ContentLocator.FindSource();
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
                 || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F5))
+                overlay.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
 
             box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
             if (!box.IsEmpty)
@@ -82,12 +90,13 @@ public static class WindowHost
 
             Raylib.BeginDrawing();
             renderer.Draw(game, box, paused);
+            overlay.Draw(renderer, box, Raylib.GetTime());
             Raylib.EndDrawing();
             session.Frames++;
         }
 
         if (shot != null)
-            SaveScreenshot(session, renderer, box, shot);
+            SaveScreenshot(session, renderer, box, shot, overlay);
         session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
         {
             ["width"] = Raylib.GetScreenWidth(),
@@ -123,10 +132,11 @@ public static class WindowHost
     }
 
     // The last frame drawn once more, read back before it is presented.
-    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path)
+    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path, ErrorOverlay overlay)
     {
         Raylib.BeginDrawing();
         renderer.Draw(session.Game, box, paused: false);
+        overlay.Draw(renderer, box, Raylib.GetTime());
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);

@@ -10,4 +10,7 @@ public sealed class BootOptions
 
     /// <summary>Folder of the level and skin data ("content" beside the executable, or the repository's).</summary>
     public required string ContentFolder { get; init; }
+
+    /// <summary>Level (from 1) to start on, stored in the profile before the game starts; null keeps the stored one.</summary>
+    public int? StartLevel { get; init; }
 }

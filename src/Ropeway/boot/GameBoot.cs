@@ -15,8 +15,16 @@ public static class GameBoot
     public static Game Create(BootOptions options)
     {
         var game = new Game(options.Seed);
-        game.Prefs = new PreferenceStore(options.ProfileFolder, game.Log.Write);
+        var store = new PreferenceStore(options.ProfileFolder, game.Log.Write);
+        game.Prefs = store;
         var content = GameContent.Load(game, options.ContentFolder);
+        if (options.StartLevel is { } start)
+        {
+            if (start < 1 || start > content.Levels.Length)
+                throw new ArgumentException($"there is no level {start}: the game has levels 1 to {content.Levels.Length}");
+            LevelStart.Prepare(store, start, content.Backgrounds.Length);
+        }
+
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
         LevelStateDump.Register();
         Ropes.HandleStateDump.Register();
