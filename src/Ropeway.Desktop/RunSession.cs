@@ -8,7 +8,7 @@ public sealed class RunSession : IDisposable
 {
     public const string LogFileName = "ropeway.log";
 
-    private readonly FileLogSink logSink;
+    private readonly ILogSink logSink;
     private readonly string? scratch;
 
     public RunSession(RunnerOptions options)
@@ -27,8 +27,9 @@ public sealed class RunSession : IDisposable
             ProfileFolder = scratch;
         }
 
-        Directory.CreateDirectory(ProfileFolder);
-        logSink = new FileLogSink(Path.Combine(ProfileFolder, LogFileName));
+        logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
+        if (logNotice != null)
+            Console.Error.WriteLine($"ropeway: {logNotice}");
         ContentFolder = ContentLocator.Find();
         try
         {
@@ -42,7 +43,7 @@ public sealed class RunSession : IDisposable
         }
         catch
         {
-            logSink.Dispose();
+            (logSink as IDisposable)?.Dispose();
             DeleteScratch();
             throw;
         }
@@ -50,6 +51,8 @@ public sealed class RunSession : IDisposable
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
 
         // Lines written while the game was being built are in the tail already; the file gets them too.
+        if (logNotice != null)
+            Game.Log.Write(logNotice);
         foreach (var line in Game.Log.Tail())
             logSink.WriteLine(line);
         logSink.Flush();
@@ -80,11 +83,14 @@ public sealed class RunSession : IDisposable
         StateDump.Write(Game, Options.StateOut, addHostKeys);
     }
 
+    /// <summary>Where this run's log goes: the file's path, or null for standard error.</summary>
+    public string? LogPath => (logSink as FileLogSink)?.Path;
+
     public void Dispose()
     {
         Game.Log.RemoveSink(logSink);
         logSink.Flush();
-        logSink.Dispose();
+        (logSink as IDisposable)?.Dispose();
         DeleteScratch();
     }
 
