@@ -22,6 +22,12 @@ public static class LevelsSceneBuilder
     public static LoadGameLevels Build(Game game, GameContent content)
     {
         game.Camera.Position = new Vector3(0f, 0f, -10f);
+        // The view follows this object, so that a behaviour on it can shake the view.
+        var mainCamera = game.CreateObject("Main Camera");
+        mainCamera.Tag = "MainCamera";
+        mainCamera.Transform.Position = game.Camera.Position;
+        mainCamera.AddComponent<Hazards.camerashake>();
+        game.Camera.Mount = mainCamera.Transform;
 
         var profile = game.CreateObject("profile");
         profile.AddComponent<getInfo>();

@@ -184,7 +184,7 @@ public sealed class playerscript : Behaviour
     // finger, so every collider at the point counts, not only the first one the physics finds.
     private bool GrabsHandle(Vector2 point)
     {
-        Physics.OverlapPointAll(point, underFinger);
+        Physics.OverlapPointAll(point, underFinger, layerMask: PhysicsLayers.Everything);
         var found = false;
         foreach (var c in underFinger)
         {
