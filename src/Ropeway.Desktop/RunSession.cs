@@ -8,15 +8,16 @@ public sealed class RunSession : IDisposable
 {
     public const string LogFileName = "ropeway.log";
 
-    private readonly FileLogSink logSink;
+    private readonly ILogSink logSink;
 
     public RunSession(RunnerOptions options)
     {
         Options = options;
         Script = options.Input == null ? null : new ScriptPlayer(InputScript.Load(options.Input));
         ProfileFolder = options.Profile != null ? Path.GetFullPath(options.Profile) : PreferenceStore.DefaultFolder();
-        Directory.CreateDirectory(ProfileFolder);
-        logSink = new FileLogSink(Path.Combine(ProfileFolder, LogFileName));
+        logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
+        if (logNotice != null)
+            Console.Error.WriteLine($"ropeway: {logNotice}");
         Game = GameBoot.Create(new BootOptions
         {
             Seed = options.Seed,
@@ -27,6 +28,8 @@ public sealed class RunSession : IDisposable
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
 
         // Lines written while the game was being built are in the tail already; the file gets them too.
+        if (logNotice != null)
+            Game.Log.Write(logNotice);
         foreach (var line in Game.Log.Tail())
             logSink.WriteLine(line);
         logSink.Flush();
@@ -54,10 +57,13 @@ public sealed class RunSession : IDisposable
         StateDump.Write(Game, Options.StateOut, addHostKeys);
     }
 
+    /// <summary>Where this run's log goes: the file's path, or null for standard error.</summary>
+    public string? LogPath => (logSink as FileLogSink)?.Path;
+
     public void Dispose()
     {
         Game.Log.RemoveSink(logSink);
         logSink.Flush();
-        logSink.Dispose();
+        (logSink as IDisposable)?.Dispose();
     }
 }

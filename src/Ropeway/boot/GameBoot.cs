@@ -21,6 +21,7 @@ public static class GameBoot
         LevelStateDump.Register();
         Ropes.HandleStateDump.Register();
         Ui.SettingsStateDump.Register();
+        Hazards.HazardStateDump.Register();
         game.Scenes.Load(LevelsScene);
         return game;
     }

@@ -61,6 +61,7 @@ public static class LevelCheck
         var at = WorldPos(counter.Transform);
         if (MathF.Abs(at.X) > CanvasHalfSize.X || MathF.Abs(at.Y) > CanvasHalfSize.Y)
             throw new ContentException($"{label}: object \"{PathOf(root, counter)}\", field \"position\": the counter's place is in canvas units (x within ±270, y within ±480)");
+        Hazards.HazardCheck.Check(root, label);
     }
 
     private static void Anchor(GameObject root, string label, string field, GameObject? anchor)

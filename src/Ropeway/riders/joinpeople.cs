@@ -46,6 +46,9 @@ public sealed class joinpeople : Behaviour
     /// <summary>Killed by a hazard.</summary>
     public bool IsDead => isTriggerEnemy;
 
+    /// <summary>Killed by a hazard's own code (a laser): it walks the path no further.</summary>
+    public void StopWalking() => isTriggerEnemy = true;
+
     /// <summary>The rigid body it waits with, or the one its death added.</summary>
     public Rigidbody? Body => rb;
 

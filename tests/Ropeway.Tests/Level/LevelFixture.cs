@@ -37,6 +37,7 @@ internal sealed class LevelFixture : IDisposable
         LevelStateDump.Unregister();
         Ropeway.Ropes.HandleStateDump.Unregister();
         Ropeway.Ui.SettingsStateDump.Unregister();
+        Ropeway.Hazards.HazardStateDump.Unregister();
     }
 
     /// <summary>A crowd person template: tag "people", a follow behaviour, a sprite.</summary>
