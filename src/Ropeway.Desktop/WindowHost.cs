@@ -20,7 +20,9 @@ public static class WindowHost
         var game = session.Game;
         var options = session.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: sprites come smoothed from the atlas and the painter feathers the other edges; a
+        // multisampled window doubles the cost of a frame in a software renderer and adds 17 MB.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display?); use --headless to run without one");
@@ -51,15 +53,18 @@ public static class WindowHost
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
         var focusedOnce = false;
         var wasPaused = false;
-        var overlay = new ErrorOverlay();
+        var reload = new ErrorOverlay();
         var source = ContentLocator.FindSource();
+        var overlay = FrameOverlay.Load(game.Prefs);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
                 || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F5))
-                overlay.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+                reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                overlay.Toggle(game.Prefs);
 
             box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
             if (!box.IsEmpty)
@@ -83,20 +88,26 @@ public static class WindowHost
                 else if (script == null || !script.BeforeFrame(game))
                     FeedPointer(game, box);
                 FeedAxes(game.Input);
+                overlay.BeginStep();
                 game.Tick(Raylib.GetFrameTime());
+                overlay.EndStep();
                 script?.AfterFrame();
                 sound.Play(game.Audio);
             }
 
             Raylib.BeginDrawing();
+            overlay.BeginDraw();
             renderer.Draw(game, box, paused);
-            overlay.Draw(renderer, box, Raylib.GetTime());
+            reload.Draw(renderer, box, Raylib.GetTime());
+            overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
+            Rlgl.DrawRenderBatchActive(); // the frame's geometry handed over inside the drawing time
+            overlay.EndDraw();
             Raylib.EndDrawing();
             session.Frames++;
         }
 
         if (shot != null)
-            SaveScreenshot(session, renderer, box, shot, overlay);
+            SaveScreenshot(session, renderer, box, shot, reload);
         session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
         {
             ["width"] = Raylib.GetScreenWidth(),
@@ -104,6 +115,11 @@ public static class WindowHost
             ["frames"] = session.Frames,
             ["shapes"] = renderer.ShapeCount,
             ["triangles"] = renderer.Painter.TriangleCount,
+            ["quads"] = renderer.QuadCount,
+            ["atlasRasters"] = renderer.Atlas.RasterCount,
+            ["atlasPages"] = renderer.Atlas.PageCount,
+            ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
+            ["overlay"] = overlay.Visible,
         });
     }
 
