@@ -17,4 +17,30 @@ if (args.Length > 0 && args[0] == "--probe")
     return;
 }
 
+// `--rope-inside N`: the rope bench's end-inside-an-obstacle case over N frames (default a million): the rope's
+// point count and the cost of a frame at every tenth, which must stay flat.
+if (args.Length > 0 && args[0] == "--rope-inside")
+{
+    var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
+    foreach (var turns in new[] { 0, 4, 16 })
+    {
+        var bench = new RopeBench { Turns = turns };
+        bench.Setup();
+        var watch = Stopwatch.StartNew();
+        var tenth = Math.Max(frames / 10, 1);
+        var peak = 0;
+        for (var i = 1; i <= frames; i++)
+        {
+            peak = Math.Max(peak, bench.EndInsideObstacle());
+            if (i % tenth == 0)
+            {
+                Console.WriteLine($"turns {turns}: frame {i}: {bench.PointCountNow} points (peak {peak}), {watch.Elapsed.TotalMicroseconds / tenth:F2} µs/frame");
+                watch.Restart();
+            }
+        }
+    }
+
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);

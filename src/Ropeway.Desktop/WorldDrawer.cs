@@ -167,7 +167,45 @@ public sealed class WorldDrawer(SpritePainter sprites)
             scratch.Add(Vector2.Transform(new Vector2(w.X, w.Y), worldToWindow));
         }
 
-        Painter.ThickPolyline(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch), lr.Width * pixelsPerUnit, lr.Color, round: true);
+        var pts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch);
+        if (lr.GlowWidth > 0f)
+            Painter.ThickPolyline(pts, lr.GlowWidth * pixelsPerUnit, lr.GlowColor, round: true);
+        if (lr.DashLength > 0f)
+            DrawDashes(pts, lr.DashLength * pixelsPerUnit, lr.Width * pixelsPerUnit, lr.Color);
+        else
+            Painter.ThickPolyline(pts, lr.Width * pixelsPerUnit, lr.Color, round: true);
+    }
+
+    // Dashes and gaps of one length along the polyline, carried over its corners.
+    private void DrawDashes(ReadOnlySpan<Vector2> pts, float dash, float width, GameColor color)
+    {
+        Span<Vector2> piece = stackalloc Vector2[2];
+        dash = MathF.Max(dash, 2f);
+        var phase = 0f;
+        for (var k = 1; k < pts.Length; k++)
+        {
+            var a = pts[k - 1];
+            var b = pts[k];
+            var len = Vector2.Distance(a, b);
+            if (!(len > 0f))
+                continue;
+            var dir = (b - a) / len;
+            var at = 0f;
+            while (at < len)
+            {
+                var inDash = phase % (2f * dash) < dash;
+                var step = MathF.Min(len - at, MathF.Max(0.5f, dash - (phase % dash)));
+                if (inDash)
+                {
+                    piece[0] = a + (dir * at);
+                    piece[1] = a + (dir * (at + step));
+                    Painter.ThickPolyline(piece, width, color, round: true);
+                }
+
+                at += step;
+                phase += step;
+            }
+        }
     }
 
     private void DrawMesh(MeshRenderer mr)

@@ -19,13 +19,22 @@ public static class GameBoot
     public static Game Create(BootOptions options)
     {
         var game = new Game(options.Seed);
-        game.Prefs = new PreferenceStore(options.ProfileFolder, game.Log.Write);
+        var store = new PreferenceStore(options.ProfileFolder, game.Log.Write);
+        game.Prefs = store;
         var content = GameContent.Load(game, options.ContentFolder);
+        if (options.StartLevel is { } start)
+        {
+            if (start < 1 || start > content.Levels.Length)
+                throw new ArgumentException($"there is no level {start}: the game has levels 1 to {content.Levels.Length}");
+            LevelStart.Prepare(store, start, content.Backgrounds.Length);
+        }
+
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
         game.Scenes.Register(Ropes.PlaygroundSceneBuilder.SceneName, g => Ropes.PlaygroundSceneBuilder.Build(g, LevelsScene));
         LevelStateDump.Register();
         Ropes.HandleStateDump.Register();
         Ui.SettingsStateDump.Register();
+        Hazards.HazardStateDump.Register();
         Ropes.PlaygroundStateDump.Register();
         var first = options.Scene ?? LevelsScene;
         if (!game.Scenes.Has(first))

@@ -46,6 +46,9 @@ public sealed class joinpeople : Behaviour
     /// <summary>Killed by a hazard.</summary>
     public bool IsDead => isTriggerEnemy;
 
+    /// <summary>Killed by a hazard's own code (a laser): it walks the path no further.</summary>
+    public void StopWalking() => isTriggerEnemy = true;
+
     /// <summary>The rigid body it waits with, or the one its death added.</summary>
     public Rigidbody? Body => rb;
 
@@ -87,7 +90,8 @@ public sealed class joinpeople : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (GameObject.IsBeingDestroyed)
+        // Either side may be the outgoing level, still there in the frame a level is replaced.
+        if (GameObject.IsBeingDestroyed || other.GameObject.IsBeingDestroyed)
             return;
         if (other.CompareTag("people"))
             Join(other.GameObject);

@@ -16,7 +16,9 @@ public sealed class PlaygroundRunnerTests : IDisposable
     [InlineData("--scene Nowhere", "--scene needs one of SenceLevels, Playground, not 'Nowhere'")]
     [InlineData("--scene playground", "not 'playground'")]
     [InlineData("--scene", "--scene needs a value")]
-    [InlineData("--headless --autoplay --scene Playground", "--autoplay plays the levels")]
+    [InlineData("--headless --autoplay --scene Playground", "cannot start in Playground")]
+    [InlineData("--level 2 --scene Playground", "cannot start in Playground")]
+    [InlineData("--check-content --scene Playground", "--check-content runs on its own")]
     public void A_bad_scene_is_refused_by_name(string args, string problem)
     {
         var e = Assert.Throws<UsageException>(() => RunnerOptions.Parse(args.Split(' ')));

@@ -37,6 +37,7 @@ internal sealed class LevelFixture : IDisposable
         LevelStateDump.Unregister();
         Ropeway.Ropes.HandleStateDump.Unregister();
         Ropeway.Ui.SettingsStateDump.Unregister();
+        Ropeway.Hazards.HazardStateDump.Unregister();
         Ropeway.Ropes.PlaygroundStateDump.Unregister();
     }
 

@@ -6,6 +6,8 @@ namespace Ropeway.Platform;
 /// The primary pointer (mouse or one finger) and named axes. The host reports the raw state with
 /// <see cref="SetPointer"/> whenever it changes (at least once before each frame); edges (pressed, lifted) are
 /// derived once per frame and latched, so a tap that goes down and up between two frames still shows both.
+/// Positions are held to the playfield (0..width, 0..height): a point from outside it, however far, acts as the
+/// nearest point of its edge, and a position that is not a number keeps the last good one.
 /// </summary>
 public sealed class GameInput
 {
@@ -42,13 +44,21 @@ public sealed class GameInput
     /// <summary>Value of a named axis ("Horizontal", "Jump"), 0 when the host reports none.</summary>
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
 
-    internal void BeginFrame()
+    internal void BeginFrame(float playfieldWidth, float playfieldHeight)
     {
         PointerPressed = pressLatched;
         PointerReleased = releaseLatched;
         pressLatched = false;
         releaseLatched = false;
         PointerHeld = rawDown;
-        PointerScreenPosition = rawPosition;
+        PointerScreenPosition = ClampToPlayfield(rawPosition, PointerScreenPosition, playfieldWidth, playfieldHeight);
+    }
+
+    /// <summary><paramref name="p"/> held inside the playfield; a coordinate that is not a number keeps <paramref name="last"/>'s.</summary>
+    public static Vector2 ClampToPlayfield(Vector2 p, Vector2 last, float width, float height)
+    {
+        var x = float.IsNaN(p.X) ? last.X : p.X;
+        var y = float.IsNaN(p.Y) ? last.Y : p.Y;
+        return new Vector2(Math.Clamp(x, 0f, Math.Max(width, 0f)), Math.Clamp(y, 0f, Math.Max(height, 0f)));
     }
 }
