@@ -12,11 +12,12 @@ namespace Ropeway.Desktop;
 /// move X Y        pointer moves there, held or not; one frame (also move @NAME)
 /// up              pointer lifted; one frame
 /// click NAME      down over the centre of the first active user-interface object NAME, one frame, up, one frame
+/// axis NAME V     the input axis NAME ("Horizontal", "Jump", "Cancel") reads V from the next frame on; no frame
 /// </code>
-/// A recording (<c>--record</c>) uses four more, which replay a session frame for frame:
+/// In a window the keyboard sets the axes every frame, so <c>axis</c> counts in headless runs.
+/// A recording (<c>--record</c>) uses three more, which with <c>axis</c> replay a session frame for frame:
 /// <code>
 /// pointer down|up X Y   the pointer as the host reported it, at playfield pixel (X, Y); no frame
-/// axis NAME V           a named axis (a key) set to V; no frame
 /// screen W H            the playfield's size in pixels; no frame
 /// frame S               one frame of S seconds
 /// </code>

@@ -16,7 +16,7 @@ public sealed class RunnerOptions
                              the runner and the path editor to try out; Esc or X goes back to the game)
           --profile DIR      folder of prefs.json and the log file (default: the per-user data folder, Ropeway)
           --input FILE       play an input script (one command a line):
-                               wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME
+                               wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
           --record FILE      write the session's input (pointer, keys, playfield size, each frame's time) as an

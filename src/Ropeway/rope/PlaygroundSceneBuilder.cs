@@ -87,12 +87,16 @@ public static class PlaygroundSceneBuilder
         var t = station.Transform;
         Solid(game, t, "beam", new Vector2(0f, 2.85f), new Vector2(3.2f, 0.3f), PropArt.Beam(new Vector2(3.2f, 0.3f)));
         Solid(game, t, "ground", new Vector2(0f, -4.55f), new Vector2(5.8f, 0.9f), PropArt.Platform(new Vector2(5.8f, 0.9f)));
-        Solid(game, t, "shelfLeft", new Vector2(-1.85f, 1.45f), new Vector2(1.4f, 0.22f), PropArt.Platform(new Vector2(1.4f, 0.22f)));
-        Solid(game, t, "shelfRight", new Vector2(1.85f, 1.45f), new Vector2(1.4f, 0.22f), PropArt.Platform(new Vector2(1.4f, 0.22f)));
+        Solid(game, t, "shelfLeft", new Vector2(-1.85f, 1.99f), new Vector2(1.4f, 0.22f), PropArt.Platform(new Vector2(1.4f, 0.22f)));
+        Solid(game, t, "shelfRight", new Vector2(1.85f, 1.99f), new Vector2(1.4f, 0.22f), PropArt.Platform(new Vector2(1.4f, 0.22f)));
+        // Walls and a lid keep what the holder knocks about on the page.
+        Solid(game, t, "wallLeft", new Vector2(-3.05f, 0f), new Vector2(0.3f, 10f), null);
+        Solid(game, t, "wallRight", new Vector2(3.05f, 0f), new Vector2(0.3f, 10f), null);
+        Solid(game, t, "lid", new Vector2(0f, 5.15f), new Vector2(6.4f, 0.3f), null);
         var rock = Solid(game, t, "rock", new Vector2(-1.2f, -1.2f), Vector2.Zero, PropArt.Rock(1f));
         rock.AddComponent(new CircleCollider { Radius = 0.5f });
-        Crate(game, t, "crateLeft", new Vector2(-1.6f, 1.83f));
-        Crate(game, t, "crateRight", new Vector2(1.6f, 1.83f));
+        Crate(game, t, "crateLeft", new Vector2(-1.6f, 2.37f));
+        Crate(game, t, "crateRight", new Vector2(1.6f, 2.37f));
         Crate(game, t, "crateLow", new Vector2(1.4f, -3.8f));
 
         var nodes = game.CreateObject("nodes", t);
