@@ -39,6 +39,7 @@ public sealed class RunSession : IDisposable
                 ProfileFolder = ProfileFolder,
                 ContentFolder = ContentFolder,
                 StartLevel = options.Level,
+                Scene = options.Scene,
             });
         }
         catch

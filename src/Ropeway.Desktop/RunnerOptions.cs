@@ -12,9 +12,11 @@ public sealed class RunnerOptions
           --frames N         stop after N frames (also with a window)
           --dt S             frame time in seconds in headless mode (default 1/60)
           --seed N           random seed (default 0)
+          --scene NAME       start in that scene: SenceLevels (the game, default) or Playground (the node rope,
+                             the runner and the path editor to try out; Esc or X goes back to the game)
           --profile DIR      folder of prefs.json and the log file (default: the per-user data folder, Ropeway)
           --input FILE       play an input script (one command a line):
-                               wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME
+                               wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
           --level N          start on level N; the profile is copied to a scratch folder first, so the stored
@@ -36,6 +38,9 @@ public sealed class RunnerOptions
     public string? Profile { get; private set; }
     public string? Input { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The scene to start in; null for the game's own start.</summary>
+    public string? Scene { get; private set; }
     public string? StateOut { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
@@ -77,6 +82,9 @@ public sealed class RunnerOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--scene":
+                    o.Scene = ParseScene(Value(args, ref i));
+                    break;
                 case "--state-out":
                     o.StateOut = Value(args, ref i);
                     break;
@@ -99,7 +107,7 @@ public sealed class RunnerOptions
 
         if (o.Help)
             return o;
-        if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null))
+        if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--check-content runs on its own (with --seed N at most)");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
@@ -111,6 +119,8 @@ public sealed class RunnerOptions
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
         if (o.Autoplay && o.Input != null)
             throw new UsageException("--autoplay and --input both drive the pointer; give one of them");
+        if (o.Scene != null && o.Scene != Ropeway.Boot.GameBoot.LevelsScene && (o.Autoplay || o.Level != null || o.ContactSheet != null))
+            throw new UsageException($"--autoplay, --level and --contact-sheet play the levels; they cannot start in {o.Scene}");
         if (o.Headless && o.Frames == null && o.Input == null && !o.Autoplay && !o.CheckContent)
             throw new UsageException("--headless needs --frames N, --input FILE or --autoplay, or it would never end");
         return o;
@@ -138,6 +148,11 @@ public sealed class RunnerOptions
 
         return v;
     }
+
+    private static string ParseScene(string s) =>
+        Ropeway.Boot.GameBoot.SceneNames.Contains(s, StringComparer.Ordinal)
+            ? s
+            : throw new UsageException($"--scene needs one of {string.Join(", ", Ropeway.Boot.GameBoot.SceneNames)}, not '{s}'");
 
     private static float ParseDt(string s)
     {

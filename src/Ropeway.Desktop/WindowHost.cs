@@ -143,7 +143,7 @@ public static class WindowHost
         if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
             h += 1f;
         input.SetAxis("Horizontal", h);
-        input.SetAxis("Jump", Raylib.IsKeyDown(KeyboardKey.Space) ? 1f : 0f);
+        input.SetAxis("Jump", Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f);
         input.SetAxis("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape) ? 1f : 0f);
     }
 

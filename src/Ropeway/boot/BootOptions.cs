@@ -13,4 +13,7 @@ public sealed class BootOptions
 
     /// <summary>Level (from 1) to start on, stored in the profile before the game starts; null keeps the stored one.</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>The scene to start in (null: the game's own start).</summary>
+    public string? Scene { get; init; }
 }
