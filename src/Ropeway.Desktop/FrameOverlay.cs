@@ -64,7 +64,7 @@ public sealed class FrameOverlay
             return;
         var line = Format(fps);
         var size = MathF.Max(12f, MathF.Round(windowHeight / 60f));
-        var width = size * 0.62f * line.Length;
+        var width = size * 0.5f * line.Length;
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         painter.Rect(4f, 4f, width + (size * 0.8f), size * 1.5f, new GameColor(0f, 0f, 0f, 0.6f));
         text.Draw(line, new Vector2(4f + (size * 0.4f) + (width / 2f), 4f + (size * 0.75f)), width, size, size, TextAlign.Left, GameColor.White, outline: false);

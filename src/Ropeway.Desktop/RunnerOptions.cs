@@ -19,6 +19,9 @@ public sealed class RunnerOptions
                              and stops after the last level (or when a level is lost 4 times)
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
+          --shapes-screenshot FILE
+                             with a window: also save the last frame with every sprite drawn from its shapes
+                             rather than from the sprite atlas (to compare the two)
           --help             show this help
 
         A headless run ends after --frames N, when the --input script is done, or when --autoplay stops.
@@ -33,6 +36,7 @@ public sealed class RunnerOptions
     public bool Autoplay { get; private set; }
     public string? StateOut { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? ShapesScreenshot { get; private set; }
     public bool Help { get; private set; }
 
     public static RunnerOptions Parse(IReadOnlyList<string> args)
@@ -75,6 +79,9 @@ public sealed class RunnerOptions
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i);
                     break;
+                case "--shapes-screenshot":
+                    o.ShapesScreenshot = Value(args, ref i);
+                    break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
@@ -84,6 +91,8 @@ public sealed class RunnerOptions
             return o;
         if (o.Headless && o.Screenshot != null)
             throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.Headless && o.ShapesScreenshot != null)
+            throw new UsageException("--shapes-screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
         if (o.Autoplay && o.Input != null)

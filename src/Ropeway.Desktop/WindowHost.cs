@@ -97,8 +97,16 @@ public static class WindowHost
             session.Frames++;
         }
 
+        // The shapes first, so the counts in the state are those of the atlas's frame.
+        if (session.Options.ShapesScreenshot is { } shapesShot)
+        {
+            renderer.UseAtlas = false;
+            SaveScreenshot(session, renderer, overlay, box, shapesShot);
+            renderer.UseAtlas = true;
+        }
+
         if (shot != null)
-            SaveScreenshot(session, renderer, box, shot);
+            SaveScreenshot(session, renderer, overlay, box, shot);
         session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
         {
             ["width"] = Raylib.GetScreenWidth(),
@@ -139,10 +147,11 @@ public static class WindowHost
     }
 
     // The last frame drawn once more, read back before it is presented.
-    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path)
+    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, FrameOverlay overlay, in Letterbox box, string path)
     {
         Raylib.BeginDrawing();
         renderer.Draw(session.Game, box, paused: false);
+        overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
