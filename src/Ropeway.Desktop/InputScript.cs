@@ -12,7 +12,9 @@ namespace Ropeway.Desktop;
 /// move X Y        pointer moves there, held or not; one frame (also move @NAME)
 /// up              pointer lifted; one frame
 /// click NAME      down over the centre of the first active user-interface object NAME, one frame, up, one frame
+/// axis NAME V     the input axis NAME ("Horizontal", "Jump", "Cancel") reads V from the next frame on; no frame
 /// </code>
+/// In a window the keyboard sets the axes every frame, so <c>axis</c> counts in headless runs.
 /// </summary>
 public sealed class InputScript
 {
@@ -30,6 +32,7 @@ public sealed class InputScript
     {
         ScriptCommandKind.Wait => c.Frames,
         ScriptCommandKind.Click => 2,
+        ScriptCommandKind.Axis => 0,
         _ => 1,
     });
 
@@ -103,8 +106,12 @@ public sealed class InputScript
                 if (rest.Length == 0)
                     throw Bad("'click' needs the name of a user-interface object");
                 return new ScriptCommand(ScriptCommandKind.Click, number, Target: rest);
+            case "axis":
+                if (args.Length != 2 || !TryFloat(args[1], out var value))
+                    throw Bad($"'axis' needs an axis name and a number, got '{line}'");
+                return new ScriptCommand(ScriptCommandKind.Axis, number, Target: args[0], Value: value);
             default:
-                throw Bad($"unknown command '{verb}' (expected wait, down, move, up or click)");
+                throw Bad($"unknown command '{verb}' (expected wait, down, move, up, click or axis)");
         }
     }
 

@@ -7,4 +7,5 @@ public enum ScriptCommandKind
     Move,
     Up,
     Click,
+    Axis,
 }

@@ -85,6 +85,10 @@ public sealed class ScriptPlayer(InputScript script)
                 PointerDown = true;
                 framesLeft = 2;
                 break;
+            case ScriptCommandKind.Axis:
+                game.Input.SetAxis(cmd.Target!, cmd.Value);
+                framesLeft = 0;
+                break;
         }
     }
 

@@ -7,7 +7,8 @@ namespace Ropeway.Desktop;
 /// The game in a native window: a 9:16 playfield letterboxed into a resizable window, 60 frames a second with
 /// vsync, mouse (and touch, where reported) as the pointer, synthesized sound. F11 and Alt+Enter toggle
 /// borderless fullscreen; Esc never quits (the game sees it as the "Cancel" axis); the close button quits;
-/// the game pauses while the window has lost focus.
+/// the game pauses while the window has lost focus. F5 reads the content files again and restarts the current level;
+/// a broken file shows its fault over the game, which plays on as it was.
 /// </summary>
 public static class WindowHost
 {
@@ -33,7 +34,10 @@ public static class WindowHost
             FitToMonitor();
             using var sound = new SoundPlayer(game.Log);
             using var renderer = new SceneRenderer();
-            Loop(session, renderer, sound);
+            if (session.Options.ContactSheet is { } sheet)
+                ContactSheet.Make(session, renderer, sheet);
+            else
+                Loop(session, renderer, sound);
         }
         finally
         {
@@ -49,12 +53,16 @@ public static class WindowHost
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
         var focusedOnce = false;
         var wasPaused = false;
+        var reload = new ErrorOverlay();
+        var source = ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
                 || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F5))
+                reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 overlay.Toggle(game.Prefs);
 
@@ -90,6 +98,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);
+            reload.Draw(renderer, box, Raylib.GetTime());
             overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
             Rlgl.DrawRenderBatchActive(); // the frame's geometry handed over inside the drawing time
             overlay.EndDraw();
@@ -101,12 +110,12 @@ public static class WindowHost
         if (session.Options.ShapesScreenshot is { } shapesShot)
         {
             renderer.UseAtlas = false;
-            SaveScreenshot(session, renderer, overlay, box, shapesShot);
+            SaveScreenshot(session, renderer, box, shapesShot, reload, overlay);
             renderer.UseAtlas = true;
         }
 
         if (shot != null)
-            SaveScreenshot(session, renderer, overlay, box, shot);
+            SaveScreenshot(session, renderer, box, shot, reload, overlay);
         session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
         {
             ["width"] = Raylib.GetScreenWidth(),
@@ -142,15 +151,16 @@ public static class WindowHost
         if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
             h += 1f;
         input.SetAxis("Horizontal", h);
-        input.SetAxis("Jump", Raylib.IsKeyDown(KeyboardKey.Space) ? 1f : 0f);
+        input.SetAxis("Jump", Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f);
         input.SetAxis("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape) ? 1f : 0f);
     }
 
     // The last frame drawn once more, read back before it is presented.
-    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, FrameOverlay overlay, in Letterbox box, string path)
+    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path, ErrorOverlay reload, FrameOverlay overlay)
     {
         Raylib.BeginDrawing();
         renderer.Draw(session.Game, box, paused: false);
+        reload.Draw(renderer, box, Raylib.GetTime());
         overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

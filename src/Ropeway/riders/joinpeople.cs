@@ -90,7 +90,8 @@ public sealed class joinpeople : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (GameObject.IsBeingDestroyed)
+        // Either side may be the outgoing level, still there in the frame a level is replaced.
+        if (GameObject.IsBeingDestroyed || other.GameObject.IsBeingDestroyed)
             return;
         if (other.CompareTag("people"))
             Join(other.GameObject);
