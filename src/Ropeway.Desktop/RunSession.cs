@@ -9,23 +9,48 @@ public sealed class RunSession : IDisposable
     public const string LogFileName = "ropeway.log";
 
     private readonly ILogSink logSink;
+    private readonly string? scratch;
 
     public RunSession(RunnerOptions options)
     {
         Options = options;
         Script = options.Input == null ? null : new ScriptPlayer(InputScript.Load(options.Input));
         ProfileFolder = options.Profile != null ? Path.GetFullPath(options.Profile) : PreferenceStore.DefaultFolder();
+        if (options.Level != null || options.ContactSheet != null)
+        {
+            // Jumping to a level writes progress: the run gets a copy of the profile, which goes when it ends.
+            scratch = Path.Combine(Path.GetTempPath(), "ropeway-scratch-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(scratch);
+            var prefs = Path.Combine(ProfileFolder, PreferenceStore.FileName);
+            if (File.Exists(prefs))
+                File.Copy(prefs, Path.Combine(scratch, PreferenceStore.FileName));
+            ProfileFolder = scratch;
+        }
+
         logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
         if (logNotice != null)
             Console.Error.WriteLine($"ropeway: {logNotice}");
-        Game = GameBoot.Create(new BootOptions
+        ContentFolder = ContentLocator.Find();
+        try
         {
-            Seed = options.Seed,
-            ProfileFolder = ProfileFolder,
-            ContentFolder = ContentLocator.Find(),
-        });
+            Game = GameBoot.Create(new BootOptions
+            {
+                Seed = options.Seed,
+                ProfileFolder = ProfileFolder,
+                ContentFolder = ContentFolder,
+                StartLevel = options.Level,
+                Scene = options.Scene,
+            });
+        }
+        catch
+        {
+            (logSink as IDisposable)?.Dispose();
+            DeleteScratch();
+            throw;
+        }
 
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
+        Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
 
         // Lines written while the game was being built are in the tail already; the file gets them too.
         if (logNotice != null)
@@ -43,6 +68,12 @@ public sealed class RunSession : IDisposable
     /// <summary>The built-in player, with --autoplay.</summary>
     public AutoPlayer? AutoPlayer { get; }
     public string ProfileFolder { get; }
+
+    /// <summary>The session's input recorder, with --record.</summary>
+    public InputRecorder? Recorder { get; }
+
+    /// <summary>The content folder the game started from.</summary>
+    public string ContentFolder { get; }
 
     /// <summary>Frames run so far by this host.</summary>
     public int Frames { get; set; }
@@ -62,8 +93,23 @@ public sealed class RunSession : IDisposable
 
     public void Dispose()
     {
+        Recorder?.Dispose();
         Game.Log.RemoveSink(logSink);
         logSink.Flush();
         (logSink as IDisposable)?.Dispose();
+        DeleteScratch();
+    }
+
+    private void DeleteScratch()
+    {
+        if (scratch == null || !Directory.Exists(scratch))
+            return;
+        try
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

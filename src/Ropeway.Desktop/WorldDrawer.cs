@@ -8,8 +8,8 @@ namespace Ropeway.Desktop;
 /// Draws the world from its components in sorting order: sprite renderers, line renderers, mesh renderers
 /// (the rope's band in its material colour) and live particles. Objects under a canvas belong to the user
 /// interface and are left to <see cref="UiDrawer"/>. Animation parameters choose the look: a true boolean
-/// parameter selects the sprite variant of that name; without such a variant "touching" brightens the sprite
-/// and "aniBoom" blows it up and fades it out.
+/// parameter selects the sprite variant of that name, else a float parameter that is not 0 plays the sprite's cycle
+/// of that name; without either "touching" brightens the sprite and "aniBoom" blows it up and fades it out.
 /// </summary>
 public sealed class WorldDrawer(SpritePainter sprites)
 {
@@ -122,6 +122,19 @@ public sealed class WorldDrawer(SpritePainter sprites)
                     sprite = variant;
                     chosen = true;
                     break;
+                }
+            }
+
+            if (!chosen)
+            {
+                foreach (var (name, _) in sprite.Cycles)
+                {
+                    if (sprite.CycleFrame(name, anim.GetFloat(name), now) is { } frame)
+                    {
+                        sprite = frame;
+                        chosen = true;
+                        break;
+                    }
                 }
             }
 

@@ -10,7 +10,9 @@ namespace Ropeway.Boot;
 /// A built-in player. Before every frame it sets the pointer as a person's finger would: it presses on the rope
 /// handle, drags it along the level's solution path at a human speed, lifts it over the hook, holds until the whole
 /// crowd has been released (lifting the finger while the next person would run into a hazard the solution watches),
-/// and then clicks next on the win panel, or retry on the lose panel (a few times per level). It stops after the last level, or when a level cannot be won.
+/// and then clicks next on the win panel, or retry on the lose panel (a few times per level). It stops after the
+/// last level, or when a level cannot be won. It plays with a person's limits: a steady drag speed, and a reaction
+/// time between seeing something (the level, the snap, a panel) and acting on it; it never times anything to a frame.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -20,11 +22,20 @@ public sealed class AutoPlayer
     /// <summary>Retries of a lost level before the player gives up.</summary>
     public const int MaxRetries = 3;
 
+    /// <summary>Seconds between seeing something and acting on it.</summary>
+    public const float ReactionTime = 0.25f;
+
     /// <summary>Seconds a level may take from the hold to its result.</summary>
     public const float ResultTimeout = 60f;
 
     /// <summary>Longest pause for a hazard, seconds; then the player holds whatever comes.</summary>
     public const float MaxPause = 8f;
+
+    /// <summary>Seconds of game time a level may take, from its start to its result, before the player gives up.</summary>
+    public const float DefaultLevelTimeLimit = 180f;
+
+    /// <summary>Seconds of game time a whole run may take before the player gives up.</summary>
+    public const float DefaultRunTimeLimit = 3f * 3600f;
 
     private const float SnapDistance = 0.02f;
     private readonly HazardForecast forecast = new();
@@ -41,8 +52,20 @@ public sealed class AutoPlayer
     private bool down;
     private Vector2 pointerWorld;
     private Vector2? pointerScreen;
+    private float levelClock;
+    private float runClock;
+    private GameObject? pendingClick;
+    private int startedLevel = int.MinValue;
+    private double startedAt;
+    private int levelLosses;
 
     public AutoPlayer(Game game) => this.game = game;
+
+    /// <summary>Game time a level may take (from the end of the one before); past it the player gives up.</summary>
+    public float LevelTimeLimit { get; init; } = DefaultLevelTimeLimit;
+
+    /// <summary>Game time the whole run may take; past it the player gives up.</summary>
+    public float RunTimeLimit { get; init; } = DefaultRunTimeLimit;
 
     private enum Stage
     {
@@ -53,6 +76,7 @@ public sealed class AutoPlayer
         Lift,
         Hold,
         WaitResult,
+        Read,
         ClickDown,
         ClickUp,
         Done,
@@ -64,6 +88,12 @@ public sealed class AutoPlayer
     /// <summary>Losses, as level numbers (one entry per lost attempt).</summary>
     public List<int> Lost { get; } = [];
 
+    /// <summary>Each level's result, in order of play.</summary>
+    public List<LevelResult> Results { get; } = [];
+
+    /// <summary>Stop after the first level's result instead of going on to the next level.</summary>
+    public bool OneLevel { get; init; }
+
     public bool Finished => stage == Stage.Done;
 
     /// <summary>Why the player stopped early (a level it could not win), or null.</summary>
@@ -74,6 +104,17 @@ public sealed class AutoPlayer
     {
         var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
         stageTime += dt;
+        if (stage != Stage.Done)
+        {
+            // A level it cannot win (a crowd that never leaves, a level that never loads) must not hold it forever.
+            levelClock += dt;
+            runClock += dt;
+            if (levelClock > LevelTimeLimit)
+                Stop($"level {LevelNumber()}: gave up after {Seconds(LevelTimeLimit)} s of game time on it");
+            else if (runClock > RunTimeLimit)
+                Stop($"level {LevelNumber()}: gave up, the run took more than {Seconds(RunTimeLimit)} s of game time");
+        }
+
         switch (stage)
         {
             case Stage.WaitLevel:
@@ -96,6 +137,11 @@ public sealed class AutoPlayer
                 break;
             case Stage.WaitResult:
                 WaitResult();
+                break;
+            case Stage.Read:
+                down = false;
+                if (stageTime >= ReactionTime && pendingClick != null)
+                    Click(pendingClick);
                 break;
             case Stage.ClickDown:
                 down = true;
@@ -130,8 +176,8 @@ public sealed class AutoPlayer
     {
         down = false;
         var current = gamemanager.Instance;
-        // A fresh level: its own state object, crowd created, and a moment to look at it.
-        if (current == null || ReferenceEquals(current, finishedLevel) || current.IsDestroyed || current.GameObject.IsBeingDestroyed)
+        // A fresh level of this game: its own state object, crowd created, and a moment to look at it.
+        if (current == null || ReferenceEquals(current, finishedLevel) || current.IsDestroyed || current.GameObject.IsBeingDestroyed || current.Game != game)
             return;
         if (current.peopleparent.Count != current.spawnpeople || stageTime < 0.4f)
             return;
@@ -144,9 +190,17 @@ public sealed class AutoPlayer
         }
 
         level = current;
+        levelClock = 0f;
         dragAttempts = 0;
         paused = 0f;
         forecast.Forget();
+        if (current.levelNow != startedLevel)
+        {
+            startedLevel = current.levelNow;
+            startedAt = game.Time.TimeSinceStart - stageTime;
+            levelLosses = 0;
+        }
+
         Say("level " + current.levelNow.ToString(CultureInfo.InvariantCulture) + " started");
         BuildRoute(handle, hook);
         To(Stage.Press);
@@ -198,7 +252,7 @@ public sealed class AutoPlayer
     private void Lift()
     {
         down = false;
-        if (stageTime < 0.1f)
+        if (stageTime < ReactionTime)
             return;
         var handle = game.Find("handle");
         var hook = game.Find("hook");
@@ -260,36 +314,58 @@ public sealed class AutoPlayer
         var win = panelWin.InstancePanelWin;
         var lose = panelLose.InstancePanelLose;
         var n = level!.levelNow;
-        if (win != null && win.gameWinPanel.ActiveInHierarchy)
+        if (win != null && win.Game == game && win.gameWinPanel.ActiveInHierarchy)
         {
             Won.Add(n);
+            Results.Add(new LevelResult(n, true, game.Time.TimeSinceStart - startedAt, levelLosses));
             retries = 0;
             finishedLevel = level;
+            levelClock = 0f;
             Say("level " + n.ToString(CultureInfo.InvariantCulture) + " won");
-            if (win.btnNextLevel.ActiveInHierarchy)
-                Click(win.btnNextLevel);
+            if (win.btnNextLevel.ActiveInHierarchy && !OneLevel)
+                Read(win.btnNextLevel);
             else
                 Stop(null);
             return;
         }
 
-        var lost = lose != null && lose.gamePanelLose.ActiveInHierarchy;
+        var lost = lose != null && lose.Game == game && lose.gamePanelLose.ActiveInHierarchy;
         if (!lost && stageTime < ResultTimeout)
             return;
         Lost.Add(n);
+        levelLosses++;
         finishedLevel = level;
+        levelClock = 0f;
         Say("level " + n.ToString(CultureInfo.InvariantCulture) + (lost ? " lost" : " timed out"));
         if (++retries > MaxRetries)
         {
+            Results.Add(new LevelResult(n, false, game.Time.TimeSinceStart - startedAt, levelLosses));
             Stop("level " + n.ToString(CultureInfo.InvariantCulture) + " lost " + retries.ToString(CultureInfo.InvariantCulture) + " times");
             return;
         }
 
         var retry = FindWidget("btnRetry");
         if (retry != null && lost)
-            Click(retry.GameObject);
+            Read(retry.GameObject);
         else
             eventBtnNextReloadLevel.instanceEventBtnNext?.eventReloadLevel();
+    }
+
+    // The level being played, or the one loaded after the last result.
+    private string LevelNumber()
+    {
+        var current = gamemanager.Instance;
+        var n = current != null && !current.IsDestroyed && !ReferenceEquals(current, finishedLevel) ? current.levelNow : level?.levelNow ?? current?.levelNow ?? 0;
+        return n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Seconds(float s) => s.ToString("0.#", CultureInfo.InvariantCulture);
+
+    // The panel is seen now; the finger taps its button a reaction time later.
+    private void Read(GameObject button)
+    {
+        pendingClick = button;
+        To(Stage.Read);
     }
 
     private void Click(GameObject button)

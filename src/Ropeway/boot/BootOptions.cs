@@ -10,4 +10,10 @@ public sealed class BootOptions
 
     /// <summary>Folder of the level and skin data ("content" beside the executable, or the repository's).</summary>
     public required string ContentFolder { get; init; }
+
+    /// <summary>Level (from 1) to start on, stored in the profile before the game starts; null keeps the stored one.</summary>
+    public int? StartLevel { get; init; }
+
+    /// <summary>The scene to start in (null: the game's own start).</summary>
+    public string? Scene { get; init; }
 }

@@ -88,10 +88,16 @@ public sealed class LoadGameLevels : Behaviour
     {
         loadLevels();
         instanceLevels = this;
-        listSkins = [skinsPeoples, skinsMarvel, skinNoel, skinsCarton, skinsMarvel1, skinMario, skinsGhost, skinsOnePiece, skinsZoo];
-        listSkinsJoint = [skinsPeoplesJoint, skinsMarvelJoint, skinNoelJoint, skinsCartonJoint, skinsMarvel1Joint, skinMarioJoint, skinsGhostJoint, skinsOnePieceJoint, skinsZooJoint];
+        BuildSkinLists();
         Game.Ads.ShowBanner();
         tutorialTouch();
+    }
+
+    /// <summary>Builds <see cref="listSkins"/> and <see cref="listSkinsJoint"/> from the skin arrays, by skin set number.</summary>
+    public void BuildSkinLists()
+    {
+        listSkins = [skinsPeoples, skinsMarvel, skinNoel, skinsCarton, skinsMarvel1, skinMario, skinsGhost, skinsOnePiece, skinsZoo];
+        listSkinsJoint = [skinsPeoplesJoint, skinsMarvelJoint, skinNoelJoint, skinsCartonJoint, skinsMarvel1Joint, skinMarioJoint, skinsGhostJoint, skinsOnePieceJoint, skinsZooJoint];
     }
 
     /// <summary>Replaces the current level by a fresh copy of the level the profile points at; sets the texts and the background.</summary>

@@ -38,6 +38,7 @@ internal sealed class LevelFixture : IDisposable
         Ropeway.Ropes.HandleStateDump.Unregister();
         Ropeway.Ui.SettingsStateDump.Unregister();
         Ropeway.Hazards.HazardStateDump.Unregister();
+        Ropeway.Ropes.PlaygroundStateDump.Unregister();
     }
 
     /// <summary>A crowd person template: tag "people", a follow behaviour, a sprite.</summary>

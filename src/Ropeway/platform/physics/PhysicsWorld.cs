@@ -782,12 +782,72 @@ public sealed class PhysicsWorld
         if (other == own)
             throw new InvalidOperationException($"{j.GetType().Name} on '{j.Name}': ConnectedBody is the joint's own body");
         Register(own);
-        if (other != null)
-            Register(other);
         j.Registered = true;
         j.OwnBody = own;
         joints.Add(j);
+        Attach(j);
+    }
 
+    /// <summary>Links a live joint to its (new) connected body where both bodies stand now.</summary>
+    /// <summary>
+    /// Links a live joint to its connected body where both bodies stand now: always a new engine joint, even to the
+    /// body it held, so nothing of the old link (its anchors, its accumulated push) carries over.
+    /// </summary>
+    internal void Relink(PhysicsJoint j)
+    {
+        var own = j.OwnBody!;
+        var other = j.ConnectedBody;
+        if (other == own)
+            throw new InvalidOperationException($"{j.GetType().Name} on '{j.Name}': ConnectedBody is the joint's own body");
+        Detach(j);
+        // Nothing to hold on to: the joint rests until it is linked to a body in the scene.
+        if (own.Body == null || (other != null && (other.IsDestroyed || !other.GameObject.InScene)))
+            return;
+        Attach(j);
+    }
+
+    internal void SetJointEnabled(PhysicsJoint j, bool enabled)
+    {
+        var native = j.Native!;
+        native.Enabled = enabled;
+        // A joint switched on must act on bodies that fell asleep meanwhile; one switched off lets them fall.
+        native.BodyA.Awake = true;
+        native.BodyB.Awake = true;
+    }
+
+    private void Detach(PhysicsJoint j)
+    {
+        if (j.Native?.World != null)
+            world.Remove(j.Native);
+        j.Native = null;
+    }
+
+    private void Attach(PhysicsJoint j)
+    {
+        var own = j.OwnBody!;
+        var other = j.ConnectedBody;
+        if (other != null)
+            Register(other);
+        var (localA, localB) = Anchors(j, own, other);
+        ABody bodyB;
+        if (other != null)
+        {
+            bodyB = other.Body!;
+        }
+        else
+        {
+            ground ??= world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
+            bodyB = ground;
+        }
+
+        var native = j.Create(own.Body!, bodyB, localA, localB);
+        native.Enabled = j.Enabled;
+        world.Add(native);
+    }
+
+    // Body-local anchors of a joint from the transforms, configuring the connected anchor when it does that itself.
+    private static (AVector2 LocalA, AVector2 LocalB) Anchors(PhysicsJoint j, Rigidbody own, Rigidbody? other)
+    {
         var t = own.Transform;
         var scale = t.LossyScale;
         var localA = new AVector2(j.Anchor.X * scale.X, j.Anchor.Y * scale.Y);
@@ -799,31 +859,17 @@ public sealed class PhysicsWorld
                 : new Vector2(worldA.X, worldA.Y);
         }
 
-        ABody bodyB;
-        AVector2 localB;
-        if (other != null)
-        {
-            var so = other.Transform.LossyScale;
-            bodyB = other.Body!;
-            localB = new AVector2(j.ConnectedAnchor.X * so.X, j.ConnectedAnchor.Y * so.Y);
-        }
-        else
-        {
-            ground ??= world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
-            bodyB = ground;
-            localB = j.ConnectedAnchor.ToAether();
-        }
-
-        world.Add(j.Create(own.Body!, bodyB, localA, localB));
+        if (other == null)
+            return (localA, j.ConnectedAnchor.ToAether());
+        var so = other.Transform.LossyScale;
+        return (localA, new AVector2(j.ConnectedAnchor.X * so.X, j.ConnectedAnchor.Y * so.Y));
     }
 
     internal void Unregister(PhysicsJoint j)
     {
         if (!j.Registered)
             return;
-        if (j.Native?.World != null)
-            world.Remove(j.Native);
-        j.Native = null;
+        Detach(j);
         j.Registered = false;
         joints.Remove(j);
     }
