@@ -19,6 +19,8 @@ public sealed class RunnerOptions
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
+          --record FILE      write the session's input (pointer, keys, playfield size, each frame's time) as an
+                             input script; --headless --input FILE replays it frame for frame
           --level N          start on level N; the profile is copied to a scratch folder first, so the stored
                              progress is left as it was (in the window, F5 reloads the content and restarts)
           --check-content    check every level, skin and background file, then let the built-in player win
@@ -26,6 +28,9 @@ public sealed class RunnerOptions
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
+          --shapes-screenshot FILE
+                             with a window: also save the last frame with every sprite drawn from its shapes
+                             rather than from the sprite atlas (to compare the two)
           --help             show this help
 
         A headless run ends after --frames N, when the --input script is done, or when --autoplay stops.
@@ -42,7 +47,9 @@ public sealed class RunnerOptions
     /// <summary>The scene to start in; null for the game's own start.</summary>
     public string? Scene { get; private set; }
     public string? StateOut { get; private set; }
+    public string? Record { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? ShapesScreenshot { get; private set; }
     public bool Help { get; private set; }
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
@@ -88,8 +95,14 @@ public sealed class RunnerOptions
                 case "--state-out":
                     o.StateOut = Value(args, ref i);
                     break;
+                case "--record":
+                    o.Record = Value(args, ref i);
+                    break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i);
+                    break;
+                case "--shapes-screenshot":
+                    o.ShapesScreenshot = Value(args, ref i);
                     break;
                 case "--level":
                     o.Level = ParseInt(a, Value(args, ref i), min: 1);
@@ -115,6 +128,8 @@ public sealed class RunnerOptions
             throw new UsageException("--contact-sheet shows every level's first frame; --autoplay, --input and --level do not go with it");
         if (o.Headless && o.Screenshot != null)
             throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.Headless && o.ShapesScreenshot != null)
+            throw new UsageException("--shapes-screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
         if (o.Autoplay && o.Input != null)
