@@ -12,17 +12,24 @@ namespace Ropeway.Desktop;
 /// move X Y        pointer moves there, held or not; one frame (also move @NAME)
 /// up              pointer lifted; one frame
 /// click NAME      down over the centre of the first active user-interface object NAME, one frame, up, one frame
+/// start loading   (first line only) the frame clock starts at the loading screen's first frame
 /// </code>
+/// Without <c>start loading</c> the first command runs in the first frame of the levels scene: the frames of the
+/// loading screen before it go by with the pointer up.
 /// </summary>
 public sealed class InputScript
 {
-    private InputScript(string file, List<ScriptCommand> commands)
+    private InputScript(string file, List<ScriptCommand> commands, bool startsAtLoading)
     {
         File = file;
         Commands = commands;
+        StartsAtLoading = startsAtLoading;
     }
 
     public string File { get; }
+
+    /// <summary>The script begins with the loading screen instead of the levels scene.</summary>
+    public bool StartsAtLoading { get; }
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
     /// <summary>Frames the script runs when every command succeeds.</summary>
@@ -51,6 +58,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, string file)
     {
         var commands = new List<ScriptCommand>();
+        var startsAtLoading = false;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -62,10 +70,20 @@ public sealed class InputScript
             line = line.Trim();
             if (line.Length == 0)
                 continue;
+            if (line.StartsWith("start", StringComparison.Ordinal) && (line.Length == 5 || char.IsWhiteSpace(line[5])))
+            {
+                if (line[5..].Trim() != "loading")
+                    throw new ScriptException(file, number, $"'start' takes one word, 'loading', got '{line}'");
+                if (commands.Count > 0 || startsAtLoading)
+                    throw new ScriptException(file, number, "'start loading' must come before every other command");
+                startsAtLoading = true;
+                continue;
+            }
+
             commands.Add(ParseLine(line, file, number));
         }
 
-        return new InputScript(file, commands);
+        return new InputScript(file, commands, startsAtLoading);
     }
 
     private static ScriptCommand ParseLine(string line, string file, int number)
@@ -104,7 +122,7 @@ public sealed class InputScript
                     throw Bad("'click' needs the name of a user-interface object");
                 return new ScriptCommand(ScriptCommandKind.Click, number, Target: rest);
             default:
-                throw Bad($"unknown command '{verb}' (expected wait, down, move, up or click)");
+                throw Bad($"unknown command '{verb}' (expected wait, down, move, up, click or start loading)");
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class RunSession : IDisposable
             Seed = options.Seed,
             ProfileFolder = ProfileFolder,
             ContentFolder = ContentLocator.Find(),
+            LoadingScreen = true,
         });
 
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;

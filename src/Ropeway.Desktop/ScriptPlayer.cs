@@ -13,6 +13,7 @@ public sealed class ScriptPlayer(InputScript script)
     private int index;
     private int framesLeft;
     private bool begun;
+    private bool clockStarted;
 
     public InputScript Script { get; } = script;
 
@@ -25,10 +26,23 @@ public sealed class ScriptPlayer(InputScript script)
 
     /// <summary>
     /// Starts the next command if needed and hands the pointer to the game for the coming frame. Returns false
-    /// when the script has ended (the pointer stays as it was left).
+    /// when the script has ended (the pointer stays as it was left). Before the levels scene (for a script without
+    /// <c>start loading</c>) the pointer stays up and the script does not count the frame.
     /// </summary>
     public bool BeforeFrame(Game game)
     {
+        // The clock starts with the levels scene's first frame unless the script starts at the loading screen.
+        if (!clockStarted)
+        {
+            if (!Script.StartsAtLoading && game.Scenes.UpcomingScene != Boot.GameBoot.LevelsScene)
+            {
+                game.Input.SetPointer(false, PointerScreen);
+                return true;
+            }
+
+            clockStarted = true;
+        }
+
         while (!begun)
         {
             if (Finished)

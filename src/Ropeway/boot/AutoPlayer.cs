@@ -10,7 +10,7 @@ namespace Ropeway.Boot;
 /// A built-in player. Before every frame it sets the pointer as a person's finger would: it presses on the rope
 /// handle, drags it along the level's solution path at a human speed, lifts it over the hook, holds until the whole
 /// crowd has been released, and then clicks next on the win panel, or retry on the lose panel (a few times per
-/// level). It stops after the last level, or when a level cannot be won.
+/// level). An advert on screen is closed first. It stops after the last level, or when a level cannot be won.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -36,6 +36,7 @@ public sealed class AutoPlayer
     private bool down;
     private Vector2 pointerWorld;
     private Vector2? pointerScreen;
+    private bool advertPressed;
 
     public AutoPlayer(Game game) => this.game = game;
 
@@ -67,6 +68,8 @@ public sealed class AutoPlayer
     /// <summary>Sets the pointer for the frame about to run.</summary>
     public void BeforeFrame()
     {
+        if (CloseAdvert())
+            return;
         var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
         stageTime += dt;
         switch (stage)
@@ -107,6 +110,23 @@ public sealed class AutoPlayer
 
         var screen = pointerScreen ?? game.Camera.WorldToScreen(pointerWorld);
         game.Input.SetPointer(down, screen);
+    }
+
+    // An advert on screen comes first: its close button is clicked as soon as it can be (a video is not watched
+    // out). The stage waits meanwhile.
+    private bool CloseAdvert()
+    {
+        if (game.Ui.FindWidget(HouseAdvertisingService.CloseButtonName) is not UIButton close || !close.IsVisible)
+        {
+            advertPressed = false;
+            return false;
+        }
+
+        var at = game.Ui.CanvasToScreen(close.CanvasPosition);
+        var press = close.Interactable && !advertPressed;
+        advertPressed = press;
+        game.Input.SetPointer(press, at);
+        return true;
     }
 
     private void To(Stage next)

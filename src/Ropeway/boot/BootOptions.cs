@@ -10,4 +10,10 @@ public sealed class BootOptions
 
     /// <summary>Folder of the level and skin data ("content" beside the executable, or the repository's).</summary>
     public required string ContentFolder { get; init; }
+
+    /// <summary>
+    /// Start on the loading screen, as the game does for a player (the desktop host always sets it). Without it the
+    /// game starts straight in the levels scene, with the advertising service started as the loading screen would.
+    /// </summary>
+    public bool LoadingScreen { get; init; }
 }
