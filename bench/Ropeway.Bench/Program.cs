@@ -14,7 +14,51 @@ if (args.Length > 0 && args[0] == "--probe")
     watch.Stop();
     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
     Console.WriteLine($"{watch.Elapsed.TotalMilliseconds / frames:F4} ms/frame, {(double)bytes / frames:F1} bytes/frame");
-    return;
+    return 0;
+}
+
+// `--fuzz [--frames N] [--seeds S]`: random input over every level, N frames per level and seed.
+if (args.Length > 0 && args[0] == "--fuzz")
+    return Harness.Fuzz(Option(args, "--frames", 5000), Option(args, "--seeds", 4));
+
+// `--soak [MINUTES] [--every SECONDS]`: the built-in player round every level for that long; memory at intervals.
+if (args.Length > 0 && args[0] == "--soak")
+{
+    var minutes = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
+    return Harness.Soak(minutes, Option(args, "--every", 30));
+}
+
+// `--rope-inside N`: the rope bench's end-inside-an-obstacle case over N frames (default a million): the rope's
+// point count and the cost of a frame at every tenth, which must stay flat.
+if (args.Length > 0 && args[0] == "--rope-inside")
+{
+    var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
+    foreach (var turns in new[] { 0, 4, 16 })
+    {
+        var bench = new RopeBench { Turns = turns };
+        bench.Setup();
+        var watch = Stopwatch.StartNew();
+        var tenth = Math.Max(frames / 10, 1);
+        var peak = 0;
+        for (var i = 1; i <= frames; i++)
+        {
+            peak = Math.Max(peak, bench.EndInsideObstacle());
+            if (i % tenth == 0)
+            {
+                Console.WriteLine($"turns {turns}: frame {i}: {bench.PointCountNow} points (peak {peak}), {watch.Elapsed.TotalMicroseconds / tenth:F2} µs/frame");
+                watch.Restart();
+            }
+        }
+    }
+
+    return 0;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
+return 0;
+
+static int Option(string[] args, string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+}

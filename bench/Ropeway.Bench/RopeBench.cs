@@ -97,6 +97,9 @@ public class RopeBench
         }
     }
 
+    /// <summary>The solver's point count now.</summary>
+    public int PointCountNow => solver.PointCount;
+
     /// <summary>A drag frame: the end moves a little, nothing wraps.</summary>
     [Benchmark]
     public int SteadyDrag()

@@ -22,4 +22,23 @@ public static class ContentLocator
 
         return beside; // nothing found: the game reports what it misses
     }
+
+    /// <summary>
+    /// Where edits are made: the repository's content/ when the game runs from a build inside it (the copy beside the
+    /// executable is only refreshed by a build), else the folder <see cref="Find"/> gives.
+    /// </summary>
+    public static string FindSource()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, FolderName);
+                if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Ropeway.slnx")))
+                    return candidate;
+            }
+        }
+
+        return Find();
+    }
 }

@@ -9,12 +9,19 @@ namespace Ropeway.Desktop;
 /// Fills shapes as triangles in window pixels through raylib's batched immediate mode. Shapes given in local
 /// units take a matrix from local units to window pixels, and curves get as many segments as their size on
 /// screen needs, so a shape stays smooth at any window size. Winding does not matter (culling is off).
+/// Colours go out premultiplied by their alpha, for the frame's premultiplied blending (see <see cref="SpriteAtlas"/>).
+/// The window has no multisampling: with <see cref="Feather"/> on, filled outlines get a one-pixel band fading to
+/// nothing outside their edge, which smooths them as well at a fraction of the cost.
 /// </summary>
 public sealed class Painter
 {
     private static readonly ConditionalWeakTable<Vector2[], int[]> Triangulations = [];
     private Vector2[] outer = new Vector2[256];
     private Vector2[] inner = new Vector2[256];
+    private Vector2[] fringe = new Vector2[256];
+
+    /// <summary>Smooth edges with a fading band (off while rasterising at a supersampled size).</summary>
+    public bool Feather { get; set; } = true;
 
     /// <summary>Triangles sent this frame (the speed check reads it).</summary>
     public int TriangleCount { get; private set; }
@@ -27,7 +34,7 @@ public sealed class Painter
 
     public static Raylib_cs.Color ToRaylib(GameColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>How many window pixels one local unit covers (the matrix's mean scale).</summary>
     public static float PixelScale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
@@ -57,6 +64,12 @@ public sealed class Painter
     {
         if (color.A <= 0f)
             return;
+        if (Feather)
+        {
+            Span<Vector2> loop = [a, b, c, d];
+            FeatherLoop(loop, color, 1f);
+        }
+
         Rlgl.Begin(DrawMode.Triangles);
         SetColor(color);
         Vertex(a);
@@ -78,6 +91,8 @@ public sealed class Painter
     {
         if (pts.Length < 3 || color.A <= 0f)
             return;
+        if (Feather)
+            FeatherLoop(pts, color, 1f);
         Rlgl.Begin(DrawMode.Triangles);
         SetColor(color);
         for (var i = 1; i < pts.Length - 1; i++)
@@ -96,6 +111,12 @@ public sealed class Painter
     {
         if (a.Length < 2 || color.A <= 0f)
             return;
+        if (Feather)
+        {
+            FeatherLoop(a, color, 1f);
+            FeatherLoop(b, color, -1f);
+        }
+
         Rlgl.Begin(DrawMode.Triangles);
         SetColor(color);
         for (var i = 0; i < a.Length; i++)
@@ -224,6 +245,8 @@ public sealed class Painter
         for (var i = 0; i < points.Length; i++)
             outer[i] = Vector2.Transform(center + points[i], m);
         var tris = Triangulations.GetValue(points, static p => EarClipping.Triangulate(p));
+        if (Feather)
+            FeatherLoop(outer.AsSpan(0, points.Length), color, 1f);
         Rlgl.Begin(DrawMode.Triangles);
         SetColor(color);
         foreach (var i in tris)
@@ -279,13 +302,84 @@ public sealed class Painter
         FillConvex(outer.AsSpan(0, n), color);
     }
 
+    /// <summary>
+    /// A one-pixel band along a closed outline (window pixels), from half the colour at the edge to nothing,
+    /// outside the shape (<paramref name="side"/> 1) or inside a hole's edge (-1).
+    /// </summary>
+    private void FeatherLoop(ReadOnlySpan<Vector2> loop, GameColor color, float side)
+    {
+        var n = loop.Length;
+        if (n < 3)
+            return;
+        var area = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var p = loop[i];
+            var q = loop[(i + 1) % n];
+            area += (p.X * q.Y) - (q.X * p.Y);
+        }
+
+        if (MathF.Abs(area) < 1e-3f)
+            return;
+        var sign = area > 0f ? side : -side;
+        EnsureCapacity(ref fringe, n);
+        for (var i = 0; i < n; i++)
+        {
+            var prev = loop[(i + n - 1) % n];
+            var cur = loop[i];
+            var next = loop[(i + 1) % n];
+            var n1 = EdgeNormal(prev, cur, sign);
+            var n2 = EdgeNormal(cur, next, sign);
+            var bis = n1 + n2;
+            var len = bis.Length();
+            if (len < 1e-4f)
+            {
+                fringe[i] = cur + n2;
+                continue;
+            }
+
+            bis /= len;
+            fringe[i] = cur + (bis / MathF.Max(Vector2.Dot(bis, n2 == Vector2.Zero ? n1 : n2), 0.5f));
+        }
+
+        var edge = color with { A = color.A * 0.5f };
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            SetColor(edge);
+            Vertex(loop[i]);
+            Vertex(loop[j]);
+            SetColor(GameColor.Clear);
+            Vertex(fringe[j]);
+            SetColor(edge);
+            Vertex(loop[i]);
+            SetColor(GameColor.Clear);
+            Vertex(fringe[j]);
+            Vertex(fringe[i]);
+        }
+
+        Rlgl.End();
+        TriangleCount += 2 * n;
+    }
+
+    private static Vector2 EdgeNormal(Vector2 a, Vector2 b, float sign)
+    {
+        var d = b - a;
+        var len = d.Length();
+        return len < 1e-5f ? Vector2.Zero : new Vector2(d.Y, -d.X) * (sign / len);
+    }
+
     private static void EnsureCapacity(ref Vector2[] buffer, int n)
     {
         if (buffer.Length < n)
             Array.Resize(ref buffer, Math.Max(n, buffer.Length * 2));
     }
 
-    private static void SetColor(GameColor c) => Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    private static void SetColor(GameColor c) => Rlgl.Color4ub(ToByte(c.R * c.A), ToByte(c.G * c.A), ToByte(c.B * c.A), ToByte(c.A));
+
+    /// <summary>A colour premultiplied by its alpha, for raylib calls drawn under the frame's premultiplied blending.</summary>
+    public static Raylib_cs.Color ToPremultiplied(GameColor c) => new(ToByte(c.R * c.A), ToByte(c.G * c.A), ToByte(c.B * c.A), ToByte(c.A));
 
     private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 }

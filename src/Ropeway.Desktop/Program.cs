@@ -21,6 +21,9 @@ public static class Program
             return 0;
         }
 
+        if (options.CheckContent)
+            return Ropeway.Boot.ContentCheck.Run(ContentLocator.Find(), Console.Out, options.Seed);
+
         RunSession? session = null;
         try
         {
@@ -42,6 +45,12 @@ public static class Program
             // Broken content: the message names the file, object and field; the game does not start.
             Console.Error.WriteLine($"ropeway: {e.Message}");
             return 4;
+        }
+        catch (ArgumentException e) when (options.Level != null && e.ParamName == null)
+        {
+            // --level past the last level is an option fault.
+            Console.Error.WriteLine($"ropeway: --level {options.Level}: {e.Message}");
+            return 2;
         }
         catch (ScriptException e)
         {

@@ -8,26 +8,54 @@ public sealed class RunSession : IDisposable
 {
     public const string LogFileName = "ropeway.log";
 
-    private readonly FileLogSink logSink;
+    private readonly ILogSink logSink;
+    private readonly string? scratch;
 
     public RunSession(RunnerOptions options)
     {
         Options = options;
         Script = options.Input == null ? null : new ScriptPlayer(InputScript.Load(options.Input));
         ProfileFolder = options.Profile != null ? Path.GetFullPath(options.Profile) : PreferenceStore.DefaultFolder();
-        Directory.CreateDirectory(ProfileFolder);
-        logSink = new FileLogSink(Path.Combine(ProfileFolder, LogFileName));
-        Game = GameBoot.Create(new BootOptions
+        if (options.Level != null || options.ContactSheet != null)
         {
-            Seed = options.Seed,
-            ProfileFolder = ProfileFolder,
-            ContentFolder = ContentLocator.Find(),
-            LoadingScreen = true,
-        });
+            // Jumping to a level writes progress: the run gets a copy of the profile, which goes when it ends.
+            scratch = Path.Combine(Path.GetTempPath(), "ropeway-scratch-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(scratch);
+            var prefs = Path.Combine(ProfileFolder, PreferenceStore.FileName);
+            if (File.Exists(prefs))
+                File.Copy(prefs, Path.Combine(scratch, PreferenceStore.FileName));
+            ProfileFolder = scratch;
+        }
+
+        logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
+        if (logNotice != null)
+            Console.Error.WriteLine($"ropeway: {logNotice}");
+        ContentFolder = ContentLocator.Find();
+        try
+        {
+            Game = GameBoot.Create(new BootOptions
+            {
+                Seed = options.Seed,
+                ProfileFolder = ProfileFolder,
+                ContentFolder = ContentFolder,
+                StartLevel = options.Level,
+                Scene = options.Scene,
+                LoadingScreen = true,
+            });
+        }
+        catch
+        {
+            (logSink as IDisposable)?.Dispose();
+            DeleteScratch();
+            throw;
+        }
 
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
+        Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
 
         // Lines written while the game was being built are in the tail already; the file gets them too.
+        if (logNotice != null)
+            Game.Log.Write(logNotice);
         foreach (var line in Game.Log.Tail())
             logSink.WriteLine(line);
         logSink.Flush();
@@ -42,6 +70,12 @@ public sealed class RunSession : IDisposable
     public AutoPlayer? AutoPlayer { get; }
     public string ProfileFolder { get; }
 
+    /// <summary>The session's input recorder, with --record.</summary>
+    public InputRecorder? Recorder { get; }
+
+    /// <summary>The content folder the game started from.</summary>
+    public string ContentFolder { get; }
+
     /// <summary>Frames run so far by this host.</summary>
     public int Frames { get; set; }
 
@@ -55,10 +89,28 @@ public sealed class RunSession : IDisposable
         StateDump.Write(Game, Options.StateOut, addHostKeys);
     }
 
+    /// <summary>Where this run's log goes: the file's path, or null for standard error.</summary>
+    public string? LogPath => (logSink as FileLogSink)?.Path;
+
     public void Dispose()
     {
+        Recorder?.Dispose();
         Game.Log.RemoveSink(logSink);
         logSink.Flush();
-        logSink.Dispose();
+        (logSink as IDisposable)?.Dispose();
+        DeleteScratch();
+    }
+
+    private void DeleteScratch()
+    {
+        if (scratch == null || !Directory.Exists(scratch))
+            return;
+        try
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -24,17 +24,20 @@ public sealed class ScriptPlayer(InputScript script)
     /// <summary>Pointer position in playfield pixels (origin bottom-left, y up).</summary>
     public Vector2 PointerScreen { get; private set; }
 
+    /// <summary>The frame time a recording gives the coming frame, or null (the host's own).</summary>
+    public float? FrameTime { get; private set; }
+
     /// <summary>
     /// Starts the next command if needed and hands the pointer to the game for the coming frame. Returns false
-    /// when the script has ended (the pointer stays as it was left). Before the levels scene (for a script without
+    /// when the script has ended (the pointer stays as it was left). On the loading screen (for a script without
     /// <c>start loading</c>) the pointer stays up and the script does not count the frame.
     /// </summary>
     public bool BeforeFrame(Game game)
     {
-        // The clock starts with the levels scene's first frame unless the script starts at the loading screen.
+        // The clock starts with the first frame after the loading screen unless the script starts at the loading screen.
         if (!clockStarted)
         {
-            if (!Script.StartsAtLoading && game.Scenes.UpcomingScene != Boot.GameBoot.LevelsScene)
+            if (!Script.StartsAtLoading && game.Scenes.UpcomingScene == Boot.GameBoot.LoadingScene)
             {
                 game.Input.SetPointer(false, PointerScreen);
                 return true;
@@ -75,8 +78,29 @@ public sealed class ScriptPlayer(InputScript script)
 
     private void Begin(ScriptCommand cmd, Game game)
     {
+        FrameTime = null;
         switch (cmd.Kind)
         {
+            case ScriptCommandKind.Pointer:
+                // As the host reported it, at once: a press and a lift before one frame both latch, as they did.
+                PointerDown = cmd.Down;
+                PointerScreen = cmd.Point;
+                game.Input.SetPointer(PointerDown, PointerScreen);
+                framesLeft = 0;
+                break;
+            case ScriptCommandKind.Axis:
+                game.Input.SetAxis(cmd.Target!, cmd.Value);
+                framesLeft = 0;
+                break;
+            case ScriptCommandKind.Screen:
+                game.Camera.ScreenWidth = cmd.Point.X;
+                game.Camera.ScreenHeight = cmd.Point.Y;
+                framesLeft = 0;
+                break;
+            case ScriptCommandKind.Frame:
+                FrameTime = cmd.Value;
+                framesLeft = 1;
+                break;
             case ScriptCommandKind.Wait:
                 framesLeft = cmd.Frames;
                 break;

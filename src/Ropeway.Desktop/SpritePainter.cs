@@ -19,8 +19,18 @@ public sealed class SpritePainter(Painter painter)
     /// <summary>Parts drawn since the counter was last reset (the speed check reads it).</summary>
     public int PartCount { get; set; }
 
-    /// <summary>Draws every part with <paramref name="m"/> mapping sprite units to window pixels.</summary>
+    /// <summary>Where sprites are drawn from once rasterised; null draws every sprite from its shapes.</summary>
+    public SpriteAtlas? Atlas { get; set; }
+
+    /// <summary>Draws the sprite with <paramref name="m"/> mapping sprite units to window pixels: from the atlas when it has the sprite ready, else part by part.</summary>
     public void Draw(Sprite sprite, in Matrix3x2 m, GameColor tint)
+    {
+        if (Atlas == null || !Atlas.TryDraw(sprite, m, tint))
+            DrawShapes(sprite, m, tint);
+    }
+
+    /// <summary>Draws every part with <paramref name="m"/> mapping sprite units to window pixels.</summary>
+    public void DrawShapes(Sprite sprite, in Matrix3x2 m, GameColor tint)
     {
         var parts = sprite.Parts;
         for (var i = 0; i < parts.Count; i++)

@@ -10,7 +10,8 @@ namespace Ropeway.Desktop;
 /// Draws text from the embedded TTF, baked at the pixel size it is drawn at (so it stays crisp at any window
 /// size). Atlases are kept per size; a size not seen yet is baked on the spot, at most
 /// <see cref="BakesPerFrame"/> a frame; beyond that (a text whose scale is being animated) the nearest baked
-/// size is scaled for that frame. No allocation per frame once the sizes in use are baked.
+/// size is scaled for that frame. No allocation per frame once the sizes in use are baked. Glyph textures and
+/// colours are premultiplied, as the frame's blending expects.
 /// </summary>
 public sealed class TextPainter : IDisposable
 {
@@ -54,7 +55,11 @@ public sealed class TextPainter : IDisposable
     /// pixels centred on <paramref name="center"/> (window pixels), aligned inside the box, vertically centred.
     /// <paramref name="bakeSize"/> is the size to keep an atlas for (the size without a passing animation).
     /// </summary>
-    public unsafe void Draw(string text, Vector2 center, float boxWidth, float pixelSize, float bakeSize, TextAlign align, GameColor color, bool outline)
+    public void Draw(string text, Vector2 center, float boxWidth, float pixelSize, float bakeSize, TextAlign align, GameColor color, bool outline) =>
+        Draw(text.AsSpan(), center, boxWidth, pixelSize, bakeSize, align, color, outline);
+
+    /// <summary>As <see cref="Draw(string, Vector2, float, float, float, TextAlign, GameColor, bool)"/>, for text formatted into a buffer.</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 center, float boxWidth, float pixelSize, float bakeSize, TextAlign align, GameColor color, bool outline)
     {
         if (text.Length == 0 || pixelSize < 1f || color.A <= 0f)
             return;
@@ -78,7 +83,7 @@ public sealed class TextPainter : IDisposable
             if (outline)
             {
                 var o = MathF.Max(1f, MathF.Round(pixelSize / 18f));
-                var shade = Painter.ToRaylib(new GameColor(0.05f, 0.05f, 0.1f, 0.75f * color.A));
+                var shade = Painter.ToPremultiplied(new GameColor(0.05f, 0.05f, 0.1f, 0.75f * color.A));
                 // Four diagonal copies read as an outline at text sizes, at half the cost of eight.
                 Raylib.DrawTextEx(font, s, pos + new Vector2(-o, -o), pixelSize, 0f, shade);
                 Raylib.DrawTextEx(font, s, pos + new Vector2(o, -o), pixelSize, 0f, shade);
@@ -86,7 +91,7 @@ public sealed class TextPainter : IDisposable
                 Raylib.DrawTextEx(font, s, pos + new Vector2(o, o), pixelSize, 0f, shade);
             }
 
-            Raylib.DrawTextEx(font, s, pos, pixelSize, 0f, Painter.ToRaylib(color));
+            Raylib.DrawTextEx(font, s, pos, pixelSize, 0f, Painter.ToPremultiplied(color));
         }
     }
 
@@ -103,6 +108,7 @@ public sealed class TextPainter : IDisposable
         {
             bakesLeft--;
             var font = Raylib.LoadFontFromMemory(".ttf", ttf, key, codepoints, codepoints.Length);
+            Premultiply(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             atlases[key] = (font, frame);
             if (atlases.Count > MaxAtlases)
@@ -127,6 +133,20 @@ public sealed class TextPainter : IDisposable
         }
 
         return best;
+    }
+
+    // The glyphs are white with coverage in alpha; the frame blends premultiplied colour, so white becomes the coverage.
+    private static unsafe void Premultiply(Texture2D texture)
+    {
+        if (texture.Format != PixelFormat.UncompressedGrayAlpha)
+            return;
+        var image = Raylib.LoadImageFromTexture(texture);
+        var data = (byte*)image.Data;
+        var n = image.Width * image.Height;
+        for (var i = 0; i < n; i++)
+            data[2 * i] = data[(2 * i) + 1];
+        Raylib.UpdateTexture(texture, image.Data);
+        Raylib.UnloadImage(image);
     }
 
     private void EvictOldest()

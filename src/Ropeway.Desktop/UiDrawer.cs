@@ -17,7 +17,9 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
 
     // The hit test's order: by sorting order (a handful of canvases sort stably, by root creation order).
     private static readonly Comparison<Canvas> BySortingOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
+    private const int MaxButtonLooks = 256;
     private readonly List<Canvas> canvases = [];
+    private readonly Dictionary<ButtonLook, Sprite> buttonLooks = [];
     private float k;
     private Vector2 origin;
     private Letterbox box;
@@ -27,6 +29,9 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
     /// <summary>Widgets drawn in the last frame.</summary>
     public int WidgetCount { get; private set; }
 
+    /// <summary>Among them, buttons whose face went through the sprite path (counted with the sprites' parts).</summary>
+    public int SpriteWidgetCount { get; private set; }
+
     public void Draw(Game game, in Letterbox letterbox)
     {
         box = letterbox;
@@ -34,6 +39,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         origin = new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f));
         // Collected here rather than through UiSystem.Canvases(), whose enumeration of the roots allocates.
         WidgetCount = 0;
+        SpriteWidgetCount = 0;
         canvases.Clear();
         var roots = game.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -142,11 +148,9 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         }
 
         var radius = btn.CornerRadius * scale;
-        // A darker lip under the face gives the button its raised look; pressing sinks the face onto it.
-        var lip = new GameColor(color.R * 0.65f, color.G * 0.65f, color.B * 0.65f, color.A);
         var sink = btn.IsPressed && btn.Interactable ? 0f : MathF.Min(6f, size.Y * 0.08f);
-        Painter.RoundRect(bm, new Vector2(0f, -sink / 2f), look, radius, lip);
-        Painter.RoundRect(bm, new Vector2(0f, sink / 2f), new Vector2(look.X, look.Y - sink), radius, color);
+        sprites.Draw(ButtonSprite(new ButtonLook(look, radius, color, sink)), bm, GameColor.White);
+        SpriteWidgetCount++;
 
         var faceCenter = center - new Vector2(0f, sink / 2f * k);
         var labelColor = btn.Interactable ? GameColor.White : new GameColor(0.92f, 0.92f, 0.92f, 0.85f);
@@ -164,6 +168,25 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
 
         if (hasLabel)
             text.Draw(btn.Label, faceCenter, look.X * k, btn.FontSize * k * scale, btn.FontSize * k, TextAlign.Center, labelColor, outline: true);
+    }
+
+    // The face and lip as a sprite, so the atlas keeps each look a button takes as one picture.
+    private Sprite ButtonSprite(in ButtonLook b)
+    {
+        if (buttonLooks.TryGetValue(b, out var sprite))
+            return sprite;
+        if (buttonLooks.Count >= MaxButtonLooks)
+            buttonLooks.Clear();
+        // A darker lip under the face gives the button its raised look; pressing sinks the face onto it.
+        var c = b.Face;
+        var lip = new GameColor(c.R * 0.65f, c.G * 0.65f, c.B * 0.65f, c.A);
+        sprite = new Sprite("button", b.Size,
+        [
+            new SpritePart(ShapeKind.RoundRect, new Vector2(0f, -b.Sink / 2f), b.Size, lip) { Radius = b.Radius },
+            new SpritePart(ShapeKind.RoundRect, new Vector2(0f, b.Sink / 2f), new Vector2(b.Size.X, b.Size.Y - b.Sink), c) { Radius = b.Radius },
+        ]);
+        buttonLooks[b] = sprite;
+        return sprite;
     }
 
     private static void ClipTo(int x, int y, int w, int h) => Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));

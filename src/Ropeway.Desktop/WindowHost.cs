@@ -7,7 +7,8 @@ namespace Ropeway.Desktop;
 /// The game in a native window: a 9:16 playfield letterboxed into a resizable window, 60 frames a second with
 /// vsync, mouse (and touch, where reported) as the pointer, synthesized sound. F11 and Alt+Enter toggle
 /// borderless fullscreen; Esc never quits (the game sees it as the "Cancel" axis); the close button quits;
-/// the game pauses while the window has lost focus.
+/// the game pauses while the window has lost focus. F5 reads the content files again and restarts the current level;
+/// a broken file shows its fault over the game, which plays on as it was.
 /// </summary>
 public static class WindowHost
 {
@@ -19,7 +20,9 @@ public static class WindowHost
         var game = session.Game;
         var options = session.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: sprites come smoothed from the atlas and the painter feathers the other edges; a
+        // multisampled window doubles the cost of a frame in a software renderer and adds 17 MB.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display?); use --headless to run without one");
@@ -34,7 +37,10 @@ public static class WindowHost
                 game.Log.Write("window: clicks shorter than a frame are not seen here (" + why + ")");
             using var sound = new SoundPlayer(game.Log);
             using var renderer = new SceneRenderer();
-            Loop(session, renderer, sound, latch);
+            if (session.Options.ContactSheet is { } sheet)
+                ContactSheet.Make(session, renderer, sheet);
+            else
+                Loop(session, renderer, sound, latch);
         }
         finally
         {
@@ -52,11 +58,18 @@ public static class WindowHost
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
         var focusedOnce = false;
         var wasPaused = false;
+        var reload = new ErrorOverlay();
+        var source = ContentLocator.FindSource();
+        var overlay = FrameOverlay.Load(game.Prefs);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
                 || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F5))
+                reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                overlay.Toggle(game.Prefs);
 
             box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
             if (!box.IsEmpty)
@@ -82,19 +95,36 @@ public static class WindowHost
                 else
                     latch?.PressedSinceLastCall(); // a script drives the pointer; a click meanwhile is not kept for later
                 FeedAxes(game.Input);
-                game.Tick(Raylib.GetFrameTime());
+                var frameTime = Raylib.GetFrameTime();
+                session.Recorder?.Frame(frameTime);
+                overlay.BeginStep();
+                game.Tick(frameTime);
+                overlay.EndStep();
                 script?.AfterFrame();
                 sound.Play(game.Audio);
             }
 
             Raylib.BeginDrawing();
+            overlay.BeginDraw();
             renderer.Draw(game, box, paused);
+            reload.Draw(renderer, box, Raylib.GetTime());
+            overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
+            Rlgl.DrawRenderBatchActive(); // the frame's geometry handed over inside the drawing time
+            overlay.EndDraw();
             Raylib.EndDrawing();
             session.Frames++;
         }
 
+        // The shapes first, so the counts in the state are those of the atlas's frame.
+        if (session.Options.ShapesScreenshot is { } shapesShot)
+        {
+            renderer.UseAtlas = false;
+            SaveScreenshot(session, renderer, box, shapesShot, reload, overlay);
+            renderer.UseAtlas = true;
+        }
+
         if (shot != null)
-            SaveScreenshot(session, renderer, box, shot);
+            SaveScreenshot(session, renderer, box, shot, reload, overlay);
         session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
         {
             ["width"] = Raylib.GetScreenWidth(),
@@ -102,6 +132,11 @@ public static class WindowHost
             ["frames"] = session.Frames,
             ["shapes"] = renderer.ShapeCount,
             ["triangles"] = renderer.Painter.TriangleCount,
+            ["quads"] = renderer.QuadCount,
+            ["atlasRasters"] = renderer.Atlas.RasterCount,
+            ["atlasPages"] = renderer.Atlas.PageCount,
+            ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
+            ["overlay"] = overlay.Visible,
         });
     }
 
@@ -133,15 +168,17 @@ public static class WindowHost
         if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
             h += 1f;
         input.SetAxis("Horizontal", h);
-        input.SetAxis("Jump", Raylib.IsKeyDown(KeyboardKey.Space) ? 1f : 0f);
+        input.SetAxis("Jump", Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f);
         input.SetAxis("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape) ? 1f : 0f);
     }
 
     // The last frame drawn once more, read back before it is presented.
-    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path)
+    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path, ErrorOverlay reload, FrameOverlay overlay)
     {
         Raylib.BeginDrawing();
         renderer.Draw(session.Game, box, paused: false);
+        reload.Draw(renderer, box, Raylib.GetTime());
+        overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);

@@ -8,8 +8,8 @@ namespace Ropeway.Desktop;
 /// Draws the world from its components in sorting order: sprite renderers, line renderers, mesh renderers
 /// (the rope's band in its material colour) and live particles. Objects under a canvas belong to the user
 /// interface and are left to <see cref="UiDrawer"/>. Animation parameters choose the look: a true boolean
-/// parameter selects the sprite variant of that name; without such a variant "touching" brightens the sprite
-/// and "aniBoom" blows it up and fades it out.
+/// parameter selects the sprite variant of that name, else a float parameter that is not 0 plays the sprite's cycle
+/// of that name; without either "touching" brightens the sprite and "aniBoom" blows it up and fades it out.
 /// </summary>
 public sealed class WorldDrawer(SpritePainter sprites)
 {
@@ -125,6 +125,19 @@ public sealed class WorldDrawer(SpritePainter sprites)
                 }
             }
 
+            if (!chosen)
+            {
+                foreach (var (name, _) in sprite.Cycles)
+                {
+                    if (sprite.CycleFrame(name, anim.GetFloat(name), now) is { } frame)
+                    {
+                        sprite = frame;
+                        chosen = true;
+                        break;
+                    }
+                }
+            }
+
             if (!chosen && anim.GetBool("touching"))
                 tint = GameColor.Lerp(tint, GameColor.White with { A = tint.A }, 0.45f);
             if (!chosen && anim.GetBool("aniBoom"))
@@ -154,7 +167,45 @@ public sealed class WorldDrawer(SpritePainter sprites)
             scratch.Add(Vector2.Transform(new Vector2(w.X, w.Y), worldToWindow));
         }
 
-        Painter.ThickPolyline(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch), lr.Width * pixelsPerUnit, lr.Color, round: true);
+        var pts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch);
+        if (lr.GlowWidth > 0f)
+            Painter.ThickPolyline(pts, lr.GlowWidth * pixelsPerUnit, lr.GlowColor, round: true);
+        if (lr.DashLength > 0f)
+            DrawDashes(pts, lr.DashLength * pixelsPerUnit, lr.Width * pixelsPerUnit, lr.Color);
+        else
+            Painter.ThickPolyline(pts, lr.Width * pixelsPerUnit, lr.Color, round: true);
+    }
+
+    // Dashes and gaps of one length along the polyline, carried over its corners.
+    private void DrawDashes(ReadOnlySpan<Vector2> pts, float dash, float width, GameColor color)
+    {
+        Span<Vector2> piece = stackalloc Vector2[2];
+        dash = MathF.Max(dash, 2f);
+        var phase = 0f;
+        for (var k = 1; k < pts.Length; k++)
+        {
+            var a = pts[k - 1];
+            var b = pts[k];
+            var len = Vector2.Distance(a, b);
+            if (!(len > 0f))
+                continue;
+            var dir = (b - a) / len;
+            var at = 0f;
+            while (at < len)
+            {
+                var inDash = phase % (2f * dash) < dash;
+                var step = MathF.Min(len - at, MathF.Max(0.5f, dash - (phase % dash)));
+                if (inDash)
+                {
+                    piece[0] = a + (dir * at);
+                    piece[1] = a + (dir * (at + step));
+                    Painter.ThickPolyline(piece, width, color, round: true);
+                }
+
+                at += step;
+                phase += step;
+            }
+        }
     }
 
     private void DrawMesh(MeshRenderer mr)

@@ -53,6 +53,12 @@ public static class BackgroundArt
     private static void DrawLayer(ShapeList s, HillLayer layer, Random rng)
     {
         var bottom = -Size.Y / 2f;
+        if (layer.Shape == HillShape.City)
+        {
+            DrawSkyline(s, layer, rng);
+            return;
+        }
+
         var count = Math.Max(1, layer.Count);
         var w = Size.X / count;
         var baseY = layer.BaseY;
@@ -89,6 +95,40 @@ public static class BackgroundArt
             s.Rect(new Vector2(x, y + (h * 0.15f)), new Vector2(h * 0.12f, h * 0.35f), Darken(layer.TreeColor, 0.45f), 0f, outline: false);
             s.Polygon(new Vector2(x, y + (h * 0.25f)), [new(-h * 0.32f, 0f), new(h * 0.32f, 0f), new(0f, h * 0.55f)], layer.TreeColor, outline: false);
             s.Polygon(new Vector2(x, y + (h * 0.5f)), [new(-h * 0.25f, 0f), new(h * 0.25f, 0f), new(0f, h * 0.5f)], layer.TreeColor, outline: false);
+        }
+    }
+
+    // Buildings side by side across the picture, Count of them, some with a step or a mast on top.
+    private static void DrawSkyline(ShapeList s, HillLayer layer, Random rng)
+    {
+        var bottom = -Size.Y / 2f;
+        var baseY = layer.BaseY;
+        s.Rect(new Vector2(0f, (baseY + bottom) / 2f), new Vector2(Size.X, baseY - bottom + 0.02f), layer.Color, 0f, outline: false);
+        var count = Math.Max(1, layer.Count);
+        var x = (-Size.X / 2f) - (layer.Phase * Size.X / count);
+        while (x < Size.X / 2f)
+        {
+            var w = Size.X / count * Rand(rng, 0.6f, 1.4f);
+            var h = layer.Height * Rand(rng, 0.45f, 1f);
+            var cx = x + (w / 2f);
+            s.Rect(new Vector2(cx, baseY + (h / 2f)), new Vector2(w - 0.04f, h), layer.Color, 0f, outline: false);
+            if (rng.NextDouble() < 0.35)
+                s.Rect(new Vector2(cx, baseY + h + (h * 0.08f)), new Vector2(w * 0.5f, h * 0.16f), layer.Color, 0f, outline: false);
+            else if (rng.NextDouble() < 0.3)
+                s.Rect(new Vector2(cx, baseY + h + 0.2f), new Vector2(0.035f, 0.4f), layer.Color, 0f, outline: false);
+            if (layer.Windows.A > 0f)
+            {
+                for (var wy = baseY + 0.18f; wy < baseY + h - 0.12f; wy += 0.22f)
+                {
+                    for (var wx = x + 0.12f; wx < x + w - 0.12f; wx += 0.16f)
+                    {
+                        if (rng.NextDouble() < 0.45)
+                            s.Rect(new Vector2(wx + 0.03f, wy), new Vector2(0.07f, 0.1f), layer.Windows.WithAlpha(Rand(rng, 0.55f, 1f)), 0f, outline: false);
+                    }
+                }
+            }
+
+            x += w;
         }
     }
 

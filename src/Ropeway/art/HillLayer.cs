@@ -27,4 +27,7 @@ public sealed class HillLayer
     public int Trees;
 
     public Color TreeColor = Color.FromHex("#2f7a3a");
+
+    /// <summary>Lit windows on a skyline, in this colour (alpha 0 for dark ones).</summary>
+    public Color Windows = Color.Clear;
 }

@@ -11,4 +11,7 @@ public enum HillShape
 
     /// <summary>Long low dunes.</summary>
     Dune,
+
+    /// <summary>A skyline of flat-topped buildings, with lit windows in <see cref="HillLayer.Windows"/>.</summary>
+    City,
 }

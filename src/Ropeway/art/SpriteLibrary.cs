@@ -29,6 +29,14 @@ public sealed class SpriteLibrary
         ["handle"] = "",
         ["bomb"] = "",
         ["spikes"] = "WxH",
+        ["turret"] = "",
+        ["bullet"] = "",
+        ["laser"] = "",
+        ["spark"] = "",
+        ["walker"] = "",
+        ["saw"] = "D",
+        ["orb"] = "D",
+        ["stop"] = "",
     };
 
     public bool TryGet(string name, out Sprite sprite, out string error)
@@ -75,6 +83,14 @@ public sealed class SpriteLibrary
             "handle" => Ropes.HandleArt.Handle(),
             "bomb" => HazardArt.Bomb(),
             "spikes" => HazardArt.Spikes(size),
+            "turret" => TurretArt.Turret(),
+            "bullet" => TurretArt.Bullet(),
+            "laser" => TurretArt.Emitter(),
+            "spark" => TurretArt.Spark(),
+            "walker" => MoverArt.Walker(),
+            "saw" => MoverArt.Saw(size.X),
+            "orb" => MoverArt.Orb(size.X),
+            "stop" => MoverArt.Stop(),
             _ => PropArt.Shirt(0.5f),
         };
         cache[name] = sprite;

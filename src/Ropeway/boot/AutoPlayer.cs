@@ -9,8 +9,10 @@ namespace Ropeway.Boot;
 /// <summary>
 /// A built-in player. Before every frame it sets the pointer as a person's finger would: it presses on the rope
 /// handle, drags it along the level's solution path at a human speed, lifts it over the hook, holds until the whole
-/// crowd has been released, and then clicks next on the win panel, or retry on the lose panel (a few times per
-/// level). An advert on screen is closed first. It stops after the last level, or when a level cannot be won.
+/// crowd has been released (lifting the finger while the next person would run into a hazard the solution watches),
+/// and then clicks next on the win panel, or retry on the lose panel (a few times per level). It stops after the
+/// last level, or when a level cannot be won. An advert on screen is closed first. It plays with a person's limits: a steady drag speed, and a reaction
+/// time between seeing something (the level, the snap, a panel) and acting on it; it never times anything to a frame.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -20,10 +22,24 @@ public sealed class AutoPlayer
     /// <summary>Retries of a lost level before the player gives up.</summary>
     public const int MaxRetries = 3;
 
+    /// <summary>Seconds between seeing something and acting on it.</summary>
+    public const float ReactionTime = 0.25f;
+
     /// <summary>Seconds a level may take from the hold to its result.</summary>
     public const float ResultTimeout = 60f;
 
+    /// <summary>Longest pause for a hazard, seconds; then the player holds whatever comes.</summary>
+    public const float MaxPause = 8f;
+
+    /// <summary>Seconds of game time a level may take, from its start to its result, before the player gives up.</summary>
+    public const float DefaultLevelTimeLimit = 180f;
+
+    /// <summary>Seconds of game time a whole run may take before the player gives up.</summary>
+    public const float DefaultRunTimeLimit = 3f * 3600f;
+
     private const float SnapDistance = 0.02f;
+    private readonly HazardForecast forecast = new();
+    private float paused;
     private readonly Game game;
     private readonly List<Vector2> route = [];
     private Stage stage = Stage.WaitLevel;
@@ -37,8 +53,20 @@ public sealed class AutoPlayer
     private Vector2 pointerWorld;
     private Vector2? pointerScreen;
     private bool advertPressed;
+    private float levelClock;
+    private float runClock;
+    private GameObject? pendingClick;
+    private int startedLevel = int.MinValue;
+    private double startedAt;
+    private int levelLosses;
 
     public AutoPlayer(Game game) => this.game = game;
+
+    /// <summary>Game time a level may take (from the end of the one before); past it the player gives up.</summary>
+    public float LevelTimeLimit { get; init; } = DefaultLevelTimeLimit;
+
+    /// <summary>Game time the whole run may take; past it the player gives up.</summary>
+    public float RunTimeLimit { get; init; } = DefaultRunTimeLimit;
 
     private enum Stage
     {
@@ -49,6 +77,7 @@ public sealed class AutoPlayer
         Lift,
         Hold,
         WaitResult,
+        Read,
         ClickDown,
         ClickUp,
         Done,
@@ -59,6 +88,12 @@ public sealed class AutoPlayer
 
     /// <summary>Losses, as level numbers (one entry per lost attempt).</summary>
     public List<int> Lost { get; } = [];
+
+    /// <summary>Each level's result, in order of play.</summary>
+    public List<LevelResult> Results { get; } = [];
+
+    /// <summary>Stop after the first level's result instead of going on to the next level.</summary>
+    public bool OneLevel { get; init; }
 
     public bool Finished => stage == Stage.Done;
 
@@ -72,6 +107,17 @@ public sealed class AutoPlayer
             return;
         var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
         stageTime += dt;
+        if (stage != Stage.Done)
+        {
+            // A level it cannot win (a crowd that never leaves, a level that never loads) must not hold it forever.
+            levelClock += dt;
+            runClock += dt;
+            if (levelClock > LevelTimeLimit)
+                Stop($"level {LevelNumber()}: gave up after {Seconds(LevelTimeLimit)} s of game time on it");
+            else if (runClock > RunTimeLimit)
+                Stop($"level {LevelNumber()}: gave up, the run took more than {Seconds(RunTimeLimit)} s of game time");
+        }
+
         switch (stage)
         {
             case Stage.WaitLevel:
@@ -95,6 +141,11 @@ public sealed class AutoPlayer
             case Stage.WaitResult:
                 WaitResult();
                 break;
+            case Stage.Read:
+                down = false;
+                if (stageTime >= ReactionTime && pendingClick != null)
+                    Click(pendingClick);
+                break;
             case Stage.ClickDown:
                 down = true;
                 To(Stage.ClickUp);
@@ -107,6 +158,10 @@ public sealed class AutoPlayer
                 down = false;
                 break;
         }
+
+        // The player watches the hazards from the start of the level, to learn where the movers turn.
+        if (level != null && !level.IsDestroyed && stage is >= Stage.Press and <= Stage.Hold && Solution() is { } watched)
+            forecast.Observe(watched.watch);
 
         var screen = pointerScreen ?? game.Camera.WorldToScreen(pointerWorld);
         game.Input.SetPointer(down, screen);
@@ -141,8 +196,8 @@ public sealed class AutoPlayer
     {
         down = false;
         var current = gamemanager.Instance;
-        // A fresh level: its own state object, crowd created, and a moment to look at it.
-        if (current == null || ReferenceEquals(current, finishedLevel) || current.IsDestroyed || current.GameObject.IsBeingDestroyed)
+        // A fresh level of this game: its own state object, crowd created, and a moment to look at it.
+        if (current == null || ReferenceEquals(current, finishedLevel) || current.IsDestroyed || current.GameObject.IsBeingDestroyed || current.Game != game)
             return;
         if (current.peopleparent.Count != current.spawnpeople || stageTime < 0.4f)
             return;
@@ -155,7 +210,17 @@ public sealed class AutoPlayer
         }
 
         level = current;
+        levelClock = 0f;
         dragAttempts = 0;
+        paused = 0f;
+        forecast.Forget();
+        if (current.levelNow != startedLevel)
+        {
+            startedLevel = current.levelNow;
+            startedAt = game.Time.TimeSinceStart - stageTime;
+            levelLosses = 0;
+        }
+
         Say("level " + current.levelNow.ToString(CultureInfo.InvariantCulture) + " started");
         BuildRoute(handle, hook);
         To(Stage.Press);
@@ -165,8 +230,7 @@ public sealed class AutoPlayer
     {
         route.Clear();
         route.Add(Flat(handle.Transform.Position));
-        var solution = level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
-        solution?.WorldPath(route);
+        Solution()?.WorldPath(route);
         route.Add(Flat(hook.Transform.Position));
         along = 0f;
     }
@@ -208,7 +272,7 @@ public sealed class AutoPlayer
     private void Lift()
     {
         down = false;
-        if (stageTime < 0.1f)
+        if (stageTime < ReactionTime)
             return;
         var handle = game.Find("handle");
         var hook = game.Find("hook");
@@ -236,12 +300,33 @@ public sealed class AutoPlayer
     private void Hold()
     {
         var l = level!;
-        down = l.spawnedno < l.peopleparent.Count;
-        if (!down && stageTime > 0.2f)
-            To(Stage.WaitResult);
-        else if (down)
-            stageTime = 0f;
+        if (l.spawnedno >= l.peopleparent.Count)
+        {
+            down = false;
+            if (stageTime > 0.2f)
+                To(Stage.WaitResult);
+            return;
+        }
+
+        stageTime = 0f;
+        // The next person goes within a tenth of a second of held time: pause while either moment would meet a hazard.
+        var solution = Solution();
+        var danger = solution != null && solution.watch.Length > 0
+            && (forecast.Threatens(l, solution.watch, solution.clearance, 0f) || forecast.Threatens(l, solution.watch, solution.clearance, 0.1f));
+        // A way that never clears: after the longest pause the rest of the crowd goes whatever comes.
+        if (danger && paused < MaxPause)
+        {
+            down = false;
+            paused += game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
+            return;
+        }
+
+        down = true;
+        if (paused < MaxPause)
+            paused = 0f;
     }
+
+    private LevelSolution? Solution() => level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
 
     private void WaitResult()
     {
@@ -249,36 +334,58 @@ public sealed class AutoPlayer
         var win = panelWin.InstancePanelWin;
         var lose = panelLose.InstancePanelLose;
         var n = level!.levelNow;
-        if (win != null && win.gameWinPanel.ActiveInHierarchy)
+        if (win != null && win.Game == game && win.gameWinPanel.ActiveInHierarchy)
         {
             Won.Add(n);
+            Results.Add(new LevelResult(n, true, game.Time.TimeSinceStart - startedAt, levelLosses));
             retries = 0;
             finishedLevel = level;
+            levelClock = 0f;
             Say("level " + n.ToString(CultureInfo.InvariantCulture) + " won");
-            if (win.btnNextLevel.ActiveInHierarchy)
-                Click(win.btnNextLevel);
+            if (win.btnNextLevel.ActiveInHierarchy && !OneLevel)
+                Read(win.btnNextLevel);
             else
                 Stop(null);
             return;
         }
 
-        var lost = lose != null && lose.gamePanelLose.ActiveInHierarchy;
+        var lost = lose != null && lose.Game == game && lose.gamePanelLose.ActiveInHierarchy;
         if (!lost && stageTime < ResultTimeout)
             return;
         Lost.Add(n);
+        levelLosses++;
         finishedLevel = level;
+        levelClock = 0f;
         Say("level " + n.ToString(CultureInfo.InvariantCulture) + (lost ? " lost" : " timed out"));
         if (++retries > MaxRetries)
         {
+            Results.Add(new LevelResult(n, false, game.Time.TimeSinceStart - startedAt, levelLosses));
             Stop("level " + n.ToString(CultureInfo.InvariantCulture) + " lost " + retries.ToString(CultureInfo.InvariantCulture) + " times");
             return;
         }
 
         var retry = FindWidget("btnRetry");
         if (retry != null && lost)
-            Click(retry.GameObject);
+            Read(retry.GameObject);
         else
             eventBtnNextReloadLevel.instanceEventBtnNext?.eventReloadLevel();
+    }
+
+    // The level being played, or the one loaded after the last result.
+    private string LevelNumber()
+    {
+        var current = gamemanager.Instance;
+        var n = current != null && !current.IsDestroyed && !ReferenceEquals(current, finishedLevel) ? current.levelNow : level?.levelNow ?? current?.levelNow ?? 0;
+        return n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Seconds(float s) => s.ToString("0.#", CultureInfo.InvariantCulture);
+
+    // The panel is seen now; the finger taps its button a reaction time later.
+    private void Read(GameObject button)
+    {
+        pendingClick = button;
+        To(Stage.Read);
     }
 
     private void Click(GameObject button)

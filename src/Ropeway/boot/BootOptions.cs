@@ -11,9 +11,15 @@ public sealed class BootOptions
     /// <summary>Folder of the level and skin data ("content" beside the executable, or the repository's).</summary>
     public required string ContentFolder { get; init; }
 
+    /// <summary>Level (from 1) to start on, stored in the profile before the game starts; null keeps the stored one.</summary>
+    public int? StartLevel { get; init; }
+
+    /// <summary>The scene to start in (null: the game's own start).</summary>
+    public string? Scene { get; init; }
+
     /// <summary>
-    /// Start on the loading screen, as the game does for a player (the desktop host always sets it). Without it the
-    /// game starts straight in the levels scene, with the advertising service started as the loading screen would.
+    /// The game's own start is the loading screen, as for a player (the desktop host sets it). Without it the game
+    /// starts straight in the levels scene, with the advertising service started as the loading screen would.
     /// </summary>
     public bool LoadingScreen { get; init; }
 }

@@ -24,5 +24,16 @@ public static class ContentTypes
         .Register<RopeSegment>()
         .Register<Rope>()
         .Register<Rigidbody>()
-        .Register<Ropes.playerscript>();
+        .Register<Ropes.playerscript>()
+        .Register<Hazards.gun>()
+        .Register<Hazards.bullet>()
+        .Register<Hazards.gun1>()
+        .Register<Hazards.laser>()
+        .Register<Hazards.movecross>()
+        .Register<Hazards.movefront>()
+        .Register<Hazards.patrol>()
+        .Register<Hazards.moveIment>()
+        .Register<Hazards.rotateemeny>()
+        .Register<Hazards.camerashake>()
+        .Register<Hazards.BombShake>();
 }

@@ -60,7 +60,7 @@ public sealed class GameContent
         var levelDir = Path.Combine(folder, LevelsFolder);
         if (!Directory.Exists(levelDir))
             throw new ContentException($"{Label(LevelsFolder)}: the levels folder does not exist");
-        var files = Directory.GetFiles(levelDir, "*.json").Order(StringComparer.Ordinal).ToArray();
+        var files = LevelFiles(folder);
         if (files.Length == 0)
             throw new ContentException($"{Label(LevelsFolder)}: no level files (*.json)");
         var levels = new GameObject[files.Length];
@@ -73,6 +73,10 @@ public sealed class GameContent
 
         return new GameContent(skins, people, extra, backgrounds, levels, sprites);
     }
+
+    /// <summary>The level files of a content folder, in level order (ordinal order of the names).</summary>
+    public static string[] LevelFiles(string folder) =>
+        Directory.GetFiles(Path.Combine(folder, LevelsFolder), "*.json").Order(StringComparer.Ordinal).ToArray();
 
     private static void CheckSkins(SkinCatalog skins, string label)
     {

@@ -13,6 +13,23 @@ public static class LevelCheck
     /// <summary>The arrivals counter is a user-interface text: its place is given in canvas units.</summary>
     public static readonly Vector2 CanvasHalfSize = new(Camera.ReferenceWidth / 2f, Camera.ReferenceHeight / 2f);
 
+    /// <summary>Half the playfield in world units (the camera's view at its start: 10 high, 9:16).</summary>
+    public static readonly Vector2 PlayfieldHalfSize = new(5f * Camera.ReferenceWidth / Camera.ReferenceHeight, 5f);
+
+    /// <summary>How far beyond the playfield a level's objects may stand (tracks that start off screen, say).</summary>
+    public const float Margin = 10f;
+
+    /// <summary>Most people a level may have waiting on the start platform, and most extra people along the route.</summary>
+    public const int MaxCrowd = 300;
+
+    /// <summary>Bounds of a scale (each axis) and of a collider's size or radius, in world units.</summary>
+    public const float MinScale = 0.01f;
+    public const float MaxScale = 20f;
+    public const float MaxSize = 20f;
+
+    /// <summary>Most gems a first win may pay.</summary>
+    public const int MaxGemGiveWin = 100_000;
+
     public static void Check(GameObject root, string label)
     {
         var land = root.GetComponent<landAll>();
@@ -40,12 +57,19 @@ public static class LevelCheck
         Templates(label, root, "peoples", level.peoples);
         if (level.spawnpeople < 0)
             Fail(label, root, "gamemanager", "spawnpeople", "must be 0 or more");
+        if (level.spawnpeople > MaxCrowd)
+            Fail(label, root, "gamemanager", "spawnpeople", $"a crowd of {N(level.spawnpeople)} is more than a level may have ({N(MaxCrowd)} at most)");
+        if (waiting > MaxCrowd)
+            Fail(label, root, "landAll", "listPointPeopleJointLand", $"{N(waiting)} waiting points are more than a level may have ({N(MaxCrowd)} at most)");
         if (level.peopletofinish < 1)
             Fail(label, root, "gamemanager", "peopletofinish", "must be 1 or more");
         if (level.peopletofinish > level.spawnpeople + waiting)
             Fail(label, root, "gamemanager", "peopletofinish", $"the quota {N(level.peopletofinish)} is more than the {N(level.spawnpeople + waiting)} people of the level");
-        if (level.gemGiveWin < 0)
-            Fail(label, root, "gamemanager", "gemGiveWin", "must be 0 or more");
+        if (level.gemGiveWin < 0 || level.gemGiveWin > MaxGemGiveWin)
+            Fail(label, root, "gamemanager", "gemGiveWin", $"must be from 0 to {N(MaxGemGiveWin)}, is {N(level.gemGiveWin)}");
+
+        var counterObject = FindNamed(root, "posTextPeople");
+        Bounds(label, root, root, counterObject);
 
         var target = FindTagged(root, "Player")
             ?? throw new ContentException($"{label}: object \"{root.Name}\": the level needs a target object tagged \"Player\"");
@@ -61,7 +85,67 @@ public static class LevelCheck
         var at = WorldPos(counter.Transform);
         if (MathF.Abs(at.X) > CanvasHalfSize.X || MathF.Abs(at.Y) > CanvasHalfSize.Y)
             throw new ContentException($"{label}: object \"{PathOf(root, counter)}\", field \"position\": the counter's place is in canvas units (x within ±270, y within ±480)");
+        Hazards.HazardCheck.Check(root, label);
     }
+
+    // Every object stands within the playfield and its margin, with positive, bounded scales and collider sizes.
+    // The arrivals counter's place is in canvas units and is checked on its own.
+    private static void Bounds(string label, GameObject root, GameObject go, GameObject? counter)
+    {
+        var path = PathOf(root, go);
+        if (go != counter)
+        {
+            var p = WorldPos(go.Transform);
+            var hx = PlayfieldHalfSize.X + Margin;
+            var hy = PlayfieldHalfSize.Y + Margin;
+            if (!(MathF.Abs(p.X) <= hx) || !(MathF.Abs(p.Y) <= hy))
+                FailAt(label, path, null, "position", $"({F(p.X)}, {F(p.Y)}) is outside the level's bounds: x within ±{F(hx)}, y within ±{F(hy)} (the playfield and a margin of {F(Margin)})");
+        }
+
+        var sc = go.Transform.LocalScale;
+        if (!InScale(sc.X) || !InScale(sc.Y))
+            FailAt(label, path, null, "scale", $"({F(sc.X)}, {F(sc.Y)}) must be from {F(MinScale)} to {F(MaxScale)} on each axis");
+
+        foreach (var c in go.Components)
+        {
+            switch (c)
+            {
+                case BoxCollider b:
+                    if (!InSize(b.Size.X) || !InSize(b.Size.Y))
+                        FailAt(label, path, "BoxCollider", "Size", $"({F(b.Size.X)}, {F(b.Size.Y)}) must be more than 0 and at most {F(MaxSize)}");
+                    break;
+                case CircleCollider circle:
+                    if (!InSize(circle.Radius))
+                        FailAt(label, path, "CircleCollider", "Radius", $"{F(circle.Radius)} must be more than 0 and at most {F(MaxSize)}");
+                    break;
+                case PolygonCollider poly:
+                    foreach (var q in poly.Points)
+                    {
+                        if (!(MathF.Abs(q.X) <= MaxSize) || !(MathF.Abs(q.Y) <= MaxSize))
+                            FailAt(label, path, "PolygonCollider", "Points", $"({F(q.X)}, {F(q.Y)}) must be within ±{F(MaxSize)}");
+                    }
+
+                    break;
+            }
+
+            if (c is Collider col && (!(MathF.Abs(col.Offset.X) <= MaxSize) || !(MathF.Abs(col.Offset.Y) <= MaxSize)))
+                FailAt(label, path, c.GetType().Name, "Offset", $"({F(col.Offset.X)}, {F(col.Offset.Y)}) must be within ±{F(MaxSize)}");
+        }
+
+        foreach (var child in go.Transform.Children)
+            Bounds(label, root, child.GameObject, counter);
+    }
+
+    private static bool InScale(float v) => v >= MinScale && v <= MaxScale;
+
+    private static bool InSize(float v) => v > 0f && v <= MaxSize;
+
+    private static string F(float v) => v.ToString(MathF.Abs(v) < 1e6f ? "0.###" : "0.###E+0", CultureInfo.InvariantCulture);
+
+    private static void FailAt(string label, string path, string? component, string field, string problem) =>
+        throw new ContentException(component == null
+            ? $"{label}: object \"{path}\", field \"{field}\": {problem}"
+            : $"{label}: object \"{path}\", component \"{component}\", field \"{field}\": {problem}");
 
     private static void Anchor(GameObject root, string label, string field, GameObject? anchor)
     {

@@ -23,6 +23,12 @@ public static class LevelsSceneBuilder
     public static LoadGameLevels Build(Game game, GameContent content)
     {
         game.Camera.Position = new Vector3(0f, 0f, -10f);
+        // The view follows this object, so that a behaviour on it can shake the view.
+        var mainCamera = game.CreateObject("Main Camera");
+        mainCamera.Tag = "MainCamera";
+        mainCamera.Transform.Position = game.Camera.Position;
+        mainCamera.AddComponent<Hazards.camerashake>();
+        game.Camera.Mount = mainCamera.Transform;
 
         var profile = game.CreateObject("profile");
         profile.AddComponent<getInfo>();
@@ -80,6 +86,7 @@ public static class LevelsSceneBuilder
         for (var n = 0; n < SkinSets.Count; n++)
             SkinSets.Assign(loader, n, content.People[n], content.Extra[n]);
         Ropeway.Ui.ResultScreens.Build(game, canvas.Transform, loader);
+        ProfileNotice(game, canvas);
 
         // The skin collection draws over everything else on the canvas.
         var events = game.Find("eventBtnNextReloadLevel")!.GetComponent<Ui.eventBtnNextReloadLevel>()!;
@@ -87,6 +94,18 @@ public static class LevelsSceneBuilder
         skins.GetComponent<UIButton>()!.AddListener(collection.showPopupSkins);
         game.Find("btnSkip")!.GetComponent<UIButton>()!.AddListener(events.eventSkipLevel);
         return loader;
+    }
+
+    // Above the panels, below the title: a dark box with two lines.
+    private static void ProfileNotice(Game game, GameObject canvas)
+    {
+        var panel = game.CreateObject("profileNotice", canvas.Transform);
+        panel.Transform.LocalPosition = new Vector3(0f, 330f, 0f);
+        panel.AddComponent(new UIBox { Width = 500f, Height = 84f, CornerRadius = 16f, Color = new Color(0.45f, 0.06f, 0.08f, 0.88f), BorderColor = new Color(1f, 1f, 1f, 0.5f), BorderWidth = 2f, BlocksPointer = false });
+        Text(game, panel, "txtNoticeTitle", new Vector2(0f, 16f), 24f, 480f, Ui.ProfileNotice.Title);
+        Text(game, panel, "txtNoticeReason", new Vector2(0f, -18f), 18f, 480f, Ui.ProfileNotice.Reason);
+        panel.SetActive(false);
+        canvas.AddComponent(new Ui.ProfileNotice { panel = panel });
     }
 
     private static UIText Text(Game game, GameObject parent, string name, Vector2 at, float size, float width, string text)

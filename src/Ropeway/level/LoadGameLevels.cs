@@ -88,10 +88,16 @@ public sealed class LoadGameLevels : Behaviour
     {
         loadLevels();
         instanceLevels = this;
-        listSkins = [skinsPeoples, skinsMarvel, skinNoel, skinsCarton, skinsMarvel1, skinMario, skinsGhost, skinsOnePiece, skinsZoo];
-        listSkinsJoint = [skinsPeoplesJoint, skinsMarvelJoint, skinNoelJoint, skinsCartonJoint, skinsMarvel1Joint, skinMarioJoint, skinsGhostJoint, skinsOnePieceJoint, skinsZooJoint];
+        BuildSkinLists();
         Game.Ads.ShowBanner();
         tutorialTouch();
+    }
+
+    /// <summary>Builds <see cref="listSkins"/> and <see cref="listSkinsJoint"/> from the skin arrays, by skin set number.</summary>
+    public void BuildSkinLists()
+    {
+        listSkins = [skinsPeoples, skinsMarvel, skinNoel, skinsCarton, skinsMarvel1, skinMario, skinsGhost, skinsOnePiece, skinsZoo];
+        listSkinsJoint = [skinsPeoplesJoint, skinsMarvelJoint, skinNoelJoint, skinsCartonJoint, skinsMarvel1Joint, skinMarioJoint, skinsGhostJoint, skinsOnePieceJoint, skinsZooJoint];
     }
 
     /// <summary>Replaces the current level by a fresh copy of the level the profile points at; sets the texts and the background.</summary>
@@ -116,15 +122,19 @@ public sealed class LoadGameLevels : Behaviour
         indexBG = profile.indexBg;
         if (level != 0 && level % 10 == 0 && !isCreateBG)
         {
-            store.SetInt(StoredKeys.IndexBg, indexBG + 1);
-            profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
-            indexBG = profile.indexBg;
-            if (indexBG > sprBgGame.Length - 1)
+            // The turn and its wrap to the first background land as one write.
+            store.Group(() =>
             {
-                store.SetInt(StoredKeys.IndexBg, 0);
+                store.SetInt(StoredKeys.IndexBg, indexBG + 1);
                 profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
                 indexBG = profile.indexBg;
-            }
+                if (indexBG > sprBgGame.Length - 1)
+                {
+                    store.SetInt(StoredKeys.IndexBg, 0);
+                    profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
+                    indexBG = profile.indexBg;
+                }
+            });
 
             isCreateBG = true;
         }

@@ -440,12 +440,16 @@ public sealed class gamemanager : Behaviour
         else
         {
             win.txtGemWin.Text = "+" + gemGiveWin.ToString(CultureInfo.InvariantCulture);
-            store.SetInt(StoredKeys.PointGem, profile.gemPlayer + gemGiveWin);
-            profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
-            store.SetInt(StoredKeys.LevelNow, levelNow);
-            profile.levelsPlayer = store.GetInt(StoredKeys.LevelNow, 0);
-            store.SetInt(StoredKeys.LeverPlayed, levelNow);
-            profile.levelsPlayed = store.GetInt(StoredKeys.LeverPlayed, levelNow);
+            // The gems and the mark that this level paid land in one write: a crash between them would pay again.
+            store.Group(() =>
+            {
+                store.SetInt(StoredKeys.PointGem, GemMath.Add(profile.gemPlayer, gemGiveWin));
+                profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
+                store.SetInt(StoredKeys.LevelNow, levelNow);
+                profile.levelsPlayer = store.GetInt(StoredKeys.LevelNow, 0);
+                store.SetInt(StoredKeys.LeverPlayed, levelNow);
+                profile.levelsPlayed = store.GetInt(StoredKeys.LeverPlayed, levelNow);
+            });
             x5.Interactable = true;
         }
 
@@ -460,9 +464,15 @@ public sealed class gamemanager : Behaviour
     {
         levelNow++;
         var profile = getInfo.InstanceInfoPlayer!;
-        profile.Store.SetInt(StoredKeys.LevelNow, levelNow);
-        profile.levelsPlayer = profile.Store.GetInt(StoredKeys.LevelNow, 0);
-        LoadGameLevels.instanceLevels!.loadLevels();
+        var store = profile.Store;
+
+        // The new level and the background it may turn land together.
+        store.Group(() =>
+        {
+            store.SetInt(StoredKeys.LevelNow, levelNow);
+            profile.levelsPlayer = store.GetInt(StoredKeys.LevelNow, 0);
+            LoadGameLevels.instanceLevels!.loadLevels();
+        });
         isShowPanelWin = false;
     }
 

@@ -146,8 +146,9 @@ public sealed class follow : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        // A person still waiting in the crowd is not a rider yet; so is one whose level is being replaced.
-        if (box == null || GameObject.IsBeingDestroyed)
+        // A person still waiting in the crowd is not a rider yet; so is one whose level is being replaced. The outgoing
+        // level's hazards, still there in the frame of the switch, touch nobody of the incoming one.
+        if (box == null || GameObject.IsBeingDestroyed || other.GameObject.IsBeingDestroyed)
             return;
         if (other.CompareTag("enemy"))
             HitByEnemy(other.GameObject);

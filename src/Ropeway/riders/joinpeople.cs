@@ -46,6 +46,15 @@ public sealed class joinpeople : Behaviour
     /// <summary>Killed by a hazard.</summary>
     public bool IsDead => isTriggerEnemy;
 
+    /// <summary>Has joined the ride (counted in the level's unresolved people) at some point.</summary>
+    public bool HasJoined => !add;
+
+    /// <summary>Stacked on the target.</summary>
+    public bool HasArrived => arrived;
+
+    /// <summary>Killed by a hazard's own code (a laser): it walks the path no further.</summary>
+    public void StopWalking() => isTriggerEnemy = true;
+
     /// <summary>The rigid body it waits with, or the one its death added.</summary>
     public Rigidbody? Body => rb;
 
@@ -87,7 +96,8 @@ public sealed class joinpeople : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (GameObject.IsBeingDestroyed)
+        // Either side may be the outgoing level, still there in the frame a level is replaced.
+        if (GameObject.IsBeingDestroyed || other.GameObject.IsBeingDestroyed)
             return;
         if (other.CompareTag("people"))
             Join(other.GameObject);
@@ -159,8 +169,15 @@ public sealed class joinpeople : Behaviour
     {
         var level = gamemanager.Instance!;
         box?.Enabled = false;
-        level.recived--;
-        level.indexPeopleOnRope--;
+        // Only a rider that joined is counted among the level's people, and a death takes it away once: one that
+        // dies still waiting, or dies again, must not lower the count of the others (a loss too early, a handle
+        // free to drag with people on the rope).
+        if (!add && !isTriggerEnemy)
+        {
+            level.recived--;
+            level.indexPeopleOnRope--;
+        }
+
         Splash();
         anim?.SetBool("climb", false);
         Log.Write("killed...");

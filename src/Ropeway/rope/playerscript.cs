@@ -75,6 +75,7 @@ public sealed class playerscript : Behaviour
             gm.calculate();
         mousecntrl();
         dragGamePlay();
+        KeepInView();
         var n = gm.indexPeopleOnRope;
         if ((uint)n < (uint)CountTexts.Length)
             Log.Write(CountTexts[n]);
@@ -119,7 +120,7 @@ public sealed class playerscript : Behaviour
             if (isBoxDrag)
             {
                 Log.Write("Drag");
-                var w = Game.Camera.ScreenToWorld(Input.PointerScreenPosition);
+                var w = InView(Game.Camera.ScreenToWorld(Input.PointerScreenPosition));
                 var pos = Transform.Position;
                 rb.Velocity = new Vector2(w.X - pos.X, w.Y - pos.Y) * DragGain;
             }
@@ -156,11 +157,34 @@ public sealed class playerscript : Behaviour
         }
     }
 
+    // A handle left at an edge of the playfield must stay where a finger can pick it up again: its whole circle is
+    // kept in view while it is loose (once fixed it sits on the hook).
+    private void KeepInView()
+    {
+        if (reached)
+            return;
+        var pos = Transform.Position;
+        var p = new Vector2(pos.X, pos.Y);
+        var inside = InView(p);
+        if (inside != p)
+            Transform.Position = new Vector3(inside, pos.Z);
+    }
+
+    private Vector2 InView(Vector2 p)
+    {
+        var cam = Game.Camera;
+        var scale = Transform.LossyScale;
+        var r = box.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var hx = MathF.Max((cam.WorldWidth / 2f) - r, 0f);
+        var hy = MathF.Max((cam.WorldHeight / 2f) - r, 0f);
+        return new Vector2(Math.Clamp(p.X, cam.Position.X - hx, cam.Position.X + hx), Math.Clamp(p.Y, cam.Position.Y - hy, cam.Position.Y + hy));
+    }
+
     // The handle passes through obstacles and may be left inside one; the obstacle must not hide it from the
     // finger, so every collider at the point counts, not only the first one the physics finds.
     private bool GrabsHandle(Vector2 point)
     {
-        Physics.OverlapPointAll(point, underFinger);
+        Physics.OverlapPointAll(point, underFinger, layerMask: PhysicsLayers.Everything);
         var found = false;
         foreach (var c in underFinger)
         {

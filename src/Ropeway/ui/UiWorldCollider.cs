@@ -31,6 +31,7 @@ public sealed class UiWorldCollider : Behaviour
     {
         box = GetComponent<BoxCollider>() ?? GameObject.AddComponent(new BoxCollider());
         box.IsTrigger = true;
+        box.Layer = PhysicsLayer.UI;
     }
 
     protected internal override void Start() => Sync();

@@ -55,7 +55,7 @@ public sealed class localPositionBtn : Behaviour
         var settingName = btnSetting.Name;
         var bgName = bgSetting.Name;
         var world = Game.Camera.ScreenToWorld(Input.PointerScreenPosition);
-        var hit = Physics.Raycast(new Vector2(world.X, world.Y), Vector2.Zero);
+        var hit = Physics.Raycast(new Vector2(world.X, world.Y), Vector2.Zero, layerMask: PhysicsLayers.Everything);
         if (hit.Collider != null)
         {
             var name = hit.Collider.GameObject.Name;

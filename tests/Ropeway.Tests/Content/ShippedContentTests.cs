@@ -194,7 +194,7 @@ public sealed class ShippedContentTests : IDisposable
         var start = guide.IndexOf("`src/Ropeway/level/ContentTypes.cs`:", StringComparison.Ordinal);
         Assert.True(start > 0, "the guide names the component table");
         var list = guide[start..guide.IndexOf(").", start, StringComparison.Ordinal)];
-        var listed = System.Text.RegularExpressions.Regex.Matches(list, "`([A-Za-z]+)`").Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
+        var listed = System.Text.RegularExpressions.Regex.Matches(list, "`([A-Za-z0-9]+)`").Select(m => m.Groups[1].Value).Order(StringComparer.Ordinal);
         Assert.Equal(ContentTypes.Create().Names.Order(StringComparer.Ordinal), listed);
     }
 

@@ -111,7 +111,7 @@ public sealed class TemplateLoaderTests
     [InlineData("""{ "name": "level03", "components": [{ "type": "Turret" }] }""",
         "content/levels/level03.json: object \"level03\", component \"Turret\": unknown component type (known: BoxCollider, CircleCollider, Sample, SpriteRenderer)")]
     [InlineData("""{ "name": "level03", "components": [{ "type": "CircleCollider", "Radus": 1 }] }""",
-        "content/levels/level03.json: object \"level03\", component \"CircleCollider\", field \"Radus\": no such field on CircleCollider (known: Enabled, IsTrigger, Offset, Radius)")]
+        "content/levels/level03.json: object \"level03\", component \"CircleCollider\", field \"Radus\": no such field on CircleCollider (known: Enabled, IsTrigger, Layer, Offset, Radius)")]
     [InlineData("""{ "name": "level03", "children": [{ "name": "a", "positon": [1, 2] }] }""",
         "content/levels/level03.json: object \"a\", unknown key \"positon\" (known: name, tag, active, position, rotation, scale, components, children)")]
     [InlineData("""{ "name": "level03", "children": [{ "name": "a", "position": [1] }] }""",

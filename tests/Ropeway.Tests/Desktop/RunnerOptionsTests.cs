@@ -18,6 +18,11 @@ public class RunnerOptionsTests
         Assert.Equal(1f / 60f, RunnerOptions.Parse(["--screenshot", "a.png"]).Dt);
         Assert.True(RunnerOptions.Parse(["--headless", "--autoplay"]).Autoplay);
         Assert.False(o.Autoplay);
+        Assert.Equal(12, RunnerOptions.Parse(["--level", "12"]).Level);
+        Assert.Equal(3, RunnerOptions.Parse(["--headless", "--level", "3", "--autoplay"]).Level);
+        Assert.True(RunnerOptions.Parse(["--check-content", "--seed", "4"]).CheckContent);
+        Assert.Equal("sheet.png", RunnerOptions.Parse(["--contact-sheet", "sheet.png"]).ContactSheet);
+        Assert.Null(o.Level);
     }
 
     [Theory]
@@ -27,11 +32,17 @@ public class RunnerOptionsTests
     [InlineData("--frames ten --headless", "--frames needs a whole number")]
     [InlineData("--headless --dt 0", "--dt needs a frame time")]
     [InlineData("--headless --frames 1 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --frames 1 --shapes-screenshot a.png", "--shapes-screenshot needs a window")]
     [InlineData("--headless", "--headless needs --frames N, --input FILE or --autoplay")]
     [InlineData("--autoplay --input i.txt", "--autoplay and --input both drive the pointer")]
     [InlineData("--dt 0.1", "--dt applies to --headless runs only")]
     [InlineData("--input --headless", "--input needs a value")]
     [InlineData("extra", "unexpected argument 'extra'")]
+    [InlineData("--level 0", "--level needs a whole number of 1 or more")]
+    [InlineData("--check-content --headless", "--check-content runs on its own")]
+    [InlineData("--check-content --profile p", "--check-content runs on its own")]
+    [InlineData("--contact-sheet s.png --headless", "--contact-sheet needs a window")]
+    [InlineData("--contact-sheet s.png --level 3", "--contact-sheet shows every level's first frame")]
     public void A_bad_command_line_says_what_is_wrong(string args, string problem)
     {
         var e = Assert.Throws<UsageException>(() => RunnerOptions.Parse(args.Split(' ')));

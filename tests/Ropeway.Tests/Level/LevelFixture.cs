@@ -40,6 +40,8 @@ internal sealed class LevelFixture : IDisposable
         Ropeway.Ropes.HandleStateDump.Unregister();
         Ropeway.Ui.SettingsStateDump.Unregister();
         Ropeway.Ui.ShellStateDump.Unregister();
+        Ropeway.Hazards.HazardStateDump.Unregister();
+        Ropeway.Ropes.PlaygroundStateDump.Unregister();
     }
 
     /// <summary>A crowd person template: tag "people", a follow behaviour, a sprite.</summary>

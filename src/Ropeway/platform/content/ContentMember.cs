@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Ropeway.Platform;
 
-/// <summary>A public field or settable property that content may set, found by exact name.</summary>
+/// <summary>A public field (or one marked <see cref="AuthoredAttribute"/>) or settable property that content may set, found by exact name.</summary>
 internal sealed class ContentMember
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> Cache = new();
@@ -41,9 +41,9 @@ internal sealed class ContentMember
         var members = new Dictionary<string, ContentMember>(StringComparer.Ordinal);
         for (var x = t; x != null && x != typeof(Component) && x != typeof(object) && x != typeof(ValueType); x = x.BaseType)
         {
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (!f.IsInitOnly && !f.IsLiteral)
+                if (!f.IsInitOnly && !f.IsLiteral && (f.IsPublic || f.IsDefined(typeof(AuthoredAttribute), false)))
                     members.TryAdd(f.Name, new ContentMember(f));
             }
 

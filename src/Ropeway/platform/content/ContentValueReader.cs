@@ -39,7 +39,7 @@ internal sealed class ContentValueReader(IContentResolver? resolver, PathResolve
         {
             if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue)
                 return (float)d;
-            throw Expected("a number", e);
+            throw Expected(e.ValueKind == JsonValueKind.Number ? "a number within ±3.4e38" : "a number", e);
         }
 
         if (t == typeof(double))
@@ -248,8 +248,10 @@ internal sealed class ContentValueReader(IContentResolver? resolver, PathResolve
         var k = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue)
-                throw Expected(shape, e);
+            if (item.ValueKind != JsonValueKind.Number)
+                throw new ContentProblem($"expected {shape}, got {Describe(item)} at index {k.ToString(CultureInfo.InvariantCulture)}");
+            if (!item.TryGetDouble(out var d) || !(Math.Abs(d) <= float.MaxValue))
+                throw new ContentProblem($"expected {shape}, got {Describe(item)} at index {k.ToString(CultureInfo.InvariantCulture)}, beyond the range of a number (±3.4e38)");
             v[k++] = (float)d;
         }
 

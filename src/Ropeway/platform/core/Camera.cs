@@ -15,8 +15,25 @@ public sealed class Camera
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
-    /// <summary>World point at the centre of the view; shaking moves it.</summary>
-    public Vector3 Position { get; set; }
+    private Vector3 position;
+
+    /// <summary>
+    /// The scene object that carries the camera (the levels scene's "Main Camera"), or null. While it exists the
+    /// view follows its transform, so a behaviour on it (a shake) moves the view.
+    /// </summary>
+    public Transform? Mount { get; set; }
+
+    /// <summary>World point at the centre of the view: the mount's position while there is one.</summary>
+    public Vector3 Position
+    {
+        get => Mount is { GameObject.IsDestroyed: false } m ? m.Position : position;
+        set
+        {
+            position = value;
+            if (Mount is { GameObject.IsDestroyed: false } m)
+                m.Position = value;
+        }
+    }
 
     public float ScreenWidth { get; set; } = ReferenceWidth;
     public float ScreenHeight { get; set; } = ReferenceHeight;

@@ -273,7 +273,7 @@ public sealed class Game
     {
         RunPosted();
         Scenes.ActivatePending();
-        Input.BeginFrame();
+        Input.BeginFrame(Camera.ScreenWidth, Camera.ScreenHeight);
         RunStarts();
 
         // The frame time is clamped already, so physics may always catch up with it: the step cap only guards

@@ -6,6 +6,8 @@ namespace Ropeway.Platform;
 /// The primary pointer (mouse or one finger) and named axes. The host reports the raw state with
 /// <see cref="SetPointer"/> whenever it changes (at least once before each frame); edges (pressed, lifted) are
 /// derived once per frame and latched, so a tap that goes down and up between two frames still shows both.
+/// Positions are held to the playfield (0..width, 0..height): a point from outside it, however far, acts as the
+/// nearest point of its edge, and a position that is not a number keeps the last good one.
 /// While <see cref="Captured"/> (an advert covers the screen) behaviours see the pointer up and without edges;
 /// the user interface still gets it.
 /// </summary>
@@ -62,8 +64,15 @@ public sealed class GameInput
         }
     }
 
+    /// <summary>Told of every pointer state the host reports, as reported (a recorder of the session's input).</summary>
+    public Action<bool, Vector2>? PointerReported { get; set; }
+
+    /// <summary>Told of every axis value the host reports.</summary>
+    public Action<string, float>? AxisReported { get; set; }
+
     public void SetPointer(bool down, Vector2 screenPosition)
     {
+        PointerReported?.Invoke(down, screenPosition);
         if (down && !rawDown)
             pressLatched = true;
         else if (!down && rawDown)
@@ -72,12 +81,16 @@ public sealed class GameInput
         rawPosition = screenPosition;
     }
 
-    public void SetAxis(string name, float value) => axes[name] = value;
+    public void SetAxis(string name, float value)
+    {
+        AxisReported?.Invoke(name, value);
+        axes[name] = value;
+    }
 
     /// <summary>Value of a named axis ("Horizontal", "Jump"), 0 when the host reports none.</summary>
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
 
-    internal void BeginFrame()
+    internal void BeginFrame(float playfieldWidth, float playfieldHeight)
     {
         if (releaseCapture)
         {
@@ -90,6 +103,14 @@ public sealed class GameInput
         pressLatched = false;
         releaseLatched = false;
         held = rawDown;
-        PointerScreenPosition = rawPosition;
+        PointerScreenPosition = ClampToPlayfield(rawPosition, PointerScreenPosition, playfieldWidth, playfieldHeight);
+    }
+
+    /// <summary><paramref name="p"/> held inside the playfield; a coordinate that is not a number keeps <paramref name="last"/>'s.</summary>
+    public static Vector2 ClampToPlayfield(Vector2 p, Vector2 last, float width, float height)
+    {
+        var x = float.IsNaN(p.X) ? last.X : p.X;
+        var y = float.IsNaN(p.Y) ? last.Y : p.Y;
+        return new Vector2(Math.Clamp(x, 0f, Math.Max(width, 0f)), Math.Clamp(y, 0f, Math.Max(height, 0f)));
     }
 }

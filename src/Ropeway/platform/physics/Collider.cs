@@ -19,6 +19,9 @@ public abstract class Collider : Component
     public bool Enabled = true;
     public Vector2 Offset;
 
+    /// <summary>Which query masks see this collider (<see cref="PhysicsLayers"/>); overlaps ignore it.</summary>
+    public PhysicsLayer Layer;
+
     // Bookkeeping of the physics world; reset on template copies.
     internal int Id;
     internal int WorldIndex = -1;

@@ -89,6 +89,7 @@ public sealed class PhysicsWorld
     private readonly RayCastReportFixtureDelegate rayCallback;
     private AVector2 queryPoint;
     private bool queryTriggers;
+    private int queryMask = PhysicsLayers.DefaultQueries;
     private Collider? queryBest;
     private List<Collider>? queryResults;
     private Vector2 areaMin;
@@ -135,9 +136,10 @@ public sealed class PhysicsWorld
     /// <paramref name="distance"/>: the nearest hit, or a collider containing the origin (distance 0). A zero
     /// direction (or distance) asks whether a collider contains the origin.
     /// </summary>
-    public RaycastHit Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    public RaycastHit Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, TriggerQuery triggers = TriggerQuery.UseGlobal, int layerMask = PhysicsLayers.DefaultQueries)
     {
         FlushRehome();
+        queryMask = layerMask;
         var hitTriggers = Resolve(triggers);
         var length = direction.Length();
         var dir = length > 1e-12f ? direction / length : Vector2.Zero;
@@ -160,16 +162,18 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The first collider (earliest registered) containing <paramref name="point"/>, or null.</summary>
-    public Collider? OverlapPoint(Vector2 point, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    public Collider? OverlapPoint(Vector2 point, TriggerQuery triggers = TriggerQuery.UseGlobal, int layerMask = PhysicsLayers.DefaultQueries)
     {
         FlushRehome();
+        queryMask = layerMask;
         return PointQuery(point, Resolve(triggers));
     }
 
     /// <summary>Every collider containing <paramref name="point"/>, in registration order; returns the count.</summary>
-    public int OverlapPointAll(Vector2 point, List<Collider> results, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    public int OverlapPointAll(Vector2 point, List<Collider> results, TriggerQuery triggers = TriggerQuery.UseGlobal, int layerMask = PhysicsLayers.DefaultQueries)
     {
         FlushRehome();
+        queryMask = layerMask;
         results.Clear();
         queryTriggers = Resolve(triggers);
         queryPoint = point.ToAether();
@@ -182,20 +186,20 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every collider whose shape overlaps the box from <paramref name="min"/> to <paramref name="max"/>, in registration order.</summary>
-    public int QueryAabb(Vector2 min, Vector2 max, List<Collider> results, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    public int QueryAabb(Vector2 min, Vector2 max, List<Collider> results, TriggerQuery triggers = TriggerQuery.UseGlobal, int layerMask = PhysicsLayers.DefaultQueries)
     {
         areaMin = Vector2.Min(min, max);
         areaMax = Vector2.Max(min, max);
         areaRadius = -1f;
-        return AreaQuery(areaMin, areaMax, results, triggers);
+        return AreaQuery(areaMin, areaMax, results, triggers, layerMask);
     }
 
     /// <summary>Every collider whose shape overlaps the circle, in registration order.</summary>
-    public int OverlapCircle(Vector2 center, float radius, List<Collider> results, TriggerQuery triggers = TriggerQuery.UseGlobal)
+    public int OverlapCircle(Vector2 center, float radius, List<Collider> results, TriggerQuery triggers = TriggerQuery.UseGlobal, int layerMask = PhysicsLayers.DefaultQueries)
     {
         areaRadius = MathF.Max(radius, 0f);
         areaCenter = center;
-        return AreaQuery(center - new Vector2(areaRadius), center + new Vector2(areaRadius), results, triggers);
+        return AreaQuery(center - new Vector2(areaRadius), center + new Vector2(areaRadius), results, triggers, layerMask);
     }
 
     /// <summary>Moves colliders and bodies to their transforms now, for queries right after moving things.</summary>
@@ -214,8 +218,9 @@ public sealed class PhysicsWorld
         _ => QueriesHitTriggers,
     };
 
-    private static bool Accept(Collider c, bool triggers) =>
-        c.Registered && c.Enabled && c.HierarchyActive && !c.IsDestroyed && (triggers || !c.BuiltTrigger);
+    private bool Accept(Collider c, bool triggers) =>
+        c.Registered && c.Enabled && c.HierarchyActive && !c.IsDestroyed && (triggers || !c.BuiltTrigger)
+        && ((queryMask >> (int)c.Layer) & 1) != 0;
 
     private Collider? PointQuery(Vector2 point, bool triggers)
     {
@@ -242,9 +247,10 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    private int AreaQuery(Vector2 lo, Vector2 hi, List<Collider> results, TriggerQuery triggers)
+    private int AreaQuery(Vector2 lo, Vector2 hi, List<Collider> results, TriggerQuery triggers, int layerMask)
     {
         FlushRehome();
+        queryMask = layerMask;
         results.Clear();
         queryTriggers = Resolve(triggers);
         queryResults = results;
@@ -776,12 +782,72 @@ public sealed class PhysicsWorld
         if (other == own)
             throw new InvalidOperationException($"{j.GetType().Name} on '{j.Name}': ConnectedBody is the joint's own body");
         Register(own);
-        if (other != null)
-            Register(other);
         j.Registered = true;
         j.OwnBody = own;
         joints.Add(j);
+        Attach(j);
+    }
 
+    /// <summary>Links a live joint to its (new) connected body where both bodies stand now.</summary>
+    /// <summary>
+    /// Links a live joint to its connected body where both bodies stand now: always a new engine joint, even to the
+    /// body it held, so nothing of the old link (its anchors, its accumulated push) carries over.
+    /// </summary>
+    internal void Relink(PhysicsJoint j)
+    {
+        var own = j.OwnBody!;
+        var other = j.ConnectedBody;
+        if (other == own)
+            throw new InvalidOperationException($"{j.GetType().Name} on '{j.Name}': ConnectedBody is the joint's own body");
+        Detach(j);
+        // Nothing to hold on to: the joint rests until it is linked to a body in the scene.
+        if (own.Body == null || (other != null && (other.IsDestroyed || !other.GameObject.InScene)))
+            return;
+        Attach(j);
+    }
+
+    internal void SetJointEnabled(PhysicsJoint j, bool enabled)
+    {
+        var native = j.Native!;
+        native.Enabled = enabled;
+        // A joint switched on must act on bodies that fell asleep meanwhile; one switched off lets them fall.
+        native.BodyA.Awake = true;
+        native.BodyB.Awake = true;
+    }
+
+    private void Detach(PhysicsJoint j)
+    {
+        if (j.Native?.World != null)
+            world.Remove(j.Native);
+        j.Native = null;
+    }
+
+    private void Attach(PhysicsJoint j)
+    {
+        var own = j.OwnBody!;
+        var other = j.ConnectedBody;
+        if (other != null)
+            Register(other);
+        var (localA, localB) = Anchors(j, own, other);
+        ABody bodyB;
+        if (other != null)
+        {
+            bodyB = other.Body!;
+        }
+        else
+        {
+            ground ??= world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
+            bodyB = ground;
+        }
+
+        var native = j.Create(own.Body!, bodyB, localA, localB);
+        native.Enabled = j.Enabled;
+        world.Add(native);
+    }
+
+    // Body-local anchors of a joint from the transforms, configuring the connected anchor when it does that itself.
+    private static (AVector2 LocalA, AVector2 LocalB) Anchors(PhysicsJoint j, Rigidbody own, Rigidbody? other)
+    {
         var t = own.Transform;
         var scale = t.LossyScale;
         var localA = new AVector2(j.Anchor.X * scale.X, j.Anchor.Y * scale.Y);
@@ -793,31 +859,17 @@ public sealed class PhysicsWorld
                 : new Vector2(worldA.X, worldA.Y);
         }
 
-        ABody bodyB;
-        AVector2 localB;
-        if (other != null)
-        {
-            var so = other.Transform.LossyScale;
-            bodyB = other.Body!;
-            localB = new AVector2(j.ConnectedAnchor.X * so.X, j.ConnectedAnchor.Y * so.Y);
-        }
-        else
-        {
-            ground ??= world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
-            bodyB = ground;
-            localB = j.ConnectedAnchor.ToAether();
-        }
-
-        world.Add(j.Create(own.Body!, bodyB, localA, localB));
+        if (other == null)
+            return (localA, j.ConnectedAnchor.ToAether());
+        var so = other.Transform.LossyScale;
+        return (localA, new AVector2(j.ConnectedAnchor.X * so.X, j.ConnectedAnchor.Y * so.Y));
     }
 
     internal void Unregister(PhysicsJoint j)
     {
         if (!j.Registered)
             return;
-        if (j.Native?.World != null)
-            world.Remove(j.Native);
-        j.Native = null;
+        Detach(j);
         j.Registered = false;
         joints.Remove(j);
     }

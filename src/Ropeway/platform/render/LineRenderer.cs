@@ -12,6 +12,14 @@ public sealed class LineRenderer : Component
     public bool Enabled = true;
     public int SortingOrder;
 
+    /// <summary>Width of a soft halo drawn under the line in <see cref="GlowColor"/>; 0 for none.</summary>
+    public float GlowWidth;
+
+    public Color GlowColor = Color.White.WithAlpha(0.3f);
+
+    /// <summary>Length of the dashes of a dotted line (gaps as long); 0 draws it solid.</summary>
+    public float DashLength;
+
     public int PositionCount => Points.Count;
 
     public void SetPosition(int index, Vector3 p)

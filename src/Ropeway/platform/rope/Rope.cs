@@ -192,7 +192,7 @@ public sealed class Rope : Behaviour
         }
 
         var margin = new Vector2(SearchMargin);
-        Game.Physics.QueryAabb(min - margin, max + margin, colliders, IncludeTriggers ? TriggerQuery.Include : TriggerQuery.Ignore);
+        Game.Physics.QueryAabb(min - margin, max + margin, colliders, IncludeTriggers ? TriggerQuery.Include : TriggerQuery.Ignore, PhysicsLayers.Everything);
         var set = s.Obstacles;
         set.BeginRefresh();
         var anchor = Vec2D.From(lastAnchor);

@@ -50,6 +50,9 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
     private readonly List<RopeObstacle> blob = [];
     private readonly List<RopeObstacle> near = [];
     private readonly List<RopeObstacle> group = [];
+
+    // The group of obstacles around the end the last Surface call looked at (empty when that end was free).
+    private readonly List<RopeObstacle> endBlob = [];
     private RopeRoutePoint[] upCandidates = new RopeRoutePoint[64];
     private RopeRoutePoint[] downCandidates = new RopeRoutePoint[64];
     private RopeRoutePoint[] work = new RopeRoutePoint[64];
@@ -132,7 +135,30 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
         Sweep(FreeEnd, free, ref low);
         End = end;
         FreeEnd = free;
+        if (EndBuried)
+            low = Math.Min(low, UnwindEndGroup());
         Repair(low);
+    }
+
+    /// <summary>
+    /// While the end moves about inside obstacles, the free end runs round their outline, and the sweep winds the
+    /// rope round them once per lap, without end. Once the corners at the rope's end that belong to the group
+    /// holding the end are more than a lap of its outline, they are let go, and the repair pass routes the last
+    /// stretch the shorter way round. Returns the first segment to repair.
+    /// </summary>
+    private int UnwindEndGroup()
+    {
+        var k = pivots.Count;
+        while (k > 0 && endBlob.Contains(pivots[k - 1].Obstacle))
+            k--;
+        var lap = 0;
+        foreach (var o in endBlob)
+            lap += o.Hull.Length;
+        if (pivots.Count - k <= lap)
+            return pivots.Count;
+        Unwraps += pivots.Count - k;
+        pivots.RemoveRange(k, pivots.Count - k);
+        return k;
     }
 
     // ---- pivots follow their obstacles ---------------------------------------------------------------------
@@ -468,9 +494,11 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
             }
         }
 
+        endBlob.Clear();
         if (holder == null)
             return e;
         CollectBlob(holder);
+        endBlob.AddRange(blob);
         surfaceCount = 0;
         foreach (var m in blob)
         {

@@ -1,0 +1,402 @@
+using System.Numerics;
+using Raylib_cs;
+using Ropeway.Platform;
+using GameColor = Ropeway.Platform.Color;
+
+namespace Ropeway.Desktop;
+
+/// <summary>
+/// Sprites rasterised once at the size they are drawn at, then drawn as one textured quad each, so the
+/// renderer fills a sprite's pixels once instead of once per shape and raylib batches the quads. Any sprite
+/// drawn through <see cref="SpritePainter"/> comes here; nothing is specific to a sprite.
+/// <para>
+/// A raster is made when a sprite is asked for at the same pixel scale on two frames running (a sprite whose
+/// size is being animated stays on its shapes until it settles), at most <see cref="MaxPixelsPerFrame"/> a
+/// frame. Shapes are drawn at <see cref="Supersample"/> times the size and averaged down, so edges stay smooth
+/// without a multisampled window. Small rasters share square pages; larger ones (backgrounds) get a texture of
+/// their own. A change of the view's size starts everything over at the new scale. Textures hold
+/// premultiplied colour: the frame is drawn with premultiplied blending (<see cref="Painter"/> premultiplies).
+/// </para>
+/// </summary>
+public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
+{
+    public const int PageSize = 512;
+    public const int MaxPages = 12;
+
+    /// <summary>Rasters wider or taller than this get a texture of their own.</summary>
+    public const int OwnTextureSide = 320;
+    public const int Supersample = 2;
+
+    /// <summary>Rasters are drawn in tiles of at most this many pixels a side, through one scratch target.</summary>
+    public const int Tile = 256;
+    public const int Pad = 2;
+    public const int ScaleSteps = 1024;
+    public const int MaxSide = 4096;
+    public const long MaxPixelsPerFrame = 1_500_000;
+
+    /// <summary>The tint key of rasters drawn white and tinted per quad.</summary>
+    public const uint Untinted = 0xFFFFFFFFu;
+
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly Dictionary<AtlasKey, AtlasEntry> entries = [];
+    private readonly Dictionary<Sprite, SpriteExtent> extents = [];
+    private readonly List<AtlasPage> pages = [];
+    private readonly List<uint> retired = [];
+    private RenderTexture2D scratch;
+    private long frame;
+    private long lastRasterFrame;
+    private long pixelsLeft;
+    private float viewHeight = -1f;
+    private bool resetPending;
+
+    /// <summary>Quads drawn since the counter was last reset.</summary>
+    public int QuadCount { get; set; }
+
+    /// <summary>Rasters made since the start (the comparison test and the overlay read it).</summary>
+    public int RasterCount { get; private set; }
+
+    public int EntryCount => entries.Count;
+    public int PageCount => pages.Count;
+
+    /// <summary>Bytes of texture memory held by pages, own textures and the scratch target.</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>The caller draws under a scissor, which rasterising lifts for a moment.</summary>
+    public bool InScissor { get; set; }
+
+    /// <summary>Starts a frame; <paramref name="view"/> is the playfield's height in window pixels.</summary>
+    public void BeginFrame(float view)
+    {
+        frame++;
+        pixelsLeft = MaxPixelsPerFrame;
+        foreach (var id in retired)
+            Rlgl.UnloadTexture(id);
+        retired.Clear();
+        if (view != viewHeight || resetPending)
+        {
+            viewHeight = view;
+            Reset();
+        }
+        else if ((frame & 255) == 0)
+        {
+            Prune();
+        }
+
+        if (scratch.Id != 0 && lastRasterFrame < frame - 120)
+            UnloadScratch(); // settled: its memory is better given back
+    }
+
+    /// <summary>
+    /// Draws <paramref name="sprite"/> as a quad if its raster is ready (making it when due); false when the caller
+    /// must draw the shapes this frame.
+    /// </summary>
+    public bool TryDraw(Sprite sprite, in Matrix3x2 m, GameColor tint)
+    {
+        if (tint.A <= 0f)
+            return true;
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        var sx = ax.Length();
+        var sy = ay.Length();
+        if (sx * sy < 1e-6f)
+            return false;
+        if (MathF.Abs(Vector2.Dot(ax, ay)) > 1e-3f * sx * sy)
+            return false; // sheared: no raster fits
+        var extent = Extent(sprite);
+        var white = tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f;
+        var key = new AtlasKey(sprite, (int)MathF.Round(sx * ScaleSteps), (int)MathF.Round(sy * ScaleSteps), extent.HasUntinted && !white ? Pack(tint) : Untinted);
+        if (key.ScaleX <= 0 || key.ScaleY <= 0)
+            return false;
+        if (!entries.TryGetValue(key, out var e))
+        {
+            entries[key] = new AtlasEntry { FirstFrame = frame, LastFrame = frame };
+            return false;
+        }
+
+        if (!e.Ready)
+        {
+            var steady = e.LastFrame >= frame - 1 && e.FirstFrame < frame;
+            e.LastFrame = frame;
+            if (e.Failed || !steady || !Rasterise(key, e, extent))
+                return false;
+        }
+
+        e.LastFrame = frame;
+        Emit(e, key, m, tint);
+        return true;
+    }
+
+    private SpriteExtent Extent(Sprite sprite)
+    {
+        if (!extents.TryGetValue(sprite, out var x))
+        {
+            x = SpriteExtent.Of(sprite);
+            extents[sprite] = x;
+        }
+
+        return x;
+    }
+
+    private void Emit(AtlasEntry e, in AtlasKey key, in Matrix3x2 m, GameColor tint)
+    {
+        var rsx = (float)key.ScaleX / ScaleSteps;
+        var rsy = (float)key.ScaleY / ScaleSteps;
+        var delta = Vector2.Zero;
+        // Unturned at the raster's own scale: put texels on pixels, so the quad is a copy and stays sharp.
+        if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && MathF.Abs((MathF.Abs(m.M11) / rsx) - 1f) < 1e-3f && MathF.Abs((MathF.Abs(m.M22) / rsy) - 1f) < 1e-3f)
+            delta = new Vector2(MathF.Round(m.M31) - m.M31, MathF.Round(m.M32) - m.M32);
+        var a = tint.A;
+        var c = key.Tint == Untinted
+            ? new GameColor(tint.R * a, tint.G * a, tint.B * a, a)
+            : new GameColor(a, a, a, a);
+        var tw = (float)e.TextureWidth;
+        var th = (float)e.TextureHeight;
+        Rlgl.SetTexture(e.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(Painter.ToByte(c.R), Painter.ToByte(c.G), Painter.ToByte(c.B), Painter.ToByte(c.A));
+        Corner(e, m, rsx, rsy, delta, 0, 0, tw, th);
+        Corner(e, m, rsx, rsy, delta, 0, e.Height, tw, th);
+        Corner(e, m, rsx, rsy, delta, e.Width, e.Height, tw, th);
+        Corner(e, m, rsx, rsy, delta, e.Width, 0, tw, th);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        QuadCount++;
+    }
+
+    private static void Corner(AtlasEntry e, in Matrix3x2 m, float rsx, float rsy, Vector2 delta, int x, int y, float tw, float th)
+    {
+        var local = new Vector2((x - e.OriginX) / rsx, (e.OriginY - y) / rsy);
+        var p = Vector2.Transform(local, m) + delta;
+        // Render targets are stored bottom row first.
+        Rlgl.TexCoord2f((e.X + x) / tw, 1f - ((e.Y + y) / th));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private bool Rasterise(in AtlasKey key, AtlasEntry e, in SpriteExtent extent)
+    {
+        var rsx = (float)key.ScaleX / ScaleSteps;
+        var rsy = (float)key.ScaleY / ScaleSteps;
+        var ox = Pad + (int)MathF.Ceiling(-extent.Min.X * rsx);
+        var oy = Pad + (int)MathF.Ceiling(extent.Max.Y * rsy);
+        var w = ox + (int)MathF.Ceiling(extent.Max.X * rsx) + Pad;
+        var h = oy + (int)MathF.Ceiling(-extent.Min.Y * rsy) + Pad;
+        if (w > MaxSide || h > MaxSide || w <= 0 || h <= 0)
+        {
+            e.Failed = true;
+            return false;
+        }
+
+        var pixels = (long)w * h;
+        if (pixels > pixelsLeft && pixelsLeft < MaxPixelsPerFrame)
+            return false; // the frame's share is spent: next frame
+        RenderTexture2D target;
+        int x = 0, y = 0;
+        if (w > OwnTextureSide || h > OwnTextureSide)
+        {
+            target = CreateTarget(w, h);
+            e.OwnTexture = true;
+        }
+        else if (!TryPlace(w, h, out target, out x, out y))
+        {
+            resetPending = true; // full: start over next frame with only what is in use
+            return false;
+        }
+
+        pixelsLeft -= pixels;
+        e.TextureId = target.Texture.Id;
+        e.TextureWidth = target.Texture.Width;
+        e.TextureHeight = target.Texture.Height;
+        (e.X, e.Y, e.Width, e.Height, e.OriginX, e.OriginY) = (x, y, w, h, ox, oy);
+        var tint = key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
+        Draw(key.Sprite, tint, rsx, rsy, target, e);
+        if (e.OwnTexture)
+            Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
+        e.Ready = true;
+        RasterCount++;
+        lastRasterFrame = frame;
+        return true;
+    }
+
+    private bool TryPlace(int w, int h, out RenderTexture2D target, out int x, out int y)
+    {
+        foreach (var page in pages)
+        {
+            if (page.TryPlace(w, h, out x, out y))
+            {
+                target = page.Target;
+                return true;
+            }
+        }
+
+        if (pages.Count < MaxPages)
+        {
+            var page = new AtlasPage(CreateTarget(PageSize, PageSize));
+            pages.Add(page);
+            if (page.TryPlace(w, h, out x, out y))
+            {
+                target = page.Target;
+                return true;
+            }
+        }
+
+        target = default;
+        x = y = 0;
+        return false;
+    }
+
+    // Shapes at Supersample times the size into the scratch target, tile by tile, each averaged down into place.
+    private void Draw(Sprite sprite, GameColor tint, float rsx, float rsy, RenderTexture2D target, AtlasEntry e)
+    {
+        if (scratch.Id == 0)
+        {
+            scratch = CreateTarget(Tile * Supersample, Tile * Supersample);
+            Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (InScissor)
+            Rlgl.DisableScissorTest();
+        var painter = shapes.Painter;
+        var feather = painter.Feather;
+        painter.Feather = false;
+        const int S = Supersample;
+        float size = scratch.Texture.Width;
+        for (var ty = 0; ty < e.Height; ty += Tile)
+        {
+            for (var tx = 0; tx < e.Width; tx += Tile)
+            {
+                var tw = Math.Min(Tile, e.Width - tx);
+                var th = Math.Min(Tile, e.Height - ty);
+                Raylib.BeginTextureMode(scratch);
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                var tm = new Matrix3x2(S * rsx, 0f, 0f, -S * rsy, S * (e.OriginX - tx), S * (e.OriginY - ty));
+                shapes.DrawShapes(sprite, tm, tint);
+                Raylib.EndTextureMode();
+
+                Raylib.BeginTextureMode(target);
+                Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+                Rlgl.SetBlendMode(BlendMode.Custom);
+                Rlgl.SetTexture(scratch.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                var (x0, y0, x1, y1) = ((float)(e.X + tx), (float)(e.Y + ty), (float)(e.X + tx + tw), (float)(e.Y + ty + th));
+                var (u1, v1) = (S * tw / size, 1f - (S * th / size));
+                Rlgl.TexCoord2f(0f, 1f);
+                Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(0f, v1);
+                Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, 1f);
+                Rlgl.Vertex2f(x1, y0);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Raylib.EndTextureMode();
+            }
+        }
+
+        painter.Feather = feather;
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        if (InScissor)
+            Rlgl.EnableScissorTest();
+    }
+
+    // A colour target without a depth buffer (2D needs none), bilinear, edges clamped.
+    private RenderTexture2D CreateTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex;
+        unsafe
+        {
+            tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+            throw new InvalidOperationException($"could not make a {w}x{h} render target for the sprite atlas");
+        var texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        TextureBytes += 4L * w * h;
+        return new RenderTexture2D { Id = fbo, Texture = texture };
+    }
+
+    /// <summary>Drops every raster (the next frames make what they need again).</summary>
+    public void Reset()
+    {
+        resetPending = false;
+        foreach (var e in entries.Values)
+        {
+            if (e.OwnTexture && e.Ready)
+                Retire(e);
+        }
+
+        entries.Clear();
+        extents.Clear();
+        foreach (var page in pages)
+            page.Clear();
+    }
+
+    // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while.
+    private void Prune()
+    {
+        foreach (var (key, e) in entries)
+        {
+            if (!e.Ready && e.LastFrame < frame - 30)
+            {
+                entries.Remove(key);
+            }
+            else if (e.OwnTexture && e.Ready && e.LastFrame < frame - 120)
+            {
+                Retire(e);
+                entries.Remove(key);
+            }
+        }
+    }
+
+    // Unloaded at the next frame's start: a quad of this frame may still wait in the batch.
+    private void Retire(AtlasEntry e)
+    {
+        retired.Add(e.TextureId);
+        TextureBytes -= 4L * e.TextureWidth * e.TextureHeight;
+    }
+
+    private static uint Pack(GameColor c) =>
+        ((uint)Painter.ToByte(c.R) << 16) | ((uint)Painter.ToByte(c.G) << 8) | Painter.ToByte(c.B);
+
+    private static GameColor Unpack(uint v) => new(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
+
+    public void Dispose()
+    {
+        Reset();
+        foreach (var id in retired)
+            Rlgl.UnloadTexture(id);
+        retired.Clear();
+        foreach (var page in pages)
+        {
+            Rlgl.UnloadTexture(page.Target.Texture.Id);
+            Rlgl.UnloadFramebuffer(page.Target.Id);
+        }
+
+        pages.Clear();
+        UnloadScratch();
+        TextureBytes = 0;
+    }
+
+    private void UnloadScratch()
+    {
+        if (scratch.Id == 0)
+            return;
+        Rlgl.UnloadTexture(scratch.Texture.Id);
+        Rlgl.UnloadFramebuffer(scratch.Id);
+        TextureBytes -= 4L * scratch.Texture.Width * scratch.Texture.Height;
+        scratch = default;
+    }
+}

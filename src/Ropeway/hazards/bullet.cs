@@ -1,0 +1,33 @@
+using Ropeway.Platform;
+
+namespace Ropeway.Hazards;
+
+/// <summary>
+/// A turret's bullet: takes the direction code of the turret that fired it (the nearest <see cref="gun"/> up its
+/// parents) at its first frame and flies along that world axis. It kills through the riders' own handlers (its
+/// object is tagged "enemy") and flies on; once well outside the level it is removed.
+/// </summary>
+public sealed class bullet : Behaviour
+{
+    /// <summary>The turret that fired it; found at the first frame, whatever was authored.</summary>
+    public gun? gunscript;
+
+    private int dir;
+
+    /// <summary>The direction code taken at the first frame.</summary>
+    public int Dir => dir;
+
+    protected internal override void Start()
+    {
+        gunscript = GetComponentInParent<gun>();
+        // Without a turret above it the code stays 0: it flies up.
+        dir = gunscript != null ? gunscript.direction_selector : 0;
+    }
+
+    protected internal override void Update()
+    {
+        BulletFlight.Fly(Transform, dir, Time.DeltaTime);
+        if (BulletFlight.OutsideLevel(Game.Camera, Transform.Position))
+            Destroy(GameObject);
+    }
+}

@@ -1,0 +1,65 @@
+using Ropeway.Platform;
+
+namespace Ropeway.Hazards;
+
+/// <summary>
+/// A turret: every 3 s it copies its bullet template at the spawn point, as its own child. The bullets take their
+/// direction code from it (<see cref="bullet"/>); the turret never reads the code itself.
+/// </summary>
+public sealed class gun : Behaviour
+{
+    /// <summary>Seconds between shots; the first comes this long after the turret is created.</summary>
+    public const float Interval = 3f;
+
+    /// <summary>Seconds the muzzle flash shows after a shot.</summary>
+    public const float FlashSeconds = 0.08f;
+
+    /// <summary>Name of the look the turret's <see cref="Animator"/> shows while the muzzle flashes.</summary>
+    public const string FireLook = "fire";
+
+    /// <summary>The bullet template copied at every shot.</summary>
+    public GameObject? bullet;
+
+    /// <summary>Where a new bullet appears: its world position and world rotation.</summary>
+    public GameObject? spawnpoint;
+
+    private float timer = Interval;
+
+    /// <summary>Direction code of this turret's bullets: 0 up, 1 down, 2 right, 3 left.</summary>
+    public int direction_selector;
+
+    private Animator? anim;
+    private float flash;
+
+    /// <summary>Seconds left until the next shot.</summary>
+    public float Timer => timer;
+
+    protected internal override void Start() => anim = GetComponent<Animator>();
+
+    protected internal override void Update()
+    {
+        if (flash > 0f)
+        {
+            flash -= Time.DeltaTime;
+            if (flash <= 0f)
+                anim?.SetBool(FireLook, false);
+        }
+
+        timer -= Time.DeltaTime;
+        if (timer > 0f)
+            return;
+        if (bullet != null && spawnpoint != null)
+        {
+            var at = spawnpoint.Transform;
+            var copy = Instantiate(bullet, at.Position, at.Rotation);
+            copy.Transform.SetParent(Transform, keepWorldPose: true);
+            // Level files keep the template as an inactive child of the turret; its copies fly.
+            copy.SetActive(true);
+            anim?.SetBool(FireLook, true);
+            flash = FlashSeconds;
+        }
+
+        // What ran past zero is dropped, not carried over.
+        timer = Interval;
+    }
+}

@@ -1,0 +1,27 @@
+using Ropeway.Platform;
+
+namespace Ropeway.Hazards;
+
+/// <summary>
+/// A bullet that flies like <see cref="bullet"/> but takes its direction code from a turret the author names, not
+/// from the one above it.
+/// </summary>
+public sealed class gun1 : Behaviour
+{
+    /// <summary>The turret whose direction code this object uses.</summary>
+    public gun? gunscript;
+
+    private int dir;
+
+    /// <summary>The direction code taken at the first frame.</summary>
+    public int Dir => dir;
+
+    protected internal override void Start() => dir = gunscript != null ? gunscript.direction_selector : 0;
+
+    protected internal override void Update()
+    {
+        BulletFlight.Fly(Transform, dir, Time.DeltaTime);
+        if (BulletFlight.OutsideLevel(Game.Camera, Transform.Position))
+            Destroy(GameObject);
+    }
+}

@@ -1,0 +1,11 @@
+using Ropeway.Platform;
+
+namespace Ropeway.Ropes;
+
+/// <summary>Sits on every node of the node rope; a collision changes nothing.</summary>
+public sealed class node_script : Behaviour
+{
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+    }
+}
