@@ -23,7 +23,7 @@ namespace Ropeway.Desktop;
 /// frame S               one frame of S seconds
 /// </code>
 /// Without <c>start loading</c> the first command runs in the first frame after the loading screen (the levels
-/// scene's first): the loading screen's frames go by with the pointer up.
+/// scene's first): the loading screen's frames go by with the pointer up. A recording replays from the first frame.
 /// </summary>
 public sealed class InputScript
 {
@@ -38,6 +38,9 @@ public sealed class InputScript
 
     /// <summary>The script begins with the loading screen instead of the levels scene.</summary>
     public bool StartsAtLoading { get; }
+
+    /// <summary>A recording (it has <c>frame</c> lines): it replays from the run's first frame.</summary>
+    public bool IsRecording => Commands.Any(static c => c.Kind == ScriptCommandKind.Frame);
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
     /// <summary>Frames the script runs when every command succeeds.</summary>

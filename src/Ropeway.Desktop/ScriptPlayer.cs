@@ -37,7 +37,7 @@ public sealed class ScriptPlayer(InputScript script)
         // The clock starts with the first frame after the loading screen unless the script starts at the loading screen.
         if (!clockStarted)
         {
-            if (!Script.StartsAtLoading && game.Scenes.UpcomingScene == Boot.GameBoot.LoadingScene)
+            if (!Script.StartsAtLoading && !Script.IsRecording && game.Scenes.UpcomingScene == Boot.GameBoot.LoadingScene)
             {
                 game.Input.SetPointer(false, PointerScreen);
                 return true;

@@ -112,7 +112,7 @@ public static class WindowHost
             Rlgl.DrawRenderBatchActive(); // the frame's geometry handed over inside the drawing time
             overlay.EndDraw();
             Raylib.EndDrawing();
-            session.Frames++;
+            session.FrameDone();
         }
 
         // The shapes first, so the counts in the state are those of the atlas's frame.

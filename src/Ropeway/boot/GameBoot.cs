@@ -10,7 +10,7 @@ public static class GameBoot
     public const string LoadingScene = Ui.LoadingSceneBuilder.SceneName;
 
     /// <summary>The scenes a run can start in.</summary>
-    public static readonly IReadOnlyList<string> SceneNames = [LevelsScene, LoadingScene, Ropes.PlaygroundSceneBuilder.SceneName];
+    public static readonly IReadOnlyList<string> SceneNames = [LevelsScene, Ropes.PlaygroundSceneBuilder.SceneName];
 
     /// <summary>
     /// Loads and checks all content first (every level file included): a fault throws a <see cref="ContentException"/>

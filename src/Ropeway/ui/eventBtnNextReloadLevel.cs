@@ -110,8 +110,12 @@ public sealed class eventBtnNextReloadLevel : Behaviour
         var profile = getInfo.InstanceInfoPlayer!;
         var store = profile.Store;
         var gemGiveWin = gamemanager.Instance!.gemGiveWin;
-        store.SetInt(StoredKeys.PointGem, profile.gemPlayer + (4 * gemGiveWin));
-        profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
+        // One replace: a reward is never half stored.
+        store.Group(() =>
+        {
+            store.SetInt(StoredKeys.PointGem, GemMath.Add(profile.gemPlayer, 4 * gemGiveWin));
+            profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
+        });
         panelWin.InstancePanelWin!.txtGemWin.Text = "+" + (5 * gemGiveWin).ToString(CultureInfo.InvariantCulture);
         btnX2Gem.Interactable = false;
         LoadGameLevels.instanceLevels!.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
@@ -133,7 +137,7 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     {
         var profile = getInfo.InstanceInfoPlayer!;
         var store = profile.Store;
-        store.SetInt(StoredKeys.PointGem, profile.gemPlayer + GiftGems);
+        store.SetInt(StoredKeys.PointGem, GemMath.Add(profile.gemPlayer, GiftGems));
         profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
         LoadGameLevels.instanceLevels!.txtGemAll.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
         eventSkins.instanceEvenSkins?.checkGemUnlockSkins();

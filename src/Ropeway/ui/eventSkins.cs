@@ -107,9 +107,13 @@ public sealed class eventSkins : Behaviour
         {
             var profile = getInfo.InstanceInfoPlayer!;
             var store = profile.Store;
-            store.SetInt(StoredKeys.PointGem, profile.gemPlayer - gemRandomUnlock);
-            profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
-            store.SetInt(StoredKeys.StateSkin(idx), 1);
+            // The price and the unlock land in one replace: a crash between them would take the gems for nothing.
+            store.Group(() =>
+            {
+                store.SetInt(StoredKeys.PointGem, GemMath.Add(profile.gemPlayer, -gemRandomUnlock));
+                profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
+                store.SetInt(StoredKeys.StateSkin(idx), 1);
+            });
             var entry = entries.GetChild(idx);
             var copy = Instantiate(hightlightSkin, entry);
             copy.Transform.SetAsFirstSibling();

@@ -39,8 +39,11 @@ public sealed class RunnerProcessTests : IDisposable
         var (code, _, stderr) = DesktopProcess.Run(["--headless", "--frames", "30", "--dt", "0.05", "--state-out", state, "--profile", folder]);
         Assert.True(code == 0, stderr);
         var json = JsonNode.Parse(File.ReadAllText(state))!;
-        Assert.Equal(30, (int)json["frame"]!);
-        Assert.Equal(1.5, (double)json["time"]!, 3);
+        // --frames counts the frames after the loading screen, which fills in 2.5 s of 0.05 s frames.
+        var first = (int)json["loading"]!["levelsFirstFrame"]!;
+        Assert.InRange(first, 51, 53);
+        Assert.Equal(first + 29, (int)json["frame"]!);
+        Assert.Equal((first + 29) * 0.05, (double)json["time"]!, 3);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace Ropeway.Platform;
 /// a rewarded "video" is a card counting down <see cref="RewardSeconds"/>: closed before the end it reports not
 /// completed, after the end completed. Requests made while a card is up wait their turn. Every callback comes
 /// once, at the start of the frame after its card closed, with the network name <see cref="NetworkName"/>.
-/// While a card is up it takes every touch: the level underneath gets no pointer input.
+/// While a card is up it takes every touch, so the level underneath gets no pointer input, and the game is paused
+/// (time scale 0), as a phone pauses a game under a full-screen advert: nothing happens unseen behind it.
 /// </summary>
 public sealed class HouseAdvertisingService : IAdvertisingService
 {
@@ -53,6 +54,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
     private int bannerIndex;
     private float bannerTime;
     private int shownSecond = -1;
+    private float pausedScale = 1f;
 
     public HouseAdvertisingService(Game game, IReadOnlyList<HouseAdCreative> creatives)
     {
@@ -133,6 +135,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         Showing = HouseAdKind.None;
         card.SetActive(false);
         game.Input.Captured = false;
+        game.Time.TimeScale = pausedScale;
         if (completed)
             RewardedCompleted++;
         game.Log.Write(kind == HouseAdKind.Rewarded
@@ -211,6 +214,8 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         progress.FillAmount = 0f;
         card.SetActive(true);
         game.Input.Captured = true;
+        pausedScale = game.Time.TimeScale;
+        game.Time.TimeScale = 0f;
         game.Log.Write(kind == HouseAdKind.Rewarded ? "ads: rewarded video shown" : "ads: interstitial shown");
         ShowClock();
     }
