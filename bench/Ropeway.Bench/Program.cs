@@ -14,7 +14,18 @@ if (args.Length > 0 && args[0] == "--probe")
     watch.Stop();
     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
     Console.WriteLine($"{watch.Elapsed.TotalMilliseconds / frames:F4} ms/frame, {(double)bytes / frames:F1} bytes/frame");
-    return;
+    return 0;
+}
+
+// `--fuzz [--frames N] [--seeds S]`: random input over every level, N frames per level and seed.
+if (args.Length > 0 && args[0] == "--fuzz")
+    return Harness.Fuzz(Option(args, "--frames", 5000), Option(args, "--seeds", 4));
+
+// `--soak [MINUTES] [--every SECONDS]`: the built-in player round every level for that long; memory at intervals.
+if (args.Length > 0 && args[0] == "--soak")
+{
+    var minutes = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
+    return Harness.Soak(minutes, Option(args, "--every", 30));
 }
 
 // `--rope-inside N`: the rope bench's end-inside-an-obstacle case over N frames (default a million): the rope's
@@ -40,7 +51,14 @@ if (args.Length > 0 && args[0] == "--rope-inside")
         }
     }
 
-    return;
+    return 0;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
+return 0;
+
+static int Option(string[] args, string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+}

@@ -20,7 +20,10 @@ public static class HeadlessRunner
                     break;
             }
 
-            game.Tick(dt);
+            // A recording replays with the frame times it was made with.
+            var frameTime = script?.FrameTime ?? dt;
+            session.Recorder?.Frame(frameTime);
+            game.Tick(frameTime);
             script?.AfterFrame();
             game.Audio.Drain(null);
             session.Frames++;

@@ -15,6 +15,12 @@ namespace Ropeway.Desktop;
 /// axis NAME V     the input axis NAME ("Horizontal", "Jump", "Cancel") reads V from the next frame on; no frame
 /// </code>
 /// In a window the keyboard sets the axes every frame, so <c>axis</c> counts in headless runs.
+/// A recording (<c>--record</c>) uses three more, which with <c>axis</c> replay a session frame for frame:
+/// <code>
+/// pointer down|up X Y   the pointer as the host reported it, at playfield pixel (X, Y); no frame
+/// screen W H            the playfield's size in pixels; no frame
+/// frame S               one frame of S seconds
+/// </code>
 /// </summary>
 public sealed class InputScript
 {
@@ -32,7 +38,7 @@ public sealed class InputScript
     {
         ScriptCommandKind.Wait => c.Frames,
         ScriptCommandKind.Click => 2,
-        ScriptCommandKind.Axis => 0,
+        ScriptCommandKind.Pointer or ScriptCommandKind.Axis or ScriptCommandKind.Screen => 0,
         _ => 1,
     });
 
@@ -106,14 +112,30 @@ public sealed class InputScript
                 if (rest.Length == 0)
                     throw Bad("'click' needs the name of a user-interface object");
                 return new ScriptCommand(ScriptCommandKind.Click, number, Target: rest);
+            case "pointer":
+                if (args.Length != 3 || (args[0] != "down" && args[0] != "up") || !TryAnyFloat(args[1], out var px) || !TryAnyFloat(args[2], out var py))
+                    throw Bad($"'pointer' needs down or up and a playfield point X Y, got '{line}'");
+                return new ScriptCommand(ScriptCommandKind.Pointer, number, Point: new Vector2(px, py), Down: args[0] == "down");
             case "axis":
                 if (args.Length != 2 || !TryFloat(args[1], out var value))
                     throw Bad($"'axis' needs an axis name and a number, got '{line}'");
                 return new ScriptCommand(ScriptCommandKind.Axis, number, Target: args[0], Value: value);
+            case "screen":
+                if (args.Length != 2 || !TryFloat(args[0], out var w) || !TryFloat(args[1], out var h) || w <= 0f || h <= 0f)
+                    throw Bad($"'screen' needs a playfield width and height above 0, got '{line}'");
+                return new ScriptCommand(ScriptCommandKind.Screen, number, Point: new Vector2(w, h));
+            case "frame":
+                if (args.Length != 1 || !TryFloat(args[0], out var seconds) || seconds < 0f)
+                    throw Bad($"'frame' needs a frame time in seconds (0 or more), got '{line}'");
+                return new ScriptCommand(ScriptCommandKind.Frame, number, Value: seconds);
             default:
-                throw Bad($"unknown command '{verb}' (expected wait, down, move, up, click or axis)");
+                throw Bad($"unknown command '{verb}' (expected wait, down, move, up, click, pointer, axis, screen or frame)");
         }
     }
+
+    // A recorded pointer is replayed as the host reported it, even a point that is not finite.
+    private static bool TryAnyFloat(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
 
     private static bool TryFloat(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);

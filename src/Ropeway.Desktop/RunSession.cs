@@ -50,6 +50,7 @@ public sealed class RunSession : IDisposable
         }
 
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
+        Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
 
         // Lines written while the game was being built are in the tail already; the file gets them too.
         if (logNotice != null)
@@ -67,6 +68,9 @@ public sealed class RunSession : IDisposable
     /// <summary>The built-in player, with --autoplay.</summary>
     public AutoPlayer? AutoPlayer { get; }
     public string ProfileFolder { get; }
+
+    /// <summary>The session's input recorder, with --record.</summary>
+    public InputRecorder? Recorder { get; }
 
     /// <summary>The content folder the game started from.</summary>
     public string ContentFolder { get; }
@@ -89,6 +93,7 @@ public sealed class RunSession : IDisposable
 
     public void Dispose()
     {
+        Recorder?.Dispose();
         Game.Log.RemoveSink(logSink);
         logSink.Flush();
         (logSink as IDisposable)?.Dispose();

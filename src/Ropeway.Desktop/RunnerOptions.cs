@@ -19,6 +19,8 @@ public sealed class RunnerOptions
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
+          --record FILE      write the session's input (pointer, keys, playfield size, each frame's time) as an
+                             input script; --headless --input FILE replays it frame for frame
           --level N          start on level N; the profile is copied to a scratch folder first, so the stored
                              progress is left as it was (in the window, F5 reloads the content and restarts)
           --check-content    check every level, skin and background file, then let the built-in player win
@@ -42,6 +44,7 @@ public sealed class RunnerOptions
     /// <summary>The scene to start in; null for the game's own start.</summary>
     public string? Scene { get; private set; }
     public string? StateOut { get; private set; }
+    public string? Record { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
     public int? Level { get; private set; }
@@ -87,6 +90,9 @@ public sealed class RunnerOptions
                     break;
                 case "--state-out":
                     o.StateOut = Value(args, ref i);
+                    break;
+                case "--record":
+                    o.Record = Value(args, ref i);
                     break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i);

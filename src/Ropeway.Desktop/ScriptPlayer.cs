@@ -23,6 +23,9 @@ public sealed class ScriptPlayer(InputScript script)
     /// <summary>Pointer position in playfield pixels (origin bottom-left, y up).</summary>
     public Vector2 PointerScreen { get; private set; }
 
+    /// <summary>The frame time a recording gives the coming frame, or null (the host's own).</summary>
+    public float? FrameTime { get; private set; }
+
     /// <summary>
     /// Starts the next command if needed and hands the pointer to the game for the coming frame. Returns false
     /// when the script has ended (the pointer stays as it was left).
@@ -61,8 +64,29 @@ public sealed class ScriptPlayer(InputScript script)
 
     private void Begin(ScriptCommand cmd, Game game)
     {
+        FrameTime = null;
         switch (cmd.Kind)
         {
+            case ScriptCommandKind.Pointer:
+                // As the host reported it, at once: a press and a lift before one frame both latch, as they did.
+                PointerDown = cmd.Down;
+                PointerScreen = cmd.Point;
+                game.Input.SetPointer(PointerDown, PointerScreen);
+                framesLeft = 0;
+                break;
+            case ScriptCommandKind.Axis:
+                game.Input.SetAxis(cmd.Target!, cmd.Value);
+                framesLeft = 0;
+                break;
+            case ScriptCommandKind.Screen:
+                game.Camera.ScreenWidth = cmd.Point.X;
+                game.Camera.ScreenHeight = cmd.Point.Y;
+                framesLeft = 0;
+                break;
+            case ScriptCommandKind.Frame:
+                FrameTime = cmd.Value;
+                framesLeft = 1;
+                break;
             case ScriptCommandKind.Wait:
                 framesLeft = cmd.Frames;
                 break;
@@ -84,10 +108,6 @@ public sealed class ScriptPlayer(InputScript script)
                 PointerScreen = game.Ui.CanvasToScreen(widget.CanvasPosition);
                 PointerDown = true;
                 framesLeft = 2;
-                break;
-            case ScriptCommandKind.Axis:
-                game.Input.SetAxis(cmd.Target!, cmd.Value);
-                framesLeft = 0;
                 break;
         }
     }

@@ -88,8 +88,10 @@ public static class WindowHost
                 else if (script == null || !script.BeforeFrame(game))
                     FeedPointer(game, box);
                 FeedAxes(game.Input);
+                var frameTime = Raylib.GetFrameTime();
+                session.Recorder?.Frame(frameTime);
                 overlay.BeginStep();
-                game.Tick(Raylib.GetFrameTime());
+                game.Tick(frameTime);
                 overlay.EndStep();
                 script?.AfterFrame();
                 sound.Play(game.Audio);

@@ -28,6 +28,12 @@ public sealed class AutoPlayer
     /// <summary>Seconds a level may take from the hold to its result.</summary>
     public const float ResultTimeout = 60f;
 
+    /// <summary>Seconds of game time a level may take, from its start to its result, before the player gives up.</summary>
+    public const float DefaultLevelTimeLimit = 180f;
+
+    /// <summary>Seconds of game time a whole run may take before the player gives up.</summary>
+    public const float DefaultRunTimeLimit = 3f * 3600f;
+
     private const float SnapDistance = 0.02f;
     private readonly Game game;
     private readonly List<Vector2> route = [];
@@ -41,12 +47,20 @@ public sealed class AutoPlayer
     private bool down;
     private Vector2 pointerWorld;
     private Vector2? pointerScreen;
+    private float levelClock;
+    private float runClock;
     private GameObject? pendingClick;
     private int startedLevel = int.MinValue;
     private double startedAt;
     private int levelLosses;
 
     public AutoPlayer(Game game) => this.game = game;
+
+    /// <summary>Game time a level may take (from the end of the one before); past it the player gives up.</summary>
+    public float LevelTimeLimit { get; init; } = DefaultLevelTimeLimit;
+
+    /// <summary>Game time the whole run may take; past it the player gives up.</summary>
+    public float RunTimeLimit { get; init; } = DefaultRunTimeLimit;
 
     private enum Stage
     {
@@ -85,6 +99,17 @@ public sealed class AutoPlayer
     {
         var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
         stageTime += dt;
+        if (stage != Stage.Done)
+        {
+            // A level it cannot win (a crowd that never leaves, a level that never loads) must not hold it forever.
+            levelClock += dt;
+            runClock += dt;
+            if (levelClock > LevelTimeLimit)
+                Stop($"level {LevelNumber()}: gave up after {Seconds(LevelTimeLimit)} s of game time on it");
+            else if (runClock > RunTimeLimit)
+                Stop($"level {LevelNumber()}: gave up, the run took more than {Seconds(RunTimeLimit)} s of game time");
+        }
+
         switch (stage)
         {
             case Stage.WaitLevel:
@@ -156,6 +181,7 @@ public sealed class AutoPlayer
         }
 
         level = current;
+        levelClock = 0f;
         dragAttempts = 0;
         if (current.levelNow != startedLevel)
         {
@@ -263,6 +289,7 @@ public sealed class AutoPlayer
             Results.Add(new LevelResult(n, true, game.Time.TimeSinceStart - startedAt, levelLosses));
             retries = 0;
             finishedLevel = level;
+            levelClock = 0f;
             Say("level " + n.ToString(CultureInfo.InvariantCulture) + " won");
             if (win.btnNextLevel.ActiveInHierarchy && !OneLevel)
                 Read(win.btnNextLevel);
@@ -277,6 +304,7 @@ public sealed class AutoPlayer
         Lost.Add(n);
         levelLosses++;
         finishedLevel = level;
+        levelClock = 0f;
         Say("level " + n.ToString(CultureInfo.InvariantCulture) + (lost ? " lost" : " timed out"));
         if (++retries > MaxRetries)
         {
@@ -291,6 +319,16 @@ public sealed class AutoPlayer
         else
             eventBtnNextReloadLevel.instanceEventBtnNext?.eventReloadLevel();
     }
+
+    // The level being played, or the one loaded after the last result.
+    private string LevelNumber()
+    {
+        var current = gamemanager.Instance;
+        var n = current != null && !current.IsDestroyed && !ReferenceEquals(current, finishedLevel) ? current.levelNow : level?.levelNow ?? current?.levelNow ?? 0;
+        return n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Seconds(float s) => s.ToString("0.#", CultureInfo.InvariantCulture);
 
     // The panel is seen now; the finger taps its button a reaction time later.
     private void Read(GameObject button)

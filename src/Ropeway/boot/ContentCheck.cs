@@ -17,6 +17,9 @@ public static class ContentCheck
     /// <summary>Game seconds after which a level counts as not won (four attempts fit well inside).</summary>
     public const float MaxSeconds = (AutoPlayer.MaxRetries + 1) * (AutoPlayer.ResultTimeout + 30f);
 
+    /// <summary>Game seconds played on after a win, for the riders still on the way.</summary>
+    public const float SettleSeconds = 4f;
+
     /// <summary>Runs the check over <paramref name="folder"/>; 0 when every level is valid and won, else 4.</summary>
     public static int Run(string folder, TextWriter output, int seed = 0)
     {
@@ -46,7 +49,7 @@ public static class ContentCheck
             }
 
             total += r.Result.Seconds;
-            output.WriteLine($"{name}: level {N(n)} won in {r.Result.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} game seconds, {N(r.Result.Losses)} lost attempt(s)");
+            output.WriteLine($"{name}: level {N(n)} won in {r.Result.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} game seconds, {N(r.Result.Losses)} lost attempt(s); {N(r.Arrived)} of {N(r.People)} people arrived, quota {N(r.Quota)}");
         }
 
         output.WriteLine($"all {N(levels)} levels won ({total.ToString("0", CultureInfo.InvariantCulture)} game seconds)");
@@ -72,7 +75,21 @@ public static class ContentCheck
             if (auto.Results.Count == 0)
                 return new Proof(new LevelResult(level, false, frames * Dt, auto.Lost.Count), auto.Failure ?? "no result in " + N((int)MaxSeconds) + " game seconds");
             var last = auto.Results[^1];
-            return new Proof(last, last.Won ? null : auto.Failure);
+            if (!last.Won)
+                return new Proof(last, auto.Failure);
+
+            // Everybody on the way gets there (or not) while the win panel is up.
+            for (var f = 0; f < (int)(SettleSeconds / Dt); f++)
+            {
+                game.Tick(Dt);
+                game.Audio.Drain(null);
+            }
+
+            var state = gamemanager.Instance;
+            var waiting = state?.listPointPeopleJont != null && state.isJointPeople ? state.listPointPeopleJont.Transform.ChildCount : 0;
+            return state == null
+                ? new Proof(last, null)
+                : new Proof(last, null, state.reachedpeople.Count, state.spawnpeople + waiting, state.peopletofinish);
         }
         finally
         {

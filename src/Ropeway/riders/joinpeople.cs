@@ -46,6 +46,12 @@ public sealed class joinpeople : Behaviour
     /// <summary>Killed by a hazard.</summary>
     public bool IsDead => isTriggerEnemy;
 
+    /// <summary>Has joined the ride (counted in the level's unresolved people) at some point.</summary>
+    public bool HasJoined => !add;
+
+    /// <summary>Stacked on the target.</summary>
+    public bool HasArrived => arrived;
+
     /// <summary>Killed by a hazard's own code (a laser): it walks the path no further.</summary>
     public void StopWalking() => isTriggerEnemy = true;
 

@@ -2,30 +2,45 @@ using System.Text.Json.Nodes;
 using Ropeway.Boot;
 using Ropeway.Level;
 using Ropeway.Profile;
+using Ropeway.Tests.Content;
 using Ropeway.Tests.Desktop;
+using Xunit.Abstractions;
 using Ropeway.Ui;
 
 namespace Ropeway.Tests.Play;
 
 [Collection("Game")]
-public sealed class AutoPlayTests
+public sealed class AutoPlayTests(ITestOutputHelper output)
 {
+    // The whole game from a fresh profile, in order, as the built-in player (human drag speed and reaction time)
+    // plays it: every level won, each level's background the one of its ten, and no straight solution after level 2.
     [Fact]
     public void The_built_in_player_wins_every_shipped_level_in_turn()
     {
         using var shipped = new ShippedGame();
         var game = shipped.Game;
         var auto = new AutoPlayer(game);
-        var levels = 0;
-        for (var frame = 0; frame < 60 * 60 * 20 && !auto.Finished; frame++)
+        var files = GameContent.LevelFiles(RepoContent.Folder).Select(Path.GetFileName).ToArray();
+        var backgrounds = new Dictionary<int, int>();
+        var bends = new Dictionary<int, int>();
+        for (var frame = 0; frame < 60 * 60 * 60 && !auto.Finished; frame++)
         {
             auto.BeforeFrame();
             game.Tick(ShippedGame.Dt);
-            levels = LoadGameLevels.instanceLevels?.gameLevels.Length ?? levels;
+            if (gamemanager.Instance is { } level && level.Game == game && !level.IsDestroyed)
+            {
+                backgrounds.TryAdd(level.levelNow, LoadGameLevels.instanceLevels!.BackgroundIndex);
+                if (level.locked)
+                    bends.TryAdd(level.levelNow, level.ropeparent.Transform.ChildCount - 1);
+            }
         }
 
+        foreach (var r in auto.Results)
+            output.WriteLine($"{files[r.Level - 1]}: {(r.Won ? "won" : "NOT won")} in {r.Seconds:0.0} game seconds, {r.Losses} lost attempt(s), rope bends {bends.GetValueOrDefault(r.Level)}");
+        var stuck = auto.Failure == null ? null : files[Math.Clamp(auto.Results.Count > 0 ? auto.Results[^1].Level : 1, 1, files.Length) - 1];
+        Assert.True(auto.Failure == null, $"could not win {stuck}: {auto.Failure}");
         Assert.True(auto.Finished, "the player stops by itself");
-        Assert.Null(auto.Failure);
+        var levels = files.Length;
         Assert.Equal(Enumerable.Range(1, levels), auto.Won);
         Assert.Empty(auto.Lost);
         var store = game.Prefs!;
@@ -33,6 +48,14 @@ public sealed class AutoPlayTests
         Assert.Equal(levels, store.GetInt(StoredKeys.LeverPlayed));
         var gems = Enumerable.Range(0, levels).Sum(k => LoadGameLevels.instanceLevels!.gameLevels[k].GetComponent<gamemanager>()!.gemGiveWin);
         Assert.Equal(gems, store.GetInt(StoredKeys.PointGem));
+
+        var count = LoadGameLevels.instanceLevels!.sprBgGame.Length;
+        for (var n = 1; n <= levels; n++)
+        {
+            Assert.True(backgrounds[n] == ((n - 1) / 10) % count, $"{files[n - 1]} shows background {backgrounds[n]}");
+            if (n > 2)
+                Assert.True(bends[n] >= 1, $"{files[n - 1]}: the rope runs straight from the start to the hook");
+        }
     }
 
     [Fact]
@@ -71,14 +94,15 @@ public sealed class AutoPlayTests
             var state = Path.Combine(folder, "state.json");
             var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "--profile", folder, "--state-out", state]);
             Assert.True(code == 0, stderr);
-            Assert.Contains("autoplay: won levels 1, 2, 3, 4, 5, 6; lost 0 time(s)", stdout, StringComparison.Ordinal);
+            var levels = GameContent.LevelFiles(RepoContent.Folder).Length;
+            Assert.Contains($"autoplay: won levels {string.Join(", ", Enumerable.Range(1, levels))}; lost 0 time(s)", stdout, StringComparison.Ordinal);
             var json = JsonNode.Parse(File.ReadAllText(state))!;
-            Assert.Equal(6, (int)json["prefs"]!["levelNow"]!);
+            Assert.Equal(levels, (int)json["prefs"]!["levelNow"]!);
             Assert.True((bool)json["level"]!["isShowPanelWin"]!);
             Assert.Equal((int)json["level"]!["reachedpeople"]!, json["level"]!["reachedpeoplePositions"]!.AsArray().Count);
-            // Next was pressed after levels 2 to 5: four counted presses, an interstitial at the second and fourth.
-            Assert.Equal(4, (int)json["ads"]!["indexAds"]!);
-            Assert.Equal(2, (int)json["ads"]!["interstitials"]!);
+            // Next was pressed after levels 2 to the last but one, each press counted: an interstitial at every second.
+            Assert.Equal(levels - 2, (int)json["ads"]!["indexAds"]!);
+            Assert.Equal((levels - 2) / 2, (int)json["ads"]!["interstitials"]!);
         }
         finally
         {

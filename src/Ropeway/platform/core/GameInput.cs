@@ -29,8 +29,15 @@ public sealed class GameInput
     /// <summary>Screen position in playfield pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerScreenPosition { get; private set; }
 
+    /// <summary>Told of every pointer state the host reports, as reported (a recorder of the session's input).</summary>
+    public Action<bool, Vector2>? PointerReported { get; set; }
+
+    /// <summary>Told of every axis value the host reports.</summary>
+    public Action<string, float>? AxisReported { get; set; }
+
     public void SetPointer(bool down, Vector2 screenPosition)
     {
+        PointerReported?.Invoke(down, screenPosition);
         if (down && !rawDown)
             pressLatched = true;
         else if (!down && rawDown)
@@ -39,7 +46,11 @@ public sealed class GameInput
         rawPosition = screenPosition;
     }
 
-    public void SetAxis(string name, float value) => axes[name] = value;
+    public void SetAxis(string name, float value)
+    {
+        AxisReported?.Invoke(name, value);
+        axes[name] = value;
+    }
 
     /// <summary>Value of a named axis ("Horizontal", "Jump"), 0 when the host reports none.</summary>
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
