@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Ropeway.Platform;
 using GameColor = Ropeway.Platform.Color;
 
@@ -57,18 +56,16 @@ public sealed class FrameOverlay
         return span[..n];
     }
 
-    /// <summary>Draws the line in the window's top-left corner (outside any playfield clip).</summary>
+    /// <summary>Draws the line in the window's top-left corner (outside any playfield clip), after the scene.</summary>
     public void Draw(Painter painter, TextPainter text, int fps, float windowHeight)
     {
         if (!Visible)
             return;
         var line = Format(fps);
         var size = MathF.Max(12f, MathF.Round(windowHeight / 60f));
-        var width = size * 0.62f * line.Length;
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var width = size * 0.5f * line.Length;
         painter.Rect(4f, 4f, width + (size * 0.8f), size * 1.5f, new GameColor(0f, 0f, 0f, 0.6f));
         text.Draw(line, new Vector2(4f + (size * 0.4f) + (width / 2f), 4f + (size * 0.75f)), width, size, size, TextAlign.Left, GameColor.White, outline: false);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private static void Append(Span<char> span, ref int n, string s)

@@ -28,6 +28,9 @@ public sealed class RunnerOptions
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
+          --shapes-screenshot FILE
+                             with a window: also save the last frame with every sprite drawn from its shapes
+                             rather than from the sprite atlas (to compare the two)
           --help             show this help
 
         A headless run ends after --frames N, when the --input script is done, or when --autoplay stops.
@@ -46,6 +49,7 @@ public sealed class RunnerOptions
     public string? StateOut { get; private set; }
     public string? Record { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? ShapesScreenshot { get; private set; }
     public bool Help { get; private set; }
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
@@ -97,6 +101,9 @@ public sealed class RunnerOptions
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i);
                     break;
+                case "--shapes-screenshot":
+                    o.ShapesScreenshot = Value(args, ref i);
+                    break;
                 case "--level":
                     o.Level = ParseInt(a, Value(args, ref i), min: 1);
                     break;
@@ -121,6 +128,8 @@ public sealed class RunnerOptions
             throw new UsageException("--contact-sheet shows every level's first frame; --autoplay, --input and --level do not go with it");
         if (o.Headless && o.Screenshot != null)
             throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.Headless && o.ShapesScreenshot != null)
+            throw new UsageException("--shapes-screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
         if (o.Autoplay && o.Input != null)

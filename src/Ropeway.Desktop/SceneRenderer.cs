@@ -5,7 +5,10 @@ using GameColor = Ropeway.Platform.Color;
 
 namespace Ropeway.Desktop;
 
-/// <summary>One frame on screen: bars, the playfield's background, the world, then the user interface.</summary>
+/// <summary>
+/// One frame on screen: bars, the playfield's background, the world, then the user interface. Sprites come from
+/// the <see cref="SpriteAtlas"/>; the frame blends premultiplied colour.
+/// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private readonly Painter painter = new();
@@ -46,6 +49,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the game; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Game game, in Letterbox box, bool paused)
     {
+        // Premultiplied blending from here to the end of the frame: what is drawn over the scene after this
+        // (panels, the overlay) goes through the same painters, whose colours are premultiplied.
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         painter.BeginFrame();
         text.BeginFrame();
         sprites.PartCount = 0;
@@ -59,7 +65,6 @@ public sealed class SceneRenderer : IDisposable
         ClipToPlayfield(box);
         atlas.InScissor = true;
         Raylib.ClearBackground(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         world.Draw(game, box);
         ui.Draw(game, box);
         if (paused)
@@ -69,7 +74,6 @@ public sealed class SceneRenderer : IDisposable
             text.Draw("PAUSED", new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f)), box.ViewWidth, 48f * k, 48f * k, TextAlign.Center, GameColor.White, outline: true);
         }
 
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         atlas.InScissor = false;
         Raylib.EndScissorMode();
     }

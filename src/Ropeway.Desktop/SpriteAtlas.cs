@@ -30,7 +30,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>Rasters are drawn in tiles of at most this many pixels a side, through one scratch target.</summary>
     public const int Tile = 256;
     public const int Pad = 2;
-    public const int ScaleSteps = 64;
+    public const int ScaleSteps = 1024;
     public const int MaxSide = 4096;
     public const long MaxPixelsPerFrame = 1_500_000;
 
@@ -146,7 +146,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         var rsy = (float)key.ScaleY / ScaleSteps;
         var delta = Vector2.Zero;
         // Unturned at the raster's own scale: put texels on pixels, so the quad is a copy and stays sharp.
-        if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && MathF.Abs(MathF.Abs(m.M11) - rsx) < 0.02f && MathF.Abs(MathF.Abs(m.M22) - rsy) < 0.02f)
+        if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && MathF.Abs((MathF.Abs(m.M11) / rsx) - 1f) < 1e-3f && MathF.Abs((MathF.Abs(m.M22) / rsy) - 1f) < 1e-3f)
             delta = new Vector2(MathF.Round(m.M31) - m.M31, MathF.Round(m.M32) - m.M32);
         var a = tint.A;
         var c = key.Tint == Untinted

@@ -108,8 +108,16 @@ public static class WindowHost
             session.Frames++;
         }
 
+        // The shapes first, so the counts in the state are those of the atlas's frame.
+        if (session.Options.ShapesScreenshot is { } shapesShot)
+        {
+            renderer.UseAtlas = false;
+            SaveScreenshot(session, renderer, box, shapesShot, reload, overlay);
+            renderer.UseAtlas = true;
+        }
+
         if (shot != null)
-            SaveScreenshot(session, renderer, box, shot, reload);
+            SaveScreenshot(session, renderer, box, shot, reload, overlay);
         session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
         {
             ["width"] = Raylib.GetScreenWidth(),
@@ -150,11 +158,12 @@ public static class WindowHost
     }
 
     // The last frame drawn once more, read back before it is presented.
-    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path, ErrorOverlay overlay)
+    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path, ErrorOverlay reload, FrameOverlay overlay)
     {
         Raylib.BeginDrawing();
         renderer.Draw(session.Game, box, paused: false);
-        overlay.Draw(renderer, box, Raylib.GetTime());
+        reload.Draw(renderer, box, Raylib.GetTime());
+        overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);

@@ -32,6 +32,7 @@ public class RunnerOptionsTests
     [InlineData("--frames ten --headless", "--frames needs a whole number")]
     [InlineData("--headless --dt 0", "--dt needs a frame time")]
     [InlineData("--headless --frames 1 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --frames 1 --shapes-screenshot a.png", "--shapes-screenshot needs a window")]
     [InlineData("--headless", "--headless needs --frames N, --input FILE or --autoplay")]
     [InlineData("--autoplay --input i.txt", "--autoplay and --input both drive the pointer")]
     [InlineData("--dt 0.1", "--dt applies to --headless runs only")]
