@@ -37,7 +37,8 @@ public static class FuzzRun
             if (problem != null)
             {
                 var playing = gamemanager.Instance?.levelNow ?? level;
-                return string.Create(CultureInfo.InvariantCulture, $"level {playing} (started at {level}, seed {seed}), frame {f}: {problem}");
+                var recent = string.Join(" | ", game.Log.Tail(12));
+                return string.Create(CultureInfo.InvariantCulture, $"level {playing} (started at {level}, seed {seed}), frame {f}: {problem}; last log lines: {recent}");
             }
         }
 

@@ -169,8 +169,15 @@ public sealed class joinpeople : Behaviour
     {
         var level = gamemanager.Instance!;
         box?.Enabled = false;
-        level.recived--;
-        level.indexPeopleOnRope--;
+        // Only a rider that joined is counted among the level's people, and a death takes it away once: one that
+        // dies still waiting, or dies again, must not lower the count of the others (a loss too early, a handle
+        // free to drag with people on the rope).
+        if (!add && !isTriggerEnemy)
+        {
+            level.recived--;
+            level.indexPeopleOnRope--;
+        }
+
         Splash();
         anim?.SetBool("climb", false);
         Log.Write("killed...");

@@ -51,7 +51,7 @@ public sealed class AuthoringTests
         Assert.Equal(2, Shown(21));
         Assert.Equal(3, Shown(31));
         Assert.Equal(3, Shown(32));
-        Assert.Throws<ArgumentException>(() => Shown(33));
+        Assert.Throws<ArgumentException>(() => Shown(GameContent.LevelFiles(temp.Content).Length + 1));
         LevelFixture.ClearStatics();
     }
 

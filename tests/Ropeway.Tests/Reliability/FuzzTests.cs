@@ -46,7 +46,7 @@ public sealed class FuzzTests
                 released = Math.Max(released, g.spawnedno);
                 arrived = Math.Max(arrived, g.childs);
             });
-            Assert.Null(problem);
+            Assert.True(problem == null, problem);
         }
         finally
         {

@@ -155,7 +155,7 @@ public sealed class ChainedRiderTests
     }
 
     [Fact]
-    public void Every_hazard_overlap_counts_in_full_even_for_one_that_never_joined()
+    public void A_hazard_kills_one_that_never_joined_without_counting_it_and_a_joined_one_counts_once()
     {
         using var w = new PlayWorld([WithExtras]);
         var extra = Extra(w, 2);
@@ -164,8 +164,9 @@ public sealed class ChainedRiderTests
         var enemy = Thing(w, "enemy", extra.Transform.Position + new Vector3(0f, -1f, 0f));
         extra.OnTriggerEnter(enemy);
         extra.OnTriggerEnter(Thing(w, "bomb", extra.Transform.Position));
-        Assert.Equal(recived - 2, w.Level.recived);
-        Assert.Equal(onRope - 2, w.Level.indexPeopleOnRope);
+        Assert.Equal(recived, w.Level.recived);
+        Assert.Equal(onRope, w.Level.indexPeopleOnRope);
+        Assert.True(extra.IsDead);
         Assert.Equal(2, w.Game.Log.Count("killed..."));
         var body = extra.Body!;
         Assert.Equal(RigidbodyType.Dynamic, body.BodyType);
@@ -173,6 +174,22 @@ public sealed class ChainedRiderTests
         Assert.True(Vector2.Distance(new Vector2(0f, 3f / body.Mass), body.Velocity) < 1e-3f, $"velocity {body.Velocity}");
         w.Tick(3 * 60 + 2);
         Assert.True(extra.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_joined_rider_killed_twice_leaves_the_count_once()
+    {
+        using var w = new PlayWorld([WithExtras]);
+        w.LayPath(Path);
+        var lead = RideLead(w, 3);
+        var a = Extra(w, 0);
+        var counts = (w.Level.recived, w.Level.indexPeopleOnRope);
+        a.OnTriggerEnter(ColliderOf(lead.GameObject));
+        Assert.Equal((counts.recived + 1, counts.indexPeopleOnRope + 1), (w.Level.recived, w.Level.indexPeopleOnRope));
+        a.OnTriggerEnter(Thing(w, "enemy", a.Transform.Position + new Vector3(-3f, 4f, 0f)));
+        a.OnTriggerEnter(Thing(w, "bomb", a.Transform.Position));
+        Assert.Equal(counts, (w.Level.recived, w.Level.indexPeopleOnRope));
+        Assert.Equal(2, w.Game.Log.Count("killed..."));
     }
 
     [Fact]
