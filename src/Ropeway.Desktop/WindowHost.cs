@@ -15,14 +15,16 @@ public static class WindowHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    // No multisampling: sprites come smoothed from the atlas and the painter feathers the other edges; a
+    // multisampled window doubles the cost of a frame in a software renderer and adds 17 MB.
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+
     public static void Run(RunSession session)
     {
         var game = session.Game;
         var options = session.Options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: sprites come smoothed from the atlas and the painter feathers the other edges; a
-        // multisampled window doubles the cost of a frame in a software renderer and adds 17 MB.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display?); use --headless to run without one");

@@ -17,15 +17,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void The_window_draws_120_frames_and_saves_a_screenshot_of_its_size()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        XvfbServer? xvfb = null;
-        if (string.IsNullOrEmpty(display))
-        {
-            var exe = XvfbServer.Find();
-            Skip.If(exe == null, "no X display (DISPLAY is not set) and Xvfb is not installed");
-            xvfb = XvfbServer.Start(exe!);
-            display = xvfb.Display;
-        }
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
 
         using (xvfb)
         {
