@@ -49,7 +49,7 @@ public sealed class RunSession : IDisposable
             throw;
         }
 
-        AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
+        AutoPlayer = options.Autoplay ? new AutoPlayer(Game, options.Seed) : null;
         Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
 
         // Lines written while the game was being built are in the tail already; the file gets them too.

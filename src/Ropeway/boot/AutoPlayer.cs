@@ -22,8 +22,11 @@ public sealed class AutoPlayer
     /// <summary>Retries of a lost level before the player gives up.</summary>
     public const int MaxRetries = 3;
 
-    /// <summary>Seconds between seeing something and acting on it.</summary>
+    /// <summary>Shortest time between seeing something and acting on it, seconds.</summary>
     public const float ReactionTime = 0.25f;
+
+    /// <summary>How much longer a reaction may take, seconds: each one is drawn afresh, so no step lands on a set frame.</summary>
+    public const float ReactionSpread = 0.15f;
 
     /// <summary>Seconds a level may take from the hold to its result.</summary>
     public const float ResultTimeout = 60f;
@@ -54,7 +57,15 @@ public sealed class AutoPlayer
     private double startedAt;
     private int levelLosses;
 
-    public AutoPlayer(Game game) => this.game = game;
+    private readonly Random hand;
+    private float reaction = ReactionTime;
+
+    /// <summary>A player for <paramref name="game"/>; <paramref name="seed"/> draws its reaction times.</summary>
+    public AutoPlayer(Game game, int seed = 0)
+    {
+        this.game = game;
+        hand = new Random(seed);
+    }
 
     /// <summary>Game time a level may take (from the end of the one before); past it the player gives up.</summary>
     public float LevelTimeLimit { get; init; } = DefaultLevelTimeLimit;
@@ -135,7 +146,7 @@ public sealed class AutoPlayer
                 break;
             case Stage.Read:
                 down = false;
-                if (stageTime >= ReactionTime && pendingClick != null)
+                if (stageTime >= reaction && pendingClick != null)
                     Click(pendingClick);
                 break;
             case Stage.ClickDown:
@@ -159,6 +170,7 @@ public sealed class AutoPlayer
     {
         stage = next;
         stageTime = 0f;
+        reaction = ReactionTime + ((float)hand.NextDouble() * ReactionSpread);
     }
 
     private void Say(string line) => game.Log.Write("autoplay: " + line);
@@ -170,7 +182,7 @@ public sealed class AutoPlayer
         // A fresh level of this game: its own state object, crowd created, and a moment to look at it.
         if (current == null || ReferenceEquals(current, finishedLevel) || current.IsDestroyed || current.GameObject.IsBeingDestroyed || current.Game != game)
             return;
-        if (current.peopleparent.Count != current.spawnpeople || stageTime < 0.4f)
+        if (current.peopleparent.Count != current.spawnpeople || stageTime < 0.15f + reaction)
             return;
         var handle = game.Find("handle");
         var hook = game.Find("hook");
@@ -242,7 +254,7 @@ public sealed class AutoPlayer
     private void Lift()
     {
         down = false;
-        if (stageTime < ReactionTime)
+        if (stageTime < reaction)
             return;
         var handle = game.Find("handle");
         var hook = game.Find("hook");

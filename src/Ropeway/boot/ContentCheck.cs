@@ -63,7 +63,7 @@ public static class ContentCheck
         try
         {
             var game = GameBoot.Create(new BootOptions { Seed = seed, ProfileFolder = profile, ContentFolder = folder, StartLevel = level });
-            var auto = new AutoPlayer(game) { OneLevel = true };
+            var auto = new AutoPlayer(game, seed) { OneLevel = true };
             var frames = (int)(MaxSeconds / Dt);
             for (var f = 0; f < frames && !auto.Finished; f++)
             {

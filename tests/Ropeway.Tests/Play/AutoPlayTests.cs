@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Ropeway.Boot;
 using Ropeway.Level;
@@ -56,6 +57,48 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
             if (n > 2)
                 Assert.True(bends[n] >= 1, $"{files[n - 1]}: the rope runs straight from the start to the hook");
         }
+    }
+
+    // A person's limits: the finger never moves faster than the drag speed while it holds the handle, and it reacts
+    // to the snap no sooner than a reaction time.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void The_built_in_player_drags_at_a_human_speed_and_reacts_after_a_reaction_time(int seed)
+    {
+        using var shipped = new ShippedGame(seed);
+        shipped.Game.Prefs!.SetInt(StoredKeys.LevelNow, 3);
+        var game = shipped.Restart(seed);
+        var auto = new AutoPlayer(game, seed) { OneLevel = true };
+        Vector2? last = null;
+        var fastest = 0f;
+        double? snapped = null, held = null;
+        var wasHeld = false;
+        for (var frame = 0; frame < 60 * 60 && !auto.Finished; frame++)
+        {
+            auto.BeforeFrame();
+            var now = game.Time.TimeSinceStart;
+            var input = game.Input;
+            var at = game.Camera.ScreenToWorld(input.PointerScreenPosition);
+            var handle = game.Find("handle")?.GetComponent<Ropeway.Ropes.playerscript>();
+            if (input.PointerHeld && wasHeld && last is { } before && handle is { IsDragging: true })
+                fastest = MathF.Max(fastest, Vector2.Distance(before, at) / ShippedGame.Dt);
+            if (snapped != null && held == null && input.PointerHeld)
+                held = now;
+            last = at;
+            wasHeld = input.PointerHeld;
+            game.Tick(ShippedGame.Dt);
+            if (snapped == null && handle is { reached: true })
+                snapped = game.Time.TimeSinceStart;
+        }
+
+        Assert.Equal([3], auto.Won);
+        Assert.InRange(fastest, AutoPlayer.DragSpeed * 0.5f, AutoPlayer.DragSpeed * 1.05f);
+        Assert.NotNull(held);
+        Assert.InRange(held!.Value - snapped!.Value, AutoPlayer.ReactionTime - 0.02, AutoPlayer.ReactionTime + AutoPlayer.ReactionSpread + 0.05);
+        Assert.Single(auto.Results);
+        Assert.Equal(3, auto.Results[0].Level);
+        Assert.InRange(auto.Results[0].Seconds, 1.0, 60.0);
     }
 
     [Fact]
