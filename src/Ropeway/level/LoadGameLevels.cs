@@ -122,15 +122,19 @@ public sealed class LoadGameLevels : Behaviour
         indexBG = profile.indexBg;
         if (level != 0 && level % 10 == 0 && !isCreateBG)
         {
-            store.SetInt(StoredKeys.IndexBg, indexBG + 1);
-            profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
-            indexBG = profile.indexBg;
-            if (indexBG > sprBgGame.Length - 1)
+            // The turn and its wrap to the first background land as one write.
+            store.Group(() =>
             {
-                store.SetInt(StoredKeys.IndexBg, 0);
+                store.SetInt(StoredKeys.IndexBg, indexBG + 1);
                 profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
                 indexBG = profile.indexBg;
-            }
+                if (indexBG > sprBgGame.Length - 1)
+                {
+                    store.SetInt(StoredKeys.IndexBg, 0);
+                    profile.indexBg = store.GetInt(StoredKeys.IndexBg, 0);
+                    indexBG = profile.indexBg;
+                }
+            });
 
             isCreateBG = true;
         }
