@@ -9,10 +9,10 @@ namespace Ropeway.Boot;
 /// <summary>
 /// A built-in player. Before every frame it sets the pointer as a person's finger would: it presses on the rope
 /// handle, drags it along the level's solution path at a human speed, lifts it over the hook, holds until the whole
-/// crowd has been released, and then clicks next on the win panel, or retry on the lose panel (a few times per
-/// level). It stops after the last level, or when a level cannot be won. It plays with a person's limits: a
-/// steady drag speed, and a reaction time between seeing something (the level, the snap, a panel) and acting on it;
-/// it never times anything to a frame.
+/// crowd has been released (lifting the finger while the next person would run into a hazard the solution watches),
+/// and then clicks next on the win panel, or retry on the lose panel (a few times per level). It stops after the
+/// last level, or when a level cannot be won. It plays with a person's limits: a steady drag speed, and a reaction
+/// time between seeing something (the level, the snap, a panel) and acting on it; it never times anything to a frame.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -31,6 +31,9 @@ public sealed class AutoPlayer
     /// <summary>Seconds a level may take from the hold to its result.</summary>
     public const float ResultTimeout = 60f;
 
+    /// <summary>Longest pause for a hazard, seconds; then the player holds whatever comes.</summary>
+    public const float MaxPause = 8f;
+
     /// <summary>Seconds of game time a level may take, from its start to its result, before the player gives up.</summary>
     public const float DefaultLevelTimeLimit = 180f;
 
@@ -38,6 +41,8 @@ public sealed class AutoPlayer
     public const float DefaultRunTimeLimit = 3f * 3600f;
 
     private const float SnapDistance = 0.02f;
+    private readonly HazardForecast forecast = new();
+    private float paused;
     private readonly Game game;
     private readonly List<Vector2> route = [];
     private Stage stage = Stage.WaitLevel;
@@ -162,6 +167,10 @@ public sealed class AutoPlayer
                 break;
         }
 
+        // The player watches the hazards from the start of the level, to learn where the movers turn.
+        if (level != null && !level.IsDestroyed && stage is >= Stage.Press and <= Stage.Hold && Solution() is { } watched)
+            forecast.Observe(watched.watch);
+
         var screen = pointerScreen ?? game.Camera.WorldToScreen(pointerWorld);
         game.Input.SetPointer(down, screen);
     }
@@ -195,6 +204,8 @@ public sealed class AutoPlayer
         level = current;
         levelClock = 0f;
         dragAttempts = 0;
+        paused = 0f;
+        forecast.Forget();
         if (current.levelNow != startedLevel)
         {
             startedLevel = current.levelNow;
@@ -211,8 +222,7 @@ public sealed class AutoPlayer
     {
         route.Clear();
         route.Add(Flat(handle.Transform.Position));
-        var solution = level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
-        solution?.WorldPath(route);
+        Solution()?.WorldPath(route);
         route.Add(Flat(hook.Transform.Position));
         along = 0f;
     }
@@ -282,12 +292,33 @@ public sealed class AutoPlayer
     private void Hold()
     {
         var l = level!;
-        down = l.spawnedno < l.peopleparent.Count;
-        if (!down && stageTime > 0.2f)
-            To(Stage.WaitResult);
-        else if (down)
-            stageTime = 0f;
+        if (l.spawnedno >= l.peopleparent.Count)
+        {
+            down = false;
+            if (stageTime > 0.2f)
+                To(Stage.WaitResult);
+            return;
+        }
+
+        stageTime = 0f;
+        // The next person goes within a tenth of a second of held time: pause while either moment would meet a hazard.
+        var solution = Solution();
+        var danger = solution != null && solution.watch.Length > 0
+            && (forecast.Threatens(l, solution.watch, solution.clearance, 0f) || forecast.Threatens(l, solution.watch, solution.clearance, 0.1f));
+        // A way that never clears: after the longest pause the rest of the crowd goes whatever comes.
+        if (danger && paused < MaxPause)
+        {
+            down = false;
+            paused += game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
+            return;
+        }
+
+        down = true;
+        if (paused < MaxPause)
+            paused = 0f;
     }
+
+    private LevelSolution? Solution() => level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
 
     private void WaitResult()
     {

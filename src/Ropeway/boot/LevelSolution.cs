@@ -12,6 +12,15 @@ public sealed class LevelSolution : Component
     /// <summary>Points to drag the handle through, in order, between the handle's start and the hook.</summary>
     public Vector2[] path = [];
 
+    /// <summary>
+    /// The hazards the player times the release around: while the next person let go would meet one of them on its
+    /// way, the player lifts the finger (pauses), and holds again once the way is clear. None: it holds straight on.
+    /// </summary>
+    public GameObject[] watch = [];
+
+    /// <summary>Room the player keeps between a rider and a watched hazard, world units.</summary>
+    public float clearance = 0.08f;
+
     /// <summary>The path in world coordinates (the level copy may stand anywhere).</summary>
     public void WorldPath(List<Vector2> into)
     {

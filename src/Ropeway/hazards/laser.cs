@@ -49,6 +49,7 @@ public sealed class laser : Behaviour
 
     private SpriteRenderer? endLook;
     private Vector3 endPoint;
+    private double startTime = double.NaN;
 
     /// <summary>True while the beam is shown (and kills).</summary>
     public bool IsShown => isHideLazer;
@@ -69,8 +70,20 @@ public sealed class laser : Behaviour
         guide?.UseWorldSpace = true;
         guide?.SetPositionCount(2);
         endLook = laserpos?.GetComponent<SpriteRenderer>();
+        startTime = Time.TimeSinceStart;
         if (isSeclectHideLazer)
             InvokeRepeating(hideLazer, delayTime, BlinkPeriod);
+    }
+
+    /// <summary>Whether the beam will be shown <paramref name="seconds"/> from now, by its blinking timetable.</summary>
+    public bool WillBeShown(float seconds)
+    {
+        if (!isSeclectHideLazer || double.IsNaN(startTime))
+            return isSeclectHideLazer ? seconds < delayTime : true;
+        var age = Time.TimeSinceStart - startTime + seconds;
+        if (age < delayTime)
+            return true;
+        return (int)Math.Floor((age - delayTime) / BlinkPeriod) % 2 == 1;
     }
 
     /// <summary>Switches the beam between shown and hidden.</summary>

@@ -101,6 +101,36 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
         Assert.InRange(auto.Results[0].Seconds, 1.0, 60.0);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Timing_the_release_round_the_watched_hazards_saves_riders_that_holding_straight_loses(int level)
+    {
+        int Deaths(bool timed)
+        {
+            using var shipped = new ShippedGame();
+            shipped.Game.Prefs!.SetInt(StoredKeys.LevelNow, level);
+            var game = shipped.Restart();
+            var auto = new AutoPlayer(game);
+            for (var frame = 0; frame < 60 * 60 * 3 && auto.Won.Count + auto.Lost.Count == 0; frame++)
+            {
+                if (!timed && gamemanager.Instance?.GetComponent<LevelSolution>() is { watch.Length: > 0 } solution)
+                    solution.watch = [];
+                auto.BeforeFrame();
+                game.Tick(ShippedGame.Dt);
+            }
+
+            if (timed)
+                Assert.Equal([level], auto.Won);
+            return game.Log.Tail().Count(line => line == "killed...");
+        }
+
+        var timedDeaths = Deaths(timed: true);
+        var straightDeaths = Deaths(timed: false);
+        Assert.True(timedDeaths + 3 <= straightDeaths, $"timed: {timedDeaths} deaths, held straight: {straightDeaths}");
+    }
+
     [Fact]
     public void A_level_it_cannot_win_is_retried_three_times_and_then_given_up()
     {
