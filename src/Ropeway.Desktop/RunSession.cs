@@ -30,7 +30,7 @@ public sealed class RunSession : IDisposable
         logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
         if (logNotice != null)
             Console.Error.WriteLine($"ropeway: {logNotice}");
-        ContentFolder = ContentLocator.Find();
+        ContentFolder = options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.Find();
         try
         {
             Game = GameBoot.Create(new BootOptions

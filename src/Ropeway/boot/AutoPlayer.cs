@@ -43,6 +43,7 @@ public sealed class AutoPlayer
     private const float SnapDistance = 0.02f;
     private readonly HazardForecast forecast = new();
     private float paused;
+    private float sinceFlip;
     private readonly Game game;
     private readonly List<Vector2> route = [];
     private Stage stage = Stage.WaitLevel;
@@ -271,6 +272,7 @@ public sealed class AutoPlayer
         if (handle != null && hook != null && Vector2.Distance(Flat(handle.Transform.Position), Flat(hook.Transform.Position)) < SnapDistance)
         {
             pointerWorld = HoldPoint(hook);
+            sinceFlip = float.MaxValue; // the snap was seen a reaction time ago already
             To(Stage.Hold);
             return;
         }
@@ -292,7 +294,10 @@ public sealed class AutoPlayer
     private void Hold()
     {
         var l = level!;
-        if (l.spawnedno >= l.peopleparent.Count)
+        // A panel over the screen (the quota reached while people still wait) takes the held finger: the result is in.
+        var panelUp = (panelWin.InstancePanelWin is { } win && win.Game == game && win.gameWinPanel.ActiveInHierarchy)
+            || (panelLose.InstancePanelLose is { } lose && lose.Game == game && lose.gamePanelLose.ActiveInHierarchy);
+        if (l.spawnedno >= l.peopleparent.Count || panelUp)
         {
             down = false;
             if (stageTime > 0.2f)
@@ -301,21 +306,38 @@ public sealed class AutoPlayer
         }
 
         stageTime = 0f;
-        // The next person goes within a tenth of a second of held time: pause while either moment would meet a hazard.
+        var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
+        sinceFlip += dt;
+        // A person foresees the hazards' rhythm but acts a reaction time late and cannot flip the finger faster than
+        // that: a press now lets people go until the next flip can come, so the whole coming reaction time (and the
+        // tenth of a second of held time per person) must be clear. Once pressed or lifted, the finger stays a while.
         var solution = Solution();
-        var danger = solution != null && solution.watch.Length > 0
-            && (forecast.Threatens(l, solution.watch, solution.clearance, 0f) || forecast.Threatens(l, solution.watch, solution.clearance, 0.1f));
+        var danger = solution != null && solution.watch.Length > 0 && Threatened(l, solution, reaction + 0.1f);
         // A way that never clears: after the longest pause the rest of the crowd goes whatever comes.
-        if (danger && paused < MaxPause)
+        var want = !(danger && paused < MaxPause);
+        if (want != down && sinceFlip >= reaction)
         {
-            down = false;
-            paused += game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
-            return;
+            down = want;
+            sinceFlip = 0f;
+            reaction = ReactionTime + ((float)hand.NextDouble() * ReactionSpread);
         }
 
-        down = true;
-        if (paused < MaxPause)
+        if (!down && danger)
+            paused += dt;
+        else if (down && paused < MaxPause)
             paused = 0f;
+    }
+
+    // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard.
+    private bool Threatened(gamemanager l, LevelSolution solution, float horizon)
+    {
+        for (var delay = 0f; delay <= horizon + 1e-3f; delay += 0.1f)
+        {
+            if (forecast.Threatens(l, solution.watch, solution.clearance, delay))
+                return true;
+        }
+
+        return false;
     }
 
     private LevelSolution? Solution() => level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();

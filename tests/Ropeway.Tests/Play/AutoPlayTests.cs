@@ -101,10 +101,11 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
         Assert.InRange(auto.Results[0].Seconds, 1.0, 60.0);
     }
 
+    // A blinking laser, an orb, two turrets.
     [Theory]
-    [InlineData(3)]
-    [InlineData(5)]
-    [InlineData(6)]
+    [InlineData(13)]
+    [InlineData(16)]
+    [InlineData(19)]
     public void Timing_the_release_round_the_watched_hazards_saves_riders_that_holding_straight_loses(int level)
     {
         int Deaths(bool timed)
@@ -164,18 +165,20 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
         var folder = Path.Combine(Path.GetTempPath(), "ropeway-autoplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var state = Path.Combine(folder, "state.json");
-            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "--profile", folder, "--state-out", state]);
-            Assert.True(code == 0, stderr);
+            // The last three levels (the whole game is played in process above).
             var levels = GameContent.LevelFiles(RepoContent.Folder).Length;
-            Assert.Contains($"autoplay: won levels {string.Join(", ", Enumerable.Range(1, levels))}; lost 0 time(s)", stdout, StringComparison.Ordinal);
+            var from = levels - 2;
+            var state = Path.Combine(folder, "state.json");
+            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "--level", from.ToString(System.Globalization.CultureInfo.InvariantCulture), "--profile", folder, "--state-out", state]);
+            Assert.True(code == 0, stderr);
+            Assert.Contains($"autoplay: won levels {from}, {from + 1}, {from + 2}; lost 0 time(s)", stdout, StringComparison.Ordinal);
             var json = JsonNode.Parse(File.ReadAllText(state))!;
             Assert.Equal(levels, (int)json["prefs"]!["levelNow"]!);
             Assert.True((bool)json["level"]!["isShowPanelWin"]!);
             Assert.Equal((int)json["level"]!["reachedpeople"]!, json["level"]!["reachedpeoplePositions"]!.AsArray().Count);
-            // Next was pressed after levels 2 to the last but one, each press counted: an interstitial at every second.
-            Assert.Equal(levels - 2, (int)json["ads"]!["indexAds"]!);
-            Assert.Equal((levels - 2) / 2, (int)json["ads"]!["interstitials"]!);
+            // Next was pressed after the first two of them, each press counted: an interstitial at the second.
+            Assert.Equal(2, (int)json["ads"]!["indexAds"]!);
+            Assert.Equal(1, (int)json["ads"]!["interstitials"]!);
         }
         finally
         {
