@@ -11,7 +11,7 @@ namespace Ropeway.Boot;
 /// handle, drags it along the level's solution path at a human speed, lifts it over the hook, holds until the whole
 /// crowd has been released (lifting the finger while the next person would run into a hazard the solution watches),
 /// and then clicks next on the win panel, or retry on the lose panel (a few times per level). It stops after the
-/// last level, or when a level cannot be won. It plays with a person's limits: a steady drag speed, and a reaction
+/// last level, or when a level cannot be won. An advert on screen is closed first. It plays with a person's limits: a steady drag speed, and a reaction
 /// time between seeing something (the level, the snap, a panel) and acting on it; it never times anything to a frame.
 /// </summary>
 public sealed class AutoPlayer
@@ -56,6 +56,7 @@ public sealed class AutoPlayer
     private bool down;
     private Vector2 pointerWorld;
     private Vector2? pointerScreen;
+    private bool advertPressed;
     private float levelClock;
     private float runClock;
     private GameObject? pendingClick;
@@ -114,6 +115,8 @@ public sealed class AutoPlayer
     /// <summary>Sets the pointer for the frame about to run.</summary>
     public void BeforeFrame()
     {
+        if (CloseAdvert())
+            return;
         var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
         stageTime += dt;
         if (stage != Stage.Done)
@@ -174,6 +177,23 @@ public sealed class AutoPlayer
 
         var screen = pointerScreen ?? game.Camera.WorldToScreen(pointerWorld);
         game.Input.SetPointer(down, screen);
+    }
+
+    // An advert on screen comes first: its close button is clicked as soon as it can be (a video is not watched
+    // out). The stage waits meanwhile.
+    private bool CloseAdvert()
+    {
+        if (game.Ui.FindWidget(HouseAdvertisingService.CloseButtonName) is not UIButton close || !close.IsVisible)
+        {
+            advertPressed = false;
+            return false;
+        }
+
+        var at = game.Ui.CanvasToScreen(close.CanvasPosition);
+        var press = close.Interactable && !advertPressed;
+        advertPressed = press;
+        game.Input.SetPointer(press, at);
+        return true;
     }
 
     private void To(Stage next)
