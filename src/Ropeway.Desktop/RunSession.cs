@@ -30,7 +30,7 @@ public sealed class RunSession : IDisposable
         logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
         if (logNotice != null)
             Console.Error.WriteLine($"ropeway: {logNotice}");
-        ContentFolder = ContentLocator.Find();
+        ContentFolder = options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.Find();
         try
         {
             Game = GameBoot.Create(new BootOptions
@@ -50,7 +50,7 @@ public sealed class RunSession : IDisposable
             throw;
         }
 
-        AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
+        AutoPlayer = options.Autoplay ? new AutoPlayer(Game, options.Seed) : null;
         Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
 
         // Lines written while the game was being built are in the tail already; the file gets them too.

@@ -61,7 +61,7 @@ public static class WindowHost
         var focusedOnce = false;
         var wasPaused = false;
         var reload = new ErrorOverlay();
-        var source = ContentLocator.FindSource();
+        var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
