@@ -1,11 +1,17 @@
 #!/usr/bin/env bash
-# CPU seconds of 600 window frames: the game's renderer against a bare raylib loop drawing the same shapes and a
-# line of text, and the shipped game against its first level replayed as plain raylib calls; one after the other. Needs an X display: DISPLAY, or Xvfb (started here).
-# Usage: bench/window-cpu.sh [people=300] [frames=600]
+# The window's cost, side by side, on level 1 and on the busiest level: CPU seconds of 600 frames (after a
+# two-second warm-up, each loop a process of its own, the median of RUNS runs) of
+#   game    the shipped game on the level, ticked and drawn by the host (sprites from the atlas),
+#   shapes  a bare loop drawing the same picture with raylib's shape calls, shape by shape,
+#   quads   a bare loop drawing the quads one frame of the game drew, from the same textures, and the texts;
+# and the peak memory of the shipped executable on the level at the default window size.
+# Targets: game <= 0.8 x shapes, game <= 1.15 x quads, peak memory <= 160 MB.
+# Needs an X display: DISPLAY, or Xvfb (started here).
+# Usage: bench/window-cpu.sh [frames=600] [runs=3]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-people=${1:-300}
-frames=${2:-600}
+frames=${1:-600}
+runs=${2:-3}
 dotnet build -c Release -v q bench/Ropeway.WindowBench >/dev/null
 dotnet build -c Release -v q src/Ropeway.Desktop >/dev/null
 xvfb_pid=
@@ -20,14 +26,38 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 bench=bench/Ropeway.WindowBench/bin/Release/net10.0/Ropeway.WindowBench.dll
 desktop=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.Desktop.dll
-profile=$(mktemp -d)
-TIMEFORMAT='  process cpu %3U s user + %3S s system, wall %3R s'
-echo "== game renderer, $people people"; time dotnet "$bench" scene "$people" "$frames"
-echo "== bare raylib loop, $people people"; time dotnet "$bench" bare "$people" "$frames"
-echo "== the game as shipped (Ropeway.Desktop --frames $frames)"
-time dotnet "$desktop" --frames "$frames" --profile "$profile" --state-out "$profile/state.json" >/dev/null
-shapes=$(grep -o '"shapes": *[0-9]*' "$profile/state.json" | grep -o '[0-9]*$')
-echo "  it drew $shapes shapes a frame"
-echo "== bare raylib loop, the same number of shapes"; time dotnet "$bench" bare $(((shapes + 2) / 3)) "$frames"
-echo "== the first level replayed as raylib's own shape calls (same picture, no game code)"; time dotnet "$bench" replay "$profile" "$frames"
-rm -rf "$profile"
+
+# CPU seconds of one mode on one level: the median of the runs.
+cpu() {
+  for _ in $(seq 1 "$runs"); do
+    dotnet "$bench" "$1" "$2" "$frames" | sed -n 's/.*cpu \([0-9.]*\) s.*/\1/p'
+  done | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'
+}
+
+# Peak resident memory (MB) of the shipped executable on a level, read from /proc while it runs.
+peak() {
+  local profile pid kb=0 now
+  profile=$(mktemp -d)
+  dotnet "$desktop" --frames "$frames" --level "$1" --profile "$profile" >/dev/null &
+  pid=$!
+  while kill -0 "$pid" 2>/dev/null; do
+    now=$(awk '/^VmHWM:/ { print $2 }' "/proc/$pid/status" 2>/dev/null || true)
+    [ -n "$now" ] && kb=$now
+    sleep 0.1
+  done
+  wait "$pid" || true
+  rm -rf "$profile"
+  awk -v kb="$kb" 'BEGIN { printf "%.1f", kb / 1024 }'
+}
+
+read -r busiest busiest_shapes < <(dotnet "$bench" busiest)
+echo "CPU seconds of $frames frames (median of $runs runs), and peak memory of the game at 540x960"
+printf '%-34s %8s %8s %8s   %-16s %-16s %s\n' level game shapes quads game/shapes game/quads "peak memory"
+for level in 1 "$busiest"; do
+  label="level $level"
+  [ "$level" = "$busiest" ] && label="level $level (busiest, $busiest_shapes shapes)"
+  g=$(cpu game "$level"); s=$(cpu shapes "$level"); q=$(cpu quads "$level"); m=$(peak "$level")
+  awk -v l="$label" -v g="$g" -v s="$s" -v q="$q" -v m="$m" 'BEGIN {
+    printf "%-34s %8.2f %8.2f %8.2f   %-16s %-16s %s\n", l, g, s, q,
+      sprintf("%.2f (<= 0.80)", g / s), sprintf("%.2f (<= 1.15)", g / q), sprintf("%.0f MB (<= 160)", m) }'
+done

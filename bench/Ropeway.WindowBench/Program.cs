@@ -1,30 +1,47 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Ropeway.Desktop;
 using Ropeway.WindowBench;
 
-// CPU cost of drawing in a real window: the game's renderer on a scene of N people against a bare raylib loop
-// drawing the same shapes; and the shipped first level replayed as raylib's own shape calls.
-if (args.Length < 1 || args[0] is not ("scene" or "bare" or "replay"))
+// CPU cost of drawing in a real window, each loop in a process of its own, measured after a warm-up:
+//   game LEVEL    the shipped game on that level, ticked and drawn by the host (sprites from the atlas)
+//   shapes LEVEL  the same picture drawn straight with raylib's shape calls, shape by shape
+//   quads LEVEL   the quads one frame of the game drew, from the same textures, with the same texts
+//   scene|bare N  the host's renderer on N people against a bare raylib loop of the same shapes
+//   busiest       prints the level that puts the most shapes on the screen (no window)
+var modes = new[] { "game", "shapes", "quads", "scene", "bare", "busiest" };
+if (args.Length < 1 || !modes.Contains(args[0]))
 {
-    Console.Error.WriteLine("usage: Ropeway.WindowBench scene|bare [people=300] [frames=600]  |  replay PROFILE_DIR [frames=600]");
+    Console.Error.WriteLine("usage: Ropeway.WindowBench game|shapes|quads LEVEL [frames=600]  |  scene|bare [people=300] [frames=600]  |  busiest");
     return 2;
 }
 
-var replay = args[0] == "replay";
-var people = args.Length > 1 && !replay ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
+if (args[0] == "busiest")
+{
+    var (level, shapes) = LevelBoot.Busiest();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level} {shapes}"));
+    return 0;
+}
+
+var number = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : args[0] is "scene" or "bare" ? 300 : 1;
 var frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 600;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-Raylib.InitWindow(540, 960, "Ropeway bench");
+Raylib.SetConfigFlags(WindowHost.WindowFlags); // as the game's window
+Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Ropeway bench");
 Raylib.SetTargetFPS(60);
 IBenchLoop loop = args[0] switch
 {
-    "scene" => new SceneLoop(people),
-    "replay" => new ReplayLoop(args.Length > 1 ? args[1] : Path.GetTempPath()),
-    _ => new BareLoop(people),
+    "game" => new GameLoop(number),
+    "shapes" => new ReplayLoop(number),
+    "quads" => new QuadLoop(number),
+    "scene" => new SceneLoop(number),
+    _ => new BareLoop(number),
 };
-loop.Frame(); // warm-up: JIT, font atlases
+
+// Two seconds first: the JIT's tiers, font and sprite rasters settle.
+for (var i = 0; i < 120; i++)
+    loop.Frame();
 var proc = Process.GetCurrentProcess();
 proc.Refresh();
 var cpu0 = proc.TotalProcessorTime;
@@ -36,7 +53,9 @@ wall.Stop();
 var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
 proc.Refresh();
 var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{args[0]}: {frames} frames, {(replay ? "the first level" : $"{people} people")} ({loop.Shapes} shapes + text), cpu {cpu:F2} s, wall {wall.Elapsed.TotalSeconds:F2} s, {perFrame:F0} bytes allocated a frame"));
+var what = args[0] is "scene" or "bare" ? $"{number} people" : $"level {number}";
+var detail = loop is GameLoop g ? $"{g.Renderer.QuadCount} quads + {g.Renderer.ShapeCount} shapes" : $"{loop.Shapes} {(args[0] == "quads" ? "quads" : "shapes")}";
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{args[0]}: {frames} frames, {what} ({detail} + text), cpu {cpu:F2} s, wall {wall.Elapsed.TotalSeconds:F2} s, {perFrame:F0} bytes allocated a frame"));
 loop.Dispose();
 Raylib.CloseWindow();
 return 0;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Ropeway.Boot;
 using Ropeway.Desktop;
 using Ropeway.Platform;
 using GameColor = Ropeway.Platform.Color;
@@ -9,23 +8,22 @@ using RColor = Raylib_cs.Color;
 namespace Ropeway.WindowBench;
 
 /// <summary>
-/// The shipped game's first level, taken apart once into raylib's own shape calls (every sprite part, band and
+/// A level of the shipped game, taken apart once into raylib's own shape calls (every sprite part, band and
 /// widget at its place, size and colour, every text) and drawn straight each frame: the same picture with no
 /// scene walk, no tessellation of ours and no game tick. The floor for the real window.
 /// </summary>
 public sealed class ReplayLoop : IBenchLoop
 {
     private readonly List<(ShapeKind Kind, Vector2 At, Vector2 Size, float Angle, float Radius, Vector2[] Points, RColor Color)> shapes = [];
-    private readonly List<(string Text, Vector2 At, float Size, RColor Color)> texts = [];
-    private readonly Font font;
+    private readonly SceneTexts texts;
     private readonly RColor background;
 
-    public ReplayLoop(string profile)
+    public ReplayLoop(int level)
     {
-        var game = GameBoot.Create(new BootOptions { Seed = 0, ProfileFolder = profile, ContentFolder = ContentLocator.Find() });
-        for (var i = 0; i < 60; i++)
-            game.Tick(1f / 60f); // the level's crowd and counter are up after its first frames
-        background = Painter.ToRaylib(game.Camera.Background);
+        var game = LevelBoot.Start(level, out var profile);
+        LevelBoot.Settle(game);
+        Directory.Delete(profile, recursive: true);
+        background = Painter.ToRaylib(game.Camera.Background with { A = 1f });
         var ppu = game.Camera.PixelsPerUnit;
         var worldToWindow = new Matrix3x2(ppu, 0f, 0f, -ppu, 270f, 480f);
         var items = new List<(int Order, int Seq, SpriteRenderer Sr)>();
@@ -52,10 +50,7 @@ public sealed class ReplayLoop : IBenchLoop
                 CollectUi(r, game);
         }
 
-        using var stream = typeof(TextPainter).Assembly.GetManifestResourceStream(TextPainter.FontResource)!;
-        using var ms = new MemoryStream();
-        stream.CopyTo(ms);
-        font = Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), 48, null!, 0);
+        texts = new SceneTexts(game);
     }
 
     public int Shapes => shapes.Count;
@@ -82,16 +77,11 @@ public sealed class ReplayLoop : IBenchLoop
             var at = new Vector2(p.X, 960f - p.Y);
             switch (w)
             {
-                case UIText t:
-                    texts.Add((t.Text, at, t.FontSize, Painter.ToRaylib(t.Color)));
-                    break;
                 case UIBox b:
                     shapes.Add((ShapeKind.RoundRect, at, w.CanvasSize, 0f, b.CornerRadius, [], Painter.ToRaylib(b.Color)));
                     break;
                 case UIButton btn:
                     shapes.Add((ShapeKind.RoundRect, at, w.CanvasSize, 0f, btn.CornerRadius, [], Painter.ToRaylib(btn.Color)));
-                    if (btn.Label.Length > 0)
-                        texts.Add((btn.Label, at, btn.FontSize, RColor.White));
                     break;
                 case UIImage img:
                     shapes.Add((ShapeKind.Rect, at, w.CanvasSize, 0f, 0f, [], Painter.ToRaylib(img.Color)));
@@ -147,14 +137,9 @@ public sealed class ReplayLoop : IBenchLoop
             }
         }
 
-        foreach (var (text, at, size, color) in texts)
-        {
-            var m = Raylib.MeasureTextEx(font, text, size, 0f);
-            Raylib.DrawTextEx(font, text, at - (m / 2f), size, 0f, color);
-        }
-
+        texts.Draw();
         Raylib.EndDrawing();
     }
 
-    public void Dispose() => Raylib.UnloadFont(font);
+    public void Dispose() => texts.Dispose();
 }

@@ -26,6 +26,7 @@ public sealed class RunnerOptions
           --check-content    check every level, skin and background file, then let the built-in player win
                              each level alone; one line per level, exit 4 at the first broken or lost one
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
+          --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
           --shapes-screenshot FILE
@@ -54,6 +55,7 @@ public sealed class RunnerOptions
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
     public string? ContactSheet { get; private set; }
+    public string? Content { get; private set; }
 
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
@@ -113,6 +115,9 @@ public sealed class RunnerOptions
                 case "--contact-sheet":
                     o.ContactSheet = Value(args, ref i);
                     break;
+                case "--content":
+                    o.Content = Value(args, ref i);
+                    break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
@@ -121,7 +126,7 @@ public sealed class RunnerOptions
         if (o.Help)
             return o;
         if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
-            throw new UsageException("--check-content runs on its own (with --seed N at most)");
+            throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
         if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))

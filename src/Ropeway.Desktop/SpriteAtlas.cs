@@ -52,6 +52,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private float viewHeight = -1f;
     private bool resetPending;
 
+    /// <summary>When set, every quad drawn is also added here (the window bench replays a frame's quads).</summary>
+    public List<AtlasQuad>? Capture { get; set; }
+
     /// <summary>Quads drawn since the counter was last reset.</summary>
     public int QuadCount { get; set; }
 
@@ -152,27 +155,40 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         var c = key.Tint == Untinted
             ? new GameColor(tint.R * a, tint.G * a, tint.B * a, a)
             : new GameColor(a, a, a, a);
-        var tw = (float)e.TextureWidth;
-        var th = (float)e.TextureHeight;
-        Rlgl.SetTexture(e.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(Painter.ToByte(c.R), Painter.ToByte(c.G), Painter.ToByte(c.B), Painter.ToByte(c.A));
-        Corner(e, m, rsx, rsy, delta, 0, 0, tw, th);
-        Corner(e, m, rsx, rsy, delta, 0, e.Height, tw, th);
-        Corner(e, m, rsx, rsy, delta, e.Width, e.Height, tw, th);
-        Corner(e, m, rsx, rsy, delta, e.Width, 0, tw, th);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var color = new Raylib_cs.Color(Painter.ToByte(c.R), Painter.ToByte(c.G), Painter.ToByte(c.B), Painter.ToByte(c.A));
+        var (p0, t0) = Corner(e, m, rsx, rsy, delta, 0, 0);
+        var (p1, t1) = Corner(e, m, rsx, rsy, delta, 0, e.Height);
+        var (p2, t2) = Corner(e, m, rsx, rsy, delta, e.Width, e.Height);
+        var (p3, t3) = Corner(e, m, rsx, rsy, delta, e.Width, 0);
+        var quad = new AtlasQuad(e.TextureId, p0, p1, p2, p3, t0, t1, t2, t3, color);
+        Capture?.Add(quad);
+        Draw(quad);
         QuadCount++;
     }
 
-    private static void Corner(AtlasEntry e, in Matrix3x2 m, float rsx, float rsy, Vector2 delta, int x, int y, float tw, float th)
+    /// <summary>Sends one quad to raylib's batch.</summary>
+    public static void Draw(in AtlasQuad q)
+    {
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+        Rlgl.TexCoord2f(q.T0.X, q.T0.Y);
+        Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+        Rlgl.TexCoord2f(q.T1.X, q.T1.Y);
+        Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.TexCoord2f(q.T2.X, q.T2.Y);
+        Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+        Rlgl.TexCoord2f(q.T3.X, q.T3.Y);
+        Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static (Vector2 At, Vector2 Uv) Corner(AtlasEntry e, in Matrix3x2 m, float rsx, float rsy, Vector2 delta, int x, int y)
     {
         var local = new Vector2((x - e.OriginX) / rsx, (e.OriginY - y) / rsy);
-        var p = Vector2.Transform(local, m) + delta;
         // Render targets are stored bottom row first.
-        Rlgl.TexCoord2f((e.X + x) / tw, 1f - ((e.Y + y) / th));
-        Rlgl.Vertex2f(p.X, p.Y);
+        return (Vector2.Transform(local, m) + delta, new Vector2((e.X + x) / (float)e.TextureWidth, 1f - ((e.Y + y) / (float)e.TextureHeight)));
     }
 
     private bool Rasterise(in AtlasKey key, AtlasEntry e, in SpriteExtent extent)

@@ -21,7 +21,7 @@ public sealed class TextPainter : IDisposable
 
     private readonly byte[] ttf;
     private readonly int[] codepoints;
-    private readonly Dictionary<int, (Font Font, long LastUsed)> atlases = [];
+    private readonly Dictionary<int, (Font Font, Texture2D Outline, long LastUsed)> atlases = [];
     private byte[] utf8 = new byte[512];
     private int bakesLeft;
     private long frame;
@@ -63,7 +63,7 @@ public sealed class TextPainter : IDisposable
     {
         if (text.Length == 0 || pixelSize < 1f || color.A <= 0f)
             return;
-        var font = Get(bakeSize, pixelSize);
+        var (font, shadow) = Get(bakeSize, pixelSize);
         var n = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (utf8.Length < n)
             utf8 = new byte[Math.Max(n, utf8.Length * 2)];
@@ -82,44 +82,38 @@ public sealed class TextPainter : IDisposable
             var pos = new Vector2(MathF.Round(x), MathF.Round(center.Y - (size.Y / 2f)));
             if (outline)
             {
-                var o = MathF.Max(1f, MathF.Round(pixelSize / 18f));
-                var shade = Painter.ToPremultiplied(new GameColor(0.05f, 0.05f, 0.1f, 0.75f * color.A));
-                // Four diagonal copies read as an outline at text sizes, at half the cost of eight.
-                Raylib.DrawTextEx(font, s, pos + new Vector2(-o, -o), pixelSize, 0f, shade);
-                Raylib.DrawTextEx(font, s, pos + new Vector2(o, -o), pixelSize, 0f, shade);
-                Raylib.DrawTextEx(font, s, pos + new Vector2(-o, o), pixelSize, 0f, shade);
-                Raylib.DrawTextEx(font, s, pos + new Vector2(o, o), pixelSize, 0f, shade);
+                var shade = Painter.ToPremultiplied(new GameColor(0.05f, 0.05f, 0.1f, color.A));
+                Raylib.DrawTextEx(font with { Texture = shadow }, s, pos, pixelSize, 0f, shade);
             }
 
             Raylib.DrawTextEx(font, s, pos, pixelSize, 0f, Painter.ToPremultiplied(color));
         }
     }
 
-    private Font Get(float bakeSize, float drawSize)
+    private (Font Font, Texture2D Outline) Get(float bakeSize, float drawSize)
     {
         var key = Math.Clamp((int)MathF.Round(bakeSize), 6, 256);
         if (atlases.TryGetValue(key, out var hit))
         {
-            atlases[key] = (hit.Font, frame);
-            return hit.Font;
+            atlases[key] = (hit.Font, hit.Outline, frame);
+            return (hit.Font, hit.Outline);
         }
 
         if (bakesLeft > 0 || atlases.Count == 0)
         {
             bakesLeft--;
-            var font = Raylib.LoadFontFromMemory(".ttf", ttf, key, codepoints, codepoints.Length);
-            Premultiply(font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            atlases[key] = (font, frame);
+            var font = Bake(key);
+            var outline = BakeOutline(font.Texture, OutlineOffset(key));
+            atlases[key] = (font, outline, frame);
             if (atlases.Count > MaxAtlases)
                 EvictOldest();
-            return font;
+            return (font, outline);
         }
 
         // Out of bakes this frame: the smallest size at or above the drawn one, else the largest.
         var want = (int)MathF.Ceiling(drawSize);
         var bestSize = -1;
-        Font best = default;
+        (Font, Texture2D) best = default;
         foreach (var (size, entry) in atlases)
         {
             var better = bestSize < 0
@@ -128,11 +122,74 @@ public sealed class TextPainter : IDisposable
             if (better)
             {
                 bestSize = size;
-                best = entry.Font;
+                best = (entry.Font, entry.Outline);
             }
         }
 
         return best;
+    }
+
+    /// <summary>How far the outline reaches beyond a glyph, in pixels of a font baked at <paramref name="size"/>.</summary>
+    public static int OutlineOffset(int size) => Math.Max(1, (int)MathF.Round(size / 18f));
+
+    // As raylib's own loader, with room around each glyph for its outline.
+    private unsafe Font Bake(int size)
+    {
+        var padding = Math.Max(4, OutlineOffset(size) + 2);
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = codepoints.Length,
+                GlyphPadding = padding,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+            };
+            Raylib.UnloadImage(atlas);
+            Premultiply(font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+    }
+
+    // The four diagonal copies of the glyphs that read as an outline, each at three quarters, merged into one
+    // texture: one draw instead of four, the same picture.
+    private static unsafe Texture2D BakeOutline(Texture2D glyphs, int o)
+    {
+        var image = Raylib.LoadImageFromTexture(glyphs);
+        var (w, h) = (image.Width, image.Height);
+        var data = (byte*)image.Data;
+        var alpha = new byte[w * h];
+        for (var i = 0; i < alpha.Length; i++)
+            alpha[i] = data[(2 * i) + 1];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var keep = 1f;
+                for (var k = 0; k < 4; k++)
+                {
+                    var (sx, sy) = (x + ((k & 1) == 0 ? o : -o), y + ((k & 2) == 0 ? o : -o));
+                    if (sx >= 0 && sy >= 0 && sx < w && sy < h)
+                        keep *= 1f - (0.75f * alpha[(sy * w) + sx] / 255f);
+                }
+
+                var c = (byte)Math.Clamp((int)MathF.Round((1f - keep) * 255f), 0, 255);
+                data[2 * ((y * w) + x)] = c;
+                data[(2 * ((y * w) + x)) + 1] = c;
+            }
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     // The glyphs are white with coverage in alpha; the frame blends premultiplied colour, so white becomes the coverage.
@@ -164,13 +221,19 @@ public sealed class TextPainter : IDisposable
 
         // An atlas used this frame may still be waiting in the draw batch: keep it.
         if (oldestKey >= 0 && oldest < frame && atlases.Remove(oldestKey, out var gone))
+        {
             Raylib.UnloadFont(gone.Font);
+            Raylib.UnloadTexture(gone.Outline);
+        }
     }
 
     public void Dispose()
     {
         foreach (var (_, entry) in atlases)
+        {
             Raylib.UnloadFont(entry.Font);
+            Raylib.UnloadTexture(entry.Outline);
+        }
         atlases.Clear();
     }
 }

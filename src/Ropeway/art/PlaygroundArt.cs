@@ -18,12 +18,11 @@ public static class PlaygroundArt
     public static Sprite Runner()
     {
         var stand = RunnerLook("runner", 0f, 0f);
-        var cycle = new Sprite[4];
+        // Stride, passing, the other stride, passing: the passing looks ride a little higher.
+        float[] swings = [34f, 10f, -34f, -10f];
+        var cycle = new Sprite[swings.Length];
         for (var k = 0; k < cycle.Length; k++)
-        {
-            var swing = MathF.Sin(k * MathF.PI / 2f);
-            cycle[k] = RunnerLook("runner-run" + k, 34f * swing, k % 2 == 0 ? 0f : 0.03f);
-        }
+            cycle[k] = RunnerLook("runner-run" + k, swings[k], k % 2 == 0 ? 0f : 0.03f);
 
         var sprite = new Sprite(stand.Name, stand.Size, stand.Parts) { CycleRate = 9f };
         sprite.Cycles["Speed"] = cycle;

@@ -147,7 +147,19 @@ public sealed class joinpeople : Behaviour
 
     private void Arrive()
     {
+        // One arrival per person: a second overlap with the target (or one after a death) changes nothing, and a
+        // person reaching the target without having joined is counted in first, so that the arrival's decrease
+        // below does not take away one of the others.
+        if (arrived || isTriggerEnemy)
+            return;
         var level = gamemanager.Instance!;
+        if (add)
+        {
+            add = false;
+            level.recived++;
+            level.indexPeopleOnRope++;
+        }
+
         follow = false;
         arrived = true;
         level.reachedpeople.Add(GameObject);

@@ -32,7 +32,7 @@ public static class PlaygroundSceneBuilder
     public const float HolderDiameter = 0.5f;
 
 
-    public static readonly Vector2 RunnerStart = new(98.5f, -2.2f);
+    public static readonly Vector2 RunnerStart = new(100f, -2.2f);
 
     private static readonly Color Rope = Color.FromHex("#7a4a22");
 
@@ -90,8 +90,8 @@ public static class PlaygroundSceneBuilder
         Solid(game, t, "shelfLeft", new Vector2(-1.85f, 1.99f), new Vector2(1.4f, 0.22f), PropArt.Platform(new Vector2(1.4f, 0.22f)));
         Solid(game, t, "shelfRight", new Vector2(1.85f, 1.99f), new Vector2(1.4f, 0.22f), PropArt.Platform(new Vector2(1.4f, 0.22f)));
         // Walls and a lid keep what the holder knocks about on the page.
-        Solid(game, t, "wallLeft", new Vector2(-3.05f, 0f), new Vector2(0.3f, 10f), null);
-        Solid(game, t, "wallRight", new Vector2(3.05f, 0f), new Vector2(0.3f, 10f), null);
+        Solid(game, t, "wallLeft", new Vector2(-2.93f, 0f), new Vector2(0.3f, 10f), null);
+        Solid(game, t, "wallRight", new Vector2(2.93f, 0f), new Vector2(0.3f, 10f), null);
         Solid(game, t, "lid", new Vector2(0f, 5.15f), new Vector2(6.4f, 0.3f), null);
         var rock = Solid(game, t, "rock", new Vector2(-1.2f, -1.2f), Vector2.Zero, PropArt.Rock(1f));
         rock.AddComponent(new CircleCollider { Radius = 0.5f });
@@ -137,10 +137,10 @@ public static class PlaygroundSceneBuilder
         var t = station.Transform;
         var o = RunPage;
         Solid(game, t, "floor", o + new Vector2(0f, -4.3f), new Vector2(5.8f, 1.4f), PropArt.Platform(new Vector2(5.8f, 1.4f)));
-        Solid(game, t, "ledgeLow", o + new Vector2(1.5f, -2.3f), new Vector2(1.8f, 0.3f), PropArt.Platform(new Vector2(1.8f, 0.3f)));
-        Solid(game, t, "ledgeHigh", o + new Vector2(-1.2f, -0.9f), new Vector2(1.8f, 0.3f), PropArt.Platform(new Vector2(1.8f, 0.3f)));
-        Solid(game, t, "wallLeft", o + new Vector2(-3.05f, 0f), new Vector2(0.3f, 10f), null);
-        Solid(game, t, "wallRight", o + new Vector2(3.05f, 0f), new Vector2(0.3f, 10f), null);
+        Solid(game, t, "ledgeLow", o + new Vector2(1.6f, -2.3f), new Vector2(1.8f, 0.3f), PropArt.Platform(new Vector2(1.8f, 0.3f)));
+        Solid(game, t, "ledgeHigh", o + new Vector2(-1.6f, -0.4f), new Vector2(1.8f, 0.3f), PropArt.Platform(new Vector2(1.8f, 0.3f)));
+        Solid(game, t, "wallLeft", o + new Vector2(-2.93f, 0f), new Vector2(0.3f, 10f), null);
+        Solid(game, t, "wallRight", o + new Vector2(2.93f, 0f), new Vector2(0.3f, 10f), null);
 
         var anchor = game.CreateObject("ropeHingeAnchor", t);
         anchor.Transform.Position = new Vector3(o + new Vector2(0.6f, 2.4f), 0f);
@@ -154,7 +154,7 @@ public static class PlaygroundSceneBuilder
         runner.AddComponent(new SpriteRenderer { Sprite = PlaygroundArt.Runner(), SortingOrder = 8 });
         runner.AddComponent<Animator>();
         var swing = runner.AddComponent(new DistanceJoint { ConnectedBody = anchorBody, MaxDistanceOnly = true });
-        var movement = runner.AddComponent(new PlayerMovement { speed = 1.5f, jumpSpeed = 6f });
+        var movement = runner.AddComponent(new PlayerMovement { speed = 1.5f, jumpSpeed = 6.5f });
         runner.AddComponent(new NewBehaviourScript { ropeHingeAnchor = anchor, ropeJoint = swing, playerMovement = movement });
         return (station, movement);
     }

@@ -15,6 +15,21 @@ public sealed class XvfbServer : IDisposable
 
     public string Display { get; }
 
+    /// <summary>
+    /// The display to open windows on: DISPLAY when set (no server of ours, null), else a fresh Xvfb; skips the
+    /// test when there is neither.
+    /// </summary>
+    public static (string Display, XvfbServer? Server) DisplayOrSkip()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display))
+            return (display, null);
+        var exe = Find();
+        Skip.If(exe == null, "no X display (DISPLAY is not set) and Xvfb is not installed");
+        var server = Start(exe!);
+        return (server.Display, server);
+    }
+
     /// <summary>The Xvfb executable on the PATH, or null.</summary>
     public static string? Find()
     {

@@ -77,15 +77,7 @@ public sealed class RecordReplayTests
     [SkippableFact]
     public void A_run_recorded_in_the_window_replays_headless_to_the_same_game_state()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        XvfbServer? xvfb = null;
-        if (string.IsNullOrEmpty(display))
-        {
-            var exe = XvfbServer.Find();
-            Skip.If(exe == null, "no X display (DISPLAY is not set) and Xvfb is not installed");
-            xvfb = XvfbServer.Start(exe!);
-            display = xvfb.Display;
-        }
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
 
         using (xvfb)
         {

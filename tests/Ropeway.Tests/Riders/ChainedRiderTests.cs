@@ -214,23 +214,24 @@ public sealed class ChainedRiderTests
     }
 
     [Fact]
-    public void Each_overlap_with_the_target_is_an_arrival_joined_or_not()
+    public void An_overlap_with_the_target_is_one_arrival_joined_or_not()
     {
         using var w = new PlayWorld([WithExtras with { Quota = 9 }]);
         var target = Thing(w, "Player", new Vector3(2f, 0f, 0f));
         var extra = Extra(w, 2);
-        var recived = w.Level.recived;
+        var counts = (w.Level.recived, w.Level.indexPeopleOnRope);
         extra.OnTriggerEnter(target);
         Assert.Single(w.Level.reachedpeople);
         Assert.Equal(WithExtras.Finish, extra.Transform.Position);
         Assert.Equal(1, w.Level.childs);
-        Assert.Equal(recived - 1, w.Level.recived);
+        Assert.Equal(counts, (w.Level.recived, w.Level.indexPeopleOnRope)); // counted in, then arrived
         Assert.Equal(2, w.Level.peoplereached);
         Assert.Equal(1, w.Game.Log.Count("join worked...!!!"));
         extra.OnTriggerEnter(target);
-        Assert.Equal(2, w.Level.reachedpeople.Count);
-        Assert.Equal(2, w.Level.childs);
-        Assert.Equal("2 / 9", w.Counter);
+        Assert.Single(w.Level.reachedpeople);
+        Assert.Equal(1, w.Level.childs);
+        Assert.Equal(counts, (w.Level.recived, w.Level.indexPeopleOnRope));
+        Assert.Equal("1 / 9", w.Counter);
     }
 
     [Fact]
