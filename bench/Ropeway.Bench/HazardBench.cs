@@ -21,23 +21,19 @@ public static class HazardBench
 
     public static int Run(int frames)
     {
-        if (Environment.GetEnvironmentVariable("HAZARD_BENCH_ONE") is { } one)
-        {
-            var parts = one.Split(',');
-            Crowd(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), frames);
-            return 0;
-        }
+        var level = HeaviestLevel();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level}: the most turrets, then the most people"));
 
-        var baseCost = Crowd(2000, 500, frames);
-        var fewer = Crowd(200, 500, frames);
-        var moreBullets = Crowd(20000, 500, frames);
-        var fewerRiders = Crowd(2000, 50, frames);
-        var moreRiders = Crowd(2000, 5000, frames);
+        var baseCost = CrowdCost(level, 2000, 500, frames);
+        var fewer = CrowdCost(level, 200, 500, frames);
+        var moreBullets = CrowdCost(level, 20000, 500, frames);
+        var fewerRiders = CrowdCost(level, 2000, 50, frames);
+        var moreRiders = CrowdCost(level, 2000, 5000, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"10x bullets (200 -> 2000, 500 riders): {baseCost.Mean / fewer.Mean:F2}x; (2000 -> 20000): {moreBullets.Mean / baseCost.Mean:F2}x"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"10x riders (50 -> 500, 2000 bullets): {baseCost.Mean / fewerRiders.Mean:F2}x; (500 -> 5000): {moreRiders.Mean / baseCost.Mean:F2}x"));
-        Heaviest(10.0);
+        Heaviest(level, 10.0);
         return 0;
     }
 
@@ -49,18 +45,18 @@ public static class HazardBench
         return GameBoot.Create(new BootOptions { Seed = 1, ProfileFolder = folder, ContentFolder = Harness.ContentFolder() });
     }
 
-    // Level 5 (two turrets) with its rope fixed on the hook by the built-in player; then the whole crowd of `riders`
-    // let go at a crawl, so that all stay on the rope, and `bullets` bullets of its turrets in flight.
-    private static Cost Crowd(int bullets, int riders, int frames)
+    // The level with its rope fixed on the hook by the built-in player; then the whole crowd of `riders` let go at a
+    // crawl, so that all stay on the rope, and `bullets` bullets of its turrets in flight.
+    private static Cost CrowdCost(int number, int bullets, int riders, int frames)
     {
         var temp = Directory.CreateTempSubdirectory("ropeway-hazard-bench-");
         try
         {
-            var game = Boot(temp.FullName, 5);
+            var game = Boot(temp.FullName, number);
             for (var f = 0; f < 3; f++)
                 game.Tick(Frame);
             var loader = LoadGameLevels.instanceLevels!;
-            loader.gameLevels[4].GetComponent<gamemanager>()!.spawnpeople = riders;
+            loader.gameLevels[number - 1].GetComponent<gamemanager>()!.spawnpeople = riders;
             loader.loadLevels();
             game.Tick(Frame);
             game.Tick(Frame);
@@ -121,22 +117,33 @@ public static class HazardBench
         }
     }
 
-    // The level with the most turrets (then the most people), played out by the built-in player; then ten minutes of
-    // its turrets firing with the result panel open.
-    private static void Heaviest(double minutes)
+    // The level with the most turrets (then the most people).
+    private static int HeaviestLevel()
     {
         var temp = Directory.CreateTempSubdirectory("ropeway-hazard-bench-");
         try
         {
-            var probe = Boot(Path.Combine(temp.FullName, "probe"), 1);
+            var probe = Boot(temp.FullName, 1);
             probe.Tick(Frame);
             var templates = LoadGameLevels.instanceLevels!.gameLevels;
-            var heaviest = Enumerable.Range(0, templates.Length)
+            return Enumerable.Range(0, templates.Length)
                 .OrderByDescending(k => Count<gun>(templates[k]))
                 .ThenByDescending(k => templates[k].GetComponent<gamemanager>()!.spawnpeople)
                 .First() + 1;
+        }
+        finally
+        {
             LevelFixtureReset();
+            temp.Delete(recursive: true);
+        }
+    }
 
+    // The level played out by the built-in player; then ten minutes of its turrets firing with the result panel open.
+    private static void Heaviest(int heaviest, double minutes)
+    {
+        var temp = Directory.CreateTempSubdirectory("ropeway-hazard-bench-");
+        try
+        {
             var game = Boot(Path.Combine(temp.FullName, "run"), heaviest);
             var auto = new AutoPlayer(game) { OneLevel = true };
             for (var f = 0; f < 60 * 120 && !auto.Finished; f++)
@@ -150,7 +157,7 @@ public static class HazardBench
             var maxBullets = 0;
             var cost = Measure(game, frames, () => maxBullets = Math.Max(maxBullets, HazardStateDump.LiveBullets(game)));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {heaviest} ({Count<gun>(templates[heaviest - 1])} turrets, {level.spawnedno} of {level.peopleparent.Count} people out, {(auto.Won.Count > 0 ? "won" : "not won")}), {minutes} min of game time: {cost.Mean:F4} ms/frame mean, {cost.Max:F3} max; {cost.BytesPerFrame:F2} B/frame, {cost.FramesAllocating} frames allocate (the shots); at most {maxBullets} bullets live, {HazardStateDump.LiveBullets(game)} at the end"));
+                $"level {heaviest} ({Count<gun>(LoadGameLevels.instanceLevels!.gameLevels[heaviest - 1])} turrets, {level.spawnedno} of {level.peopleparent.Count} people out, {(auto.Won.Count > 0 ? "won" : "not won")}), {minutes} min of game time: {cost.Mean:F4} ms/frame mean, {cost.Max:F3} max; {cost.BytesPerFrame:F2} B/frame, {cost.FramesAllocating} frames allocate (the shots); at most {maxBullets} bullets live, {HazardStateDump.LiveBullets(game)} at the end"));
         }
         finally
         {
