@@ -102,7 +102,9 @@ public sealed class follow : Behaviour
             }
         }
 
-        if (d < ReachDistance)
+        // A rider that died on the way (its collider goes with its life, by its own hazards or a laser's) never
+        // arrives, wherever its body falls: it has left the count already.
+        if (d < ReachDistance && (i != 0 || box is not { Enabled: false }))
         {
             box!.Enabled = false;
             if (i == 0)
