@@ -91,11 +91,18 @@ public static class WindowHost
             {
                 var auto = session.AutoPlayer;
                 if (auto is { Finished: false })
+                {
                     auto.BeforeFrame();
+                    latch?.PressedSinceLastCall(); // the built-in player has the pointer: a click meanwhile is not kept for later
+                }
                 else if (script == null || !script.BeforeFrame(game))
+                {
                     FeedPointer(game, box, latch);
+                }
                 else
-                    latch?.PressedSinceLastCall(); // a script drives the pointer; a click meanwhile is not kept for later
+                {
+                    latch?.PressedSinceLastCall(); // so has a script
+                }
                 FeedAxes(game.Input);
                 var frameTime = Raylib.GetFrameTime();
                 session.Recorder?.Frame(frameTime);

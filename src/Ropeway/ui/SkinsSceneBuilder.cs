@@ -8,7 +8,7 @@ namespace Ropeway.Ui;
 /// <summary>
 /// Adds the skin collection to the levels scene: the popup "popupSkins" (a dimmed backdrop that takes every touch)
 /// with its panel "panelSkins" at child 0 holding the title, the close button "btnCloseSkins", the list "listSkins"
-/// of nine entries "skin0".."skin8" (background image, button, the set's people, name, and the lock overlay
+/// of nine entries "btnSkin0".."btnSkin8" (background image, button, the set's people, name, and the lock overlay
 /// "lockSkin" as last child), the random-unlock button "btnUnlockSkins" (gem, price, and at child 2 the overlay
 /// "unlockShort"), and the free-gems button "btnFreeGems"; the highlight template; the behaviour.
 /// </summary>
@@ -94,7 +94,7 @@ public static class SkinsSceneBuilder
 
     private static void Entry(Game game, Transform list, int n, Vector2 at, Sprite background, GameObject[] people, string name)
     {
-        var entry = game.CreateObject("skin" + n.ToString(CultureInfo.InvariantCulture), list);
+        var entry = game.CreateObject("btnSkin" + n.ToString(CultureInfo.InvariantCulture), list);
         entry.Transform.LocalPosition = new Vector3(at, 0f);
         entry.AddComponent(new UIImage { Sprite = background, Width = EntrySize.X, Height = EntrySize.Y, BlocksPointer = false });
         // An invisible button over the card: set 0 is available from the start, every other set once unlocked.

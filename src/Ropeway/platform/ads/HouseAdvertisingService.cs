@@ -269,8 +269,9 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         var frame = game.CreateObject("adFrame", card.Transform);
         frame.Transform.LocalPosition = new Vector3(0f, 20f, 0f);
         cardFrame = frame.AddComponent(new UIBox { Width = 440f, Height = 640f, Color = CardColor, BorderColor = creatives[0].Accent, BorderWidth = 6f, CornerRadius = 26f });
-        cardTag = Text(frame, "txtAdTag", -120f, 282f, "AD", 22f, 200f, new Color(0.45f, 0.46f, 0.52f, 1f));
+        cardTag = Text(frame, "txtAdTag", -50f, 282f, "AD", 22f, 300f, new Color(0.45f, 0.46f, 0.52f, 1f));
         cardTag.Outline = false;
+        cardTag.Align = TextAlign.Left;
         cardTitle = Text(frame, "txtAdTitle", 0f, 200f, "", 46f, 420f, creatives[0].Accent);
         var picture = game.CreateObject("imgAdPicture", frame.Transform);
         picture.Transform.LocalPosition = new Vector3(0f, 30f, 0f);
