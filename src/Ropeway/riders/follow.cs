@@ -63,7 +63,8 @@ public sealed class follow : Behaviour
             Destroy(sound, 2f);
         }
 
-        box = GameObject.AddComponent(new PolygonCollider { IsTrigger = true, Points = ShapeOfSprite() });
+        // Lead riders never react to each other (chained riders, on their own layer, still meet them).
+        box = GameObject.AddComponent(new PolygonCollider { IsTrigger = true, Points = ShapeOfSprite(), Layer = PhysicsLayer.Riders });
         i = 0;
         level.sent++;
         rb = GetComponent<Rigidbody>();
