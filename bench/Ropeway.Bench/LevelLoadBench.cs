@@ -48,7 +48,8 @@ public class LevelLoadBench
     public void Setup()
     {
         var folder = ContentFolder();
-        var (level, _) = Largest(GameContent.Load(new Game(), folder));
+        var (level, objects) = Largest(GameContent.Load(new Game(), folder));
+        Console.WriteLine($"largest level: {level} ({objects} objects in its template)");
         game = GameBoot.Create(new BootOptions { ProfileFolder = profile, ContentFolder = folder, StartLevel = level });
         for (var f = 0; f < 30; f++)
             game.Tick(1f / 60f);

@@ -17,6 +17,10 @@ if (args.Length > 0 && args[0] == "--probe")
     return 0;
 }
 
+// `--hazards [--frames N]`: frames with thousands of bullets and hundreds of riders, and ten minutes of the heaviest level.
+if (args.Length > 0 && args[0] == "--hazards")
+    return HazardBench.Run(Option(args, "--frames", 600));
+
 // `--fuzz [--frames N] [--seeds S]`: random input over every level, N frames per level and seed.
 if (args.Length > 0 && args[0] == "--fuzz")
     return Harness.Fuzz(Option(args, "--frames", 5000), Option(args, "--seeds", 4));

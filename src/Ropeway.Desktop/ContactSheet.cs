@@ -74,7 +74,7 @@ public static class ContactSheet
         Raylib.BeginDrawing();
         renderer.Draw(game, box, paused: false);
         Raylib.EndDrawing();
-        session.Frames++;
+        session.FrameDone();
     }
 
     // The playfield of the frame drawn now, cut out of the window.

@@ -26,7 +26,7 @@ public static class HeadlessRunner
             game.Tick(frameTime);
             script?.AfterFrame();
             game.Audio.Drain(null);
-            session.Frames++;
+            session.FrameDone();
         }
     }
 }

@@ -35,6 +35,9 @@ public sealed class InputRecorder : IDisposable
         var prefs = game.Prefs?.Values ?? new Dictionary<string, int>();
         writer.WriteLine("# profile at the start: " + (prefs.Count == 0 ? "(empty)" : string.Join(" ", prefs.Select(static p => string.Create(CultureInfo.InvariantCulture, $"{p.Key}={p.Value}")))));
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# replay: --headless --input FILE --seed {seed} --profile DIR (a prefs.json holding the values above)"));
+        // A run that starts on the loading screen replays from there.
+        if (game.Scenes.ActiveScene == Boot.GameBoot.LoadingScene)
+            writer.WriteLine("start loading");
         game.Input.PointerReported = OnPointer;
         game.Input.AxisReported = OnAxis;
     }

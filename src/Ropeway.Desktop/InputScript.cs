@@ -12,6 +12,7 @@ namespace Ropeway.Desktop;
 /// move X Y        pointer moves there, held or not; one frame (also move @NAME)
 /// up              pointer lifted; one frame
 /// click NAME      down over the centre of the first active user-interface object NAME, one frame, up, one frame
+/// start loading   (first line only) the frame clock starts at the loading screen's first frame
 /// axis NAME V     the input axis NAME ("Horizontal", "Jump", "Cancel") reads V from the next frame on; no frame
 /// </code>
 /// In a window the keyboard sets the axes every frame, so <c>axis</c> counts in headless runs.
@@ -21,16 +22,25 @@ namespace Ropeway.Desktop;
 /// screen W H            the playfield's size in pixels; no frame
 /// frame S               one frame of S seconds
 /// </code>
+/// Without <c>start loading</c> the first command runs in the first frame after the loading screen (the levels
+/// scene's first): the loading screen's frames go by with the pointer up. A recording replays from the first frame.
 /// </summary>
 public sealed class InputScript
 {
-    private InputScript(string file, List<ScriptCommand> commands)
+    private InputScript(string file, List<ScriptCommand> commands, bool startsAtLoading)
     {
         File = file;
         Commands = commands;
+        StartsAtLoading = startsAtLoading;
     }
 
     public string File { get; }
+
+    /// <summary>The script begins with the loading screen instead of the levels scene.</summary>
+    public bool StartsAtLoading { get; }
+
+    /// <summary>A recording (it has <c>frame</c> lines): it replays from the run's first frame.</summary>
+    public bool IsRecording => Commands.Any(static c => c.Kind == ScriptCommandKind.Frame);
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
     /// <summary>Frames the script runs when every command succeeds.</summary>
@@ -60,6 +70,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, string file)
     {
         var commands = new List<ScriptCommand>();
+        var startsAtLoading = false;
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -71,10 +82,20 @@ public sealed class InputScript
             line = line.Trim();
             if (line.Length == 0)
                 continue;
+            if (line.StartsWith("start", StringComparison.Ordinal) && (line.Length == 5 || char.IsWhiteSpace(line[5])))
+            {
+                if (line[5..].Trim() != "loading")
+                    throw new ScriptException(file, number, $"'start' takes one word, 'loading', got '{line}'");
+                if (commands.Count > 0 || startsAtLoading)
+                    throw new ScriptException(file, number, "'start loading' must come before every other command");
+                startsAtLoading = true;
+                continue;
+            }
+
             commands.Add(ParseLine(line, file, number));
         }
 
-        return new InputScript(file, commands);
+        return new InputScript(file, commands, startsAtLoading);
     }
 
     private static ScriptCommand ParseLine(string line, string file, int number)
@@ -129,7 +150,7 @@ public sealed class InputScript
                     throw Bad($"'frame' needs a frame time in seconds (0 or more), got '{line}'");
                 return new ScriptCommand(ScriptCommandKind.Frame, number, Value: seconds);
             default:
-                throw Bad($"unknown command '{verb}' (expected wait, down, move, up, click, pointer, axis, screen or frame)");
+                throw Bad($"unknown command '{verb}' (expected wait, down, move, up, click, pointer, axis, screen, frame or start loading)");
         }
     }
 

@@ -22,7 +22,7 @@ public static class Program
         }
 
         if (options.CheckContent)
-            return Ropeway.Boot.ContentCheck.Run(ContentLocator.Find(), Console.Out, options.Seed);
+            return Ropeway.Boot.ContentCheck.Run(options.Content ?? ContentLocator.Find(), Console.Out, options.Seed);
 
         RunSession? session = null;
         try

@@ -30,7 +30,7 @@ public sealed class RunSession : IDisposable
         logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
         if (logNotice != null)
             Console.Error.WriteLine($"ropeway: {logNotice}");
-        ContentFolder = ContentLocator.Find();
+        ContentFolder = options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.Find();
         try
         {
             Game = GameBoot.Create(new BootOptions
@@ -40,6 +40,7 @@ public sealed class RunSession : IDisposable
                 ContentFolder = ContentFolder,
                 StartLevel = options.Level,
                 Scene = options.Scene,
+                LoadingScreen = true,
             });
         }
         catch
@@ -49,7 +50,7 @@ public sealed class RunSession : IDisposable
             throw;
         }
 
-        AutoPlayer = options.Autoplay ? new AutoPlayer(Game) : null;
+        AutoPlayer = options.Autoplay ? new AutoPlayer(Game, options.Seed) : null;
         Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
 
         // Lines written while the game was being built are in the tail already; the file gets them too.
@@ -76,9 +77,23 @@ public sealed class RunSession : IDisposable
     public string ContentFolder { get; }
 
     /// <summary>Frames run so far by this host.</summary>
-    public int Frames { get; set; }
+    public int Frames { get; private set; }
 
-    public bool FrameLimitReached => Options.Frames is { } n && Frames >= n;
+    /// <summary>
+    /// Frames that count for --frames: those after the loading screen, or every frame for an input script that
+    /// starts at the loading screen or replays a recording.
+    /// </summary>
+    public int CountedFrames { get; private set; }
+
+    public bool FrameLimitReached => Options.Frames is { } n && CountedFrames >= n;
+
+    /// <summary>Counts the frame the host has just run.</summary>
+    public void FrameDone()
+    {
+        Frames++;
+        if (Game.Scenes.ActiveScene != GameBoot.LoadingScene || Script?.Script is { StartsAtLoading: true } or { IsRecording: true })
+            CountedFrames++;
+    }
 
     /// <summary>Writes the state JSON when asked for, with the host's own extra keys.</summary>
     public void WriteState(Action<System.Text.Json.Nodes.JsonObject>? addHostKeys = null)

@@ -12,8 +12,9 @@ public sealed class RunnerOptions
           --frames N         stop after N frames (also with a window)
           --dt S             frame time in seconds in headless mode (default 1/60)
           --seed N           random seed (default 0)
-          --scene NAME       start in that scene: SenceLevels (the game, default) or Playground (the node rope,
-                             the runner and the path editor to try out; Esc or X goes back to the game)
+          --scene NAME       start in that scene instead of the loading screen: SenceLevels (the levels) or
+                             Playground (the node rope, the runner and the path editor to try out; Esc or X goes
+                             to the levels)
           --profile DIR      folder of prefs.json and the log file (default: the per-user data folder, Ropeway)
           --input FILE       play an input script (one command a line):
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
@@ -26,6 +27,7 @@ public sealed class RunnerOptions
           --check-content    check every level, skin and background file, then let the built-in player win
                              each level alone; one line per level, exit 4 at the first broken or lost one
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
+          --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
           --shapes-screenshot FILE
@@ -54,6 +56,7 @@ public sealed class RunnerOptions
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
     public string? ContactSheet { get; private set; }
+    public string? Content { get; private set; }
 
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
@@ -113,6 +116,9 @@ public sealed class RunnerOptions
                 case "--contact-sheet":
                     o.ContactSheet = Value(args, ref i);
                     break;
+                case "--content":
+                    o.Content = Value(args, ref i);
+                    break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
@@ -121,7 +127,7 @@ public sealed class RunnerOptions
         if (o.Help)
             return o;
         if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
-            throw new UsageException("--check-content runs on its own (with --seed N at most)");
+            throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
         if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))

@@ -13,6 +13,7 @@ public sealed class ScriptPlayer(InputScript script)
     private int index;
     private int framesLeft;
     private bool begun;
+    private bool clockStarted;
 
     public InputScript Script { get; } = script;
 
@@ -28,10 +29,23 @@ public sealed class ScriptPlayer(InputScript script)
 
     /// <summary>
     /// Starts the next command if needed and hands the pointer to the game for the coming frame. Returns false
-    /// when the script has ended (the pointer stays as it was left).
+    /// when the script has ended (the pointer stays as it was left). On the loading screen (for a script without
+    /// <c>start loading</c>) the pointer stays up and the script does not count the frame.
     /// </summary>
     public bool BeforeFrame(Game game)
     {
+        // The clock starts with the first frame after the loading screen unless the script starts at the loading screen.
+        if (!clockStarted)
+        {
+            if (!Script.StartsAtLoading && !Script.IsRecording && game.Scenes.UpcomingScene == Boot.GameBoot.LoadingScene)
+            {
+                game.Input.SetPointer(false, PointerScreen);
+                return true;
+            }
+
+            clockStarted = true;
+        }
+
         while (!begun)
         {
             if (Finished)

@@ -36,12 +36,15 @@ public static class WindowHost
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(180, 320);
             FitToMonitor();
+            var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
+            if (latch == null)
+                game.Log.Write("window: clicks shorter than a frame are not seen here (" + why + ")");
             using var sound = new SoundPlayer(game.Log);
             using var renderer = new SceneRenderer();
             if (session.Options.ContactSheet is { } sheet)
                 ContactSheet.Make(session, renderer, sheet);
             else
-                Loop(session, renderer, sound);
+                Loop(session, renderer, sound, latch);
         }
         finally
         {
@@ -49,7 +52,9 @@ public static class WindowHost
         }
     }
 
-    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound)
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
+
+    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound, ClickLatch? latch)
     {
         var game = session.Game;
         var script = session.Script;
@@ -58,7 +63,7 @@ public static class WindowHost
         var focusedOnce = false;
         var wasPaused = false;
         var reload = new ErrorOverlay();
-        var source = ContentLocator.FindSource();
+        var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
@@ -88,9 +93,18 @@ public static class WindowHost
             {
                 var auto = session.AutoPlayer;
                 if (auto is { Finished: false })
+                {
                     auto.BeforeFrame();
+                    latch?.PressedSinceLastCall(); // the built-in player has the pointer: a click meanwhile is not kept for later
+                }
                 else if (script == null || !script.BeforeFrame(game))
-                    FeedPointer(game, box);
+                {
+                    FeedPointer(game, box, latch);
+                }
+                else
+                {
+                    latch?.PressedSinceLastCall(); // so has a script
+                }
                 FeedAxes(game.Input);
                 var frameTime = Raylib.GetFrameTime();
                 session.Recorder?.Frame(frameTime);
@@ -109,7 +123,7 @@ public static class WindowHost
             Rlgl.DrawRenderBatchActive(); // the frame's geometry handed over inside the drawing time
             overlay.EndDraw();
             Raylib.EndDrawing();
-            session.Frames++;
+            session.FrameDone();
         }
 
         // The shapes first, so the counts in the state are those of the atlas's frame.
@@ -137,16 +151,24 @@ public static class WindowHost
         });
     }
 
-    private static void FeedPointer(Game game, in Letterbox box)
+    private static void FeedPointer(Game game, in Letterbox box, ClickLatch? latch)
     {
         // Raylib mirrors a touch screen's first finger into the mouse on the desktop, so the mouse is the pointer.
         var at = Raylib.GetMousePosition();
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var wasDown = game.Input.PointerHeldRaw;
+        var pressedSince = latch?.PressedSinceLastCall() ?? false;
 
         // A press that starts on a bar does not reach the game; a drag may leave the playfield and is clamped.
-        if (down && !game.Input.PointerHeld && !box.Contains(at))
+        var inside = box.Contains(at);
+        if (down && !wasDown && !inside)
             down = false;
-        game.Input.SetPointer(down, box.WindowToPlayfield(at));
+        var playfield = box.WindowToPlayfield(at);
+
+        // Down and up again between two frames: the game gets both, and keeps the tap for its next frame.
+        if (pressedSince && !down && !wasDown && inside)
+            game.Input.SetPointer(true, playfield);
+        game.Input.SetPointer(down, playfield);
     }
 
     private static void FeedAxes(GameInput input)

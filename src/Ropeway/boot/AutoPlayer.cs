@@ -11,7 +11,7 @@ namespace Ropeway.Boot;
 /// handle, drags it along the level's solution path at a human speed, lifts it over the hook, holds until the whole
 /// crowd has been released (lifting the finger while the next person would run into a hazard the solution watches),
 /// and then clicks next on the win panel, or retry on the lose panel (a few times per level). It stops after the
-/// last level, or when a level cannot be won. It plays with a person's limits: a steady drag speed, and a reaction
+/// last level, or when a level cannot be won. An advert on screen is closed first. It plays with a person's limits: a steady drag speed, and a reaction
 /// time between seeing something (the level, the snap, a panel) and acting on it; it never times anything to a frame.
 /// </summary>
 public sealed class AutoPlayer
@@ -22,8 +22,11 @@ public sealed class AutoPlayer
     /// <summary>Retries of a lost level before the player gives up.</summary>
     public const int MaxRetries = 3;
 
-    /// <summary>Seconds between seeing something and acting on it.</summary>
+    /// <summary>Shortest time between seeing something and acting on it, seconds.</summary>
     public const float ReactionTime = 0.25f;
+
+    /// <summary>How much longer a reaction may take, seconds: each one is drawn afresh, so no step lands on a set frame.</summary>
+    public const float ReactionSpread = 0.15f;
 
     /// <summary>Seconds a level may take from the hold to its result.</summary>
     public const float ResultTimeout = 60f;
@@ -40,6 +43,7 @@ public sealed class AutoPlayer
     private const float SnapDistance = 0.02f;
     private readonly HazardForecast forecast = new();
     private float paused;
+    private float sinceFlip;
     private readonly Game game;
     private readonly List<Vector2> route = [];
     private Stage stage = Stage.WaitLevel;
@@ -52,6 +56,7 @@ public sealed class AutoPlayer
     private bool down;
     private Vector2 pointerWorld;
     private Vector2? pointerScreen;
+    private bool advertPressed;
     private float levelClock;
     private float runClock;
     private GameObject? pendingClick;
@@ -59,7 +64,15 @@ public sealed class AutoPlayer
     private double startedAt;
     private int levelLosses;
 
-    public AutoPlayer(Game game) => this.game = game;
+    private readonly Random hand;
+    private float reaction = ReactionTime;
+
+    /// <summary>A player for <paramref name="game"/>; <paramref name="seed"/> draws its reaction times.</summary>
+    public AutoPlayer(Game game, int seed = 0)
+    {
+        this.game = game;
+        hand = new Random(seed);
+    }
 
     /// <summary>Game time a level may take (from the end of the one before); past it the player gives up.</summary>
     public float LevelTimeLimit { get; init; } = DefaultLevelTimeLimit;
@@ -102,6 +115,8 @@ public sealed class AutoPlayer
     /// <summary>Sets the pointer for the frame about to run.</summary>
     public void BeforeFrame()
     {
+        if (CloseAdvert())
+            return;
         var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
         stageTime += dt;
         if (stage != Stage.Done)
@@ -140,7 +155,7 @@ public sealed class AutoPlayer
                 break;
             case Stage.Read:
                 down = false;
-                if (stageTime >= ReactionTime && pendingClick != null)
+                if (stageTime >= reaction && pendingClick != null)
                     Click(pendingClick);
                 break;
             case Stage.ClickDown:
@@ -164,10 +179,28 @@ public sealed class AutoPlayer
         game.Input.SetPointer(down, screen);
     }
 
+    // An advert on screen comes first: its close button is clicked as soon as it can be (a video is not watched
+    // out). The stage waits meanwhile.
+    private bool CloseAdvert()
+    {
+        if (game.Ui.FindWidget(HouseAdvertisingService.CloseButtonName) is not UIButton close || !close.IsVisible)
+        {
+            advertPressed = false;
+            return false;
+        }
+
+        var at = game.Ui.CanvasToScreen(close.CanvasPosition);
+        var press = close.Interactable && !advertPressed;
+        advertPressed = press;
+        game.Input.SetPointer(press, at);
+        return true;
+    }
+
     private void To(Stage next)
     {
         stage = next;
         stageTime = 0f;
+        reaction = ReactionTime + ((float)hand.NextDouble() * ReactionSpread);
     }
 
     private void Say(string line) => game.Log.Write("autoplay: " + line);
@@ -179,7 +212,7 @@ public sealed class AutoPlayer
         // A fresh level of this game: its own state object, crowd created, and a moment to look at it.
         if (current == null || ReferenceEquals(current, finishedLevel) || current.IsDestroyed || current.GameObject.IsBeingDestroyed || current.Game != game)
             return;
-        if (current.peopleparent.Count != current.spawnpeople || stageTime < 0.4f)
+        if (current.peopleparent.Count != current.spawnpeople || stageTime < 0.15f + reaction)
             return;
         var handle = game.Find("handle");
         var hook = game.Find("hook");
@@ -252,13 +285,14 @@ public sealed class AutoPlayer
     private void Lift()
     {
         down = false;
-        if (stageTime < ReactionTime)
+        if (stageTime < reaction)
             return;
         var handle = game.Find("handle");
         var hook = game.Find("hook");
         if (handle != null && hook != null && Vector2.Distance(Flat(handle.Transform.Position), Flat(hook.Transform.Position)) < SnapDistance)
         {
             pointerWorld = HoldPoint(hook);
+            sinceFlip = float.MaxValue; // the snap was seen a reaction time ago already
             To(Stage.Hold);
             return;
         }
@@ -280,7 +314,10 @@ public sealed class AutoPlayer
     private void Hold()
     {
         var l = level!;
-        if (l.spawnedno >= l.peopleparent.Count)
+        // A panel over the screen (the quota reached while people still wait) takes the held finger: the result is in.
+        var panelUp = (panelWin.InstancePanelWin is { } win && win.Game == game && win.gameWinPanel.ActiveInHierarchy)
+            || (panelLose.InstancePanelLose is { } lose && lose.Game == game && lose.gamePanelLose.ActiveInHierarchy);
+        if (l.spawnedno >= l.peopleparent.Count || panelUp)
         {
             down = false;
             if (stageTime > 0.2f)
@@ -289,21 +326,38 @@ public sealed class AutoPlayer
         }
 
         stageTime = 0f;
-        // The next person goes within a tenth of a second of held time: pause while either moment would meet a hazard.
+        var dt = game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
+        sinceFlip += dt;
+        // A person foresees the hazards' rhythm but acts a reaction time late and cannot flip the finger faster than
+        // that: a press now lets people go until the next flip can come, so the whole coming reaction time (and the
+        // tenth of a second of held time per person) must be clear. Once pressed or lifted, the finger stays a while.
         var solution = Solution();
-        var danger = solution != null && solution.watch.Length > 0
-            && (forecast.Threatens(l, solution.watch, solution.clearance, 0f) || forecast.Threatens(l, solution.watch, solution.clearance, 0.1f));
+        var danger = solution != null && solution.watch.Length > 0 && Threatened(l, solution, reaction + 0.1f);
         // A way that never clears: after the longest pause the rest of the crowd goes whatever comes.
-        if (danger && paused < MaxPause)
+        var want = !(danger && paused < MaxPause);
+        if (want != down && sinceFlip >= reaction)
         {
-            down = false;
-            paused += game.Time.DeltaTime > 0f ? game.Time.DeltaTime : 1f / 60f;
-            return;
+            down = want;
+            sinceFlip = 0f;
+            reaction = ReactionTime + ((float)hand.NextDouble() * ReactionSpread);
         }
 
-        down = true;
-        if (paused < MaxPause)
+        if (!down && danger)
+            paused += dt;
+        else if (down && paused < MaxPause)
             paused = 0f;
+    }
+
+    // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard.
+    private bool Threatened(gamemanager l, LevelSolution solution, float horizon)
+    {
+        for (var delay = 0f; delay <= horizon + 1e-3f; delay += 0.1f)
+        {
+            if (forecast.Threatens(l, solution.watch, solution.clearance, delay))
+                return true;
+        }
+
+        return false;
     }
 
     private LevelSolution? Solution() => level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();

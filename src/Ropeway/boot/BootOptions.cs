@@ -16,4 +16,10 @@ public sealed class BootOptions
 
     /// <summary>The scene to start in (null: the game's own start).</summary>
     public string? Scene { get; init; }
+
+    /// <summary>
+    /// The game's own start is the loading screen, as for a player (the desktop host sets it). Without it the game
+    /// starts straight in the levels scene, with the advertising service started as the loading screen would.
+    /// </summary>
+    public bool LoadingScreen { get; init; }
 }

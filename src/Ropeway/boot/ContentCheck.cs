@@ -44,7 +44,8 @@ public static class ContentCheck
             var result = Prove(folder, n, seed);
             if (result is not { Won: true } r)
             {
-                output.WriteLine($"{name}: level {N(n)} NOT won: {result?.Failure ?? "no result"}");
+                var room = result is { People: > 0 } p ? $" ({N(p.Arrived)} of {N(p.People)} people arrived on the last attempt, quota {N(p.Quota)})" : "";
+                output.WriteLine($"{name}: level {N(n)} NOT won: {result?.Failure ?? "no result"}{room}");
                 return 4;
             }
 
@@ -63,7 +64,7 @@ public static class ContentCheck
         try
         {
             var game = GameBoot.Create(new BootOptions { Seed = seed, ProfileFolder = profile, ContentFolder = folder, StartLevel = level });
-            var auto = new AutoPlayer(game) { OneLevel = true };
+            var auto = new AutoPlayer(game, seed) { OneLevel = true };
             var frames = (int)(MaxSeconds / Dt);
             for (var f = 0; f < frames && !auto.Finished; f++)
             {
@@ -75,8 +76,10 @@ public static class ContentCheck
             if (auto.Results.Count == 0)
                 return new Proof(new LevelResult(level, false, frames * Dt, auto.Lost.Count), auto.Failure ?? "no result in " + N((int)MaxSeconds) + " game seconds");
             var last = auto.Results[^1];
+            var state = gamemanager.Instance;
+            var waiting = state?.listPointPeopleJont != null && state.isJointPeople ? state.listPointPeopleJont.Transform.ChildCount : 0;
             if (!last.Won)
-                return new Proof(last, auto.Failure);
+                return state == null ? new Proof(last, auto.Failure) : new Proof(last, auto.Failure, state.reachedpeople.Count, state.spawnpeople + waiting, state.peopletofinish);
 
             // Everybody on the way gets there (or not) while the win panel is up.
             for (var f = 0; f < (int)(SettleSeconds / Dt); f++)
@@ -85,8 +88,8 @@ public static class ContentCheck
                 game.Audio.Drain(null);
             }
 
-            var state = gamemanager.Instance;
-            var waiting = state?.listPointPeopleJont != null && state.isJointPeople ? state.listPointPeopleJont.Transform.ChildCount : 0;
+            state = gamemanager.Instance;
+            waiting = state?.listPointPeopleJont != null && state.isJointPeople ? state.listPointPeopleJont.Transform.ChildCount : 0;
             return state == null
                 ? new Proof(last, null)
                 : new Proof(last, null, state.reachedpeople.Count, state.spawnpeople + waiting, state.peopletofinish);

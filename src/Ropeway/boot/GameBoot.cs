@@ -6,15 +6,17 @@ namespace Ropeway.Boot;
 /// <summary>Creates a game with its services and its scenes, and loads the first scene.</summary>
 public static class GameBoot
 {
-    public const string LevelsScene = "SenceLevels";
+    public const string LevelsScene = Ui.loadingGame.SceneLevels;
+    public const string LoadingScene = Ui.LoadingSceneBuilder.SceneName;
 
     /// <summary>The scenes a run can start in.</summary>
     public static readonly IReadOnlyList<string> SceneNames = [LevelsScene, Ropes.PlaygroundSceneBuilder.SceneName];
 
     /// <summary>
     /// Loads and checks all content first (every level file included): a fault throws a <see cref="ContentException"/>
-    /// naming the file, object and field, and the game does not start. Then the game starts straight into the levels scene,
-    /// or into <see cref="BootOptions.Scene"/> when one is given.
+    /// naming the file, object and field, and the game does not start. Then the game starts in
+    /// <see cref="BootOptions.Scene"/> when one is given, else on the loading screen (with
+    /// <see cref="BootOptions.LoadingScreen"/>) or straight in the levels scene.
     /// </summary>
     public static Game Create(BootOptions options)
     {
@@ -22,6 +24,7 @@ public static class GameBoot
         var store = new PreferenceStore(options.ProfileFolder, game.Log.Write);
         game.Prefs = store;
         var content = GameContent.Load(game, options.ContentFolder);
+        game.Ads = new HouseAdvertisingService(game, Ui.HouseAdCreatives.Build(content.Levels.Length));
         if (options.StartLevel is { } start)
         {
             if (start < 1 || start > content.Levels.Length)
@@ -30,15 +33,24 @@ public static class GameBoot
         }
 
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
+        game.Scenes.Register(LoadingScene, g => Ui.LoadingSceneBuilder.Build(g, content.Backgrounds.Length > 0 ? content.Backgrounds[0] : null));
         game.Scenes.Register(Ropes.PlaygroundSceneBuilder.SceneName, g => Ropes.PlaygroundSceneBuilder.Build(g, LevelsScene));
         LevelStateDump.Register();
         Ropes.HandleStateDump.Register();
         Ui.SettingsStateDump.Register();
         Hazards.HazardStateDump.Register();
         Ropes.PlaygroundStateDump.Register();
-        var first = options.Scene ?? LevelsScene;
+        Ui.ShellStateDump.Register();
+        var first = options.Scene ?? (options.LoadingScreen ? LoadingScene : LevelsScene);
         if (!game.Scenes.Has(first))
             throw new ArgumentException($"no scene named \"{first}\" (scenes: {string.Join(", ", SceneNames)})", nameof(options));
+        if (first != LoadingScene)
+        {
+            // The loading screen starts the adverts; a start past it does the same.
+            game.Ads.StartNetwork(static _ => { });
+            game.Ads.Initialize();
+        }
+
         game.Scenes.Load(first);
         return game;
     }

@@ -13,7 +13,8 @@ namespace Ropeway.Boot;
 /// "texts" and "active" come from the registered behaviours: a behaviour class with a public static field of
 /// its own type (<c>public static gamemanager Instance</c>) whose value belongs to this game. Each of its
 /// instance fields that holds a user-interface text gives texts["class.field"] = the text; each that holds a
-/// scene object gives active["class.field"] = whether that object is active in the hierarchy.
+/// scene object gives active["class.field"] = whether that object is active in the hierarchy, and, when the object
+/// carries a text, texts["class.field"] = that text.
 /// </para>
 /// </summary>
 public static class StateDump
@@ -176,6 +177,9 @@ public static class StateDump
                             break;
                         case GameObject o:
                             active[key] = !o.IsDestroyed && o.ActiveInHierarchy;
+                            // An object that carries a text (the arrivals counter) shows it under the same key.
+                            if (!o.IsDestroyed && o.GetComponent<UIText>() is { } shown)
+                                texts[key] = shown.Text;
                             break;
                     }
                 }

@@ -69,17 +69,37 @@ public static class LevelStateDump
         return list;
     }
 
-    /// <summary>The interstitial cadence: counted presses and interstitials asked for.</summary>
+    /// <summary>
+    /// The interstitial cadence (counted presses, interstitials asked for) and, with the house adverts, the banner,
+    /// the advert on screen with its seconds left, and the adverts shown and rewarded videos completed.
+    /// </summary>
     public static Dictionary<string, object?>? Ads(Game game)
     {
+        var d = new Dictionary<string, object?>();
         var b = eventBtnNextReloadLevel.instanceEventBtnNext;
-        if (b == null || b.IsDestroyed || b.Game != game)
-            return null;
-        return new Dictionary<string, object?>
+        if (b != null && !b.IsDestroyed && b.Game == game)
         {
-            ["indexAds"] = b.indexAds,
-            ["interstitials"] = b.InterstitialsRequested,
-        };
+            d["indexAds"] = b.indexAds;
+            d["interstitials"] = b.InterstitialsRequested;
+        }
+
+        if (game.Ads is HouseAdvertisingService house)
+        {
+            d["network"] = HouseAdvertisingService.NetworkName;
+            d["banner"] = house.BannerShown;
+            d["showing"] = house.Showing switch
+            {
+                HouseAdKind.Interstitial => "interstitial",
+                HouseAdKind.Rewarded => "rewarded",
+                _ => null,
+            };
+            d["secondsLeft"] = house.SecondsLeft;
+            d["interstitialsShown"] = house.InterstitialsShown;
+            d["rewardedShown"] = house.RewardedShown;
+            d["rewardedCompleted"] = house.RewardedCompleted;
+        }
+
+        return d.Count == 0 ? null : d;
     }
 
     public static Dictionary<string, object?>? Loader(Game game)

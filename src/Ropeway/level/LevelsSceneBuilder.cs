@@ -7,7 +7,8 @@ namespace Ropeway.Level;
 
 /// <summary>
 /// Builds the levels scene "SenceLevels": the profile, the background, the canvas with the title, the gem balance,
-/// the arrivals counter, the skins button and the first level's hint, and the loader with its level parent.
+/// the arrivals counter, the skins button and the first level's hint, the loader with its level parent, the result
+/// panels and the skin collection, with the skip, five-fold and free-gems buttons bound to their rewarded videos.
 /// <para>
 /// Order matters: the platform runs first frames in creation order, so the profile is created first and is
 /// registered (and loaded, which happens when it is enabled at creation) before the loader's first frame reads it;
@@ -86,6 +87,12 @@ public static class LevelsSceneBuilder
             SkinSets.Assign(loader, n, content.People[n], content.Extra[n]);
         Ropeway.Ui.ResultScreens.Build(game, canvas.Transform, loader);
         ProfileNotice(game, canvas);
+
+        // The skin collection draws over everything else on the canvas.
+        var events = game.Find("eventBtnNextReloadLevel")!.GetComponent<Ui.eventBtnNextReloadLevel>()!;
+        var collection = Ui.SkinsSceneBuilder.Build(game, canvas.Transform, content.People, content.Skins, events.eventGiveCoint);
+        skins.GetComponent<UIButton>()!.AddListener(collection.showPopupSkins);
+        game.Find("btnSkip")!.GetComponent<UIButton>()!.AddListener(events.eventSkipLevel);
         return loader;
     }
 

@@ -63,7 +63,8 @@ public sealed class follow : Behaviour
             Destroy(sound, 2f);
         }
 
-        box = GameObject.AddComponent(new PolygonCollider { IsTrigger = true, Points = ShapeOfSprite() });
+        // Lead riders never react to each other (chained riders, on their own layer, still meet them).
+        box = GameObject.AddComponent(new PolygonCollider { IsTrigger = true, Points = ShapeOfSprite(), Layer = PhysicsLayer.Riders });
         i = 0;
         level.sent++;
         rb = GetComponent<Rigidbody>();
@@ -102,7 +103,9 @@ public sealed class follow : Behaviour
             }
         }
 
-        if (d < ReachDistance)
+        // A rider that died on the way (its collider goes with its life, by its own hazards or a laser's) never
+        // arrives, wherever its body falls: it has left the count already.
+        if (d < ReachDistance && (i != 0 || box is not { Enabled: false }))
         {
             box!.Enabled = false;
             if (i == 0)

@@ -3,8 +3,8 @@ using Ropeway.Platform;
 namespace Ropeway.Ui;
 
 /// <summary>
-/// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: the settings node.
-/// Result panels are not popups; they stay until a button is pressed.
+/// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: the settings node first,
+/// else the skin collection. Result panels are not popups; they stay until a button is pressed.
 /// </summary>
 public sealed class CancelKey : Behaviour
 {
@@ -17,7 +17,16 @@ public sealed class CancelKey : Behaviour
         var down = Input.GetAxis("Cancel") > 0f;
         var pressed = down && !wasDown;
         wasDown = down;
-        if (pressed && eventBtnSetting.isOpenNodeSetting)
+        if (!pressed)
+            return;
+        if (eventBtnSetting.isOpenNodeSetting)
+        {
             settings.eventActiveNodeSetting();
+            return;
+        }
+
+        var skins = eventSkins.instanceEvenSkins;
+        if (skins?.popupSkins is { } popup && popup.ActiveInHierarchy && !skins.IsDestroyed)
+            skins.closePopupSkin();
     }
 }

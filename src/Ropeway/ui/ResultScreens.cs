@@ -70,6 +70,7 @@ public static class ResultScreens
 
         events.btnX2Gem = Button(game, root, "btnX2Gem", 0f, -72f, 320f, 86f, "GEMS x5", RewardPurple);
         events.btnX2Gem.Icon = VideoIcon();
+        events.btnX2Gem.AddListener(events.eventX5Coint);
         var next = Button(game, root, "btnNextLevel", 0f, -190f, 320f, 100f, "NEXT", NextGreen);
         next.FontSize = 40f;
         next.AddListener(events.eventNextLevel);
@@ -158,7 +159,8 @@ public static class ResultScreens
         return fx;
     }
 
-    private static Sprite VideoIcon()
+    /// <summary>A play sign on a card: the mark of buttons that show a rewarded video.</summary>
+    public static Sprite VideoIcon()
     {
         return new Sprite("video", Vector2.One,
         [

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ropeway.Level;
 using Ropeway.Platform;
 using Ropeway.Profile;
@@ -5,8 +6,9 @@ using Ropeway.Profile;
 namespace Ropeway.Ui;
 
 /// <summary>
-/// The level-end buttons: next level and retry, each followed by the interstitial cadence (from the third level on,
-/// every second press shows an interstitial).
+/// The level-end buttons and the rewarded videos: next level and retry, each followed by the interstitial cadence
+/// (from the third level on, every second press shows an interstitial); skipping a level, five-fold gems for a won
+/// level and a gift of 50 gems, each after a rewarded video watched to the end.
 /// </summary>
 public sealed class eventBtnNextReloadLevel : Behaviour
 {
@@ -15,6 +17,9 @@ public sealed class eventBtnNextReloadLevel : Behaviour
 
     /// <summary>An interstitial goes out when the counted presses reach a multiple of this.</summary>
     public const int InterstitialPeriod = 2;
+
+    /// <summary>Gems of the gift.</summary>
+    public const int GiftGems = 50;
 
     /// <summary>The registered instance, set at its first frame.</summary>
     public static eventBtnNextReloadLevel? instanceEventBtnNext;
@@ -25,13 +30,10 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     /// <summary>The five-fold gems button on the win panel.</summary>
     public UIButton btnX2Gem = null!;
 
-    /// <summary>
-    /// Network named in the close line. The service's close callback does not tell which network served the
-    /// advert, so the line names the service.
-    /// </summary>
-    public const string AdNetwork = "ads";
-
-    private Action? interstitialClosed;
+    private Action<string>? interstitialClosed;
+    private Action<bool, string>? skipClosed;
+    private Action<bool, string>? x5Closed;
+    private Action<bool, string>? giftClosed;
 
     /// <summary>Interstitials asked of the advertising service so far.</summary>
     public int InterstitialsRequested { get; private set; }
@@ -65,7 +67,7 @@ public sealed class eventBtnNextReloadLevel : Behaviour
         if (indexAds % InterstitialPeriod == 0)
         {
             InterstitialsRequested++;
-            interstitialClosed ??= () => InterstitialClosed(AdNetwork);
+            interstitialClosed ??= InterstitialClosed;
             Game.Ads.ShowInterstitial(interstitialClosed);
         }
     }
@@ -73,4 +75,74 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     /// <summary>Close callback of an interstitial: a log line only, nothing pauses or resumes around it.</summary>
     public void InterstitialClosed(string advertiser) =>
         Log.Write("Interstitial closed from: " + advertiser + " -> Resume Game ");
+
+    /// <summary>Skip button: a rewarded video; watched to the end, the level counts as won.</summary>
+    public void eventSkipLevel() => Game.Ads.ShowRewardedVideo(skipClosed ??= CompleteMethod2);
+
+    /// <summary>Skip video closed: when completed, the arrivals are filled up to the quota and the level is won.</summary>
+    public void CompleteMethod2(bool completed, string advertiser)
+    {
+        LogRewarded(completed, advertiser);
+        if (completed)
+            gamemanager.Instance!.winSkipLevel();
+    }
+
+    /// <summary>Five-fold button: a rewarded video; watched to the end, the won gems count five times.</summary>
+    public void eventX5Coint() => Game.Ads.ShowRewardedVideo(x5Closed ??= CompleteMethod1);
+
+    /// <summary>Five-fold video closed: when completed, <see cref="eventx5Gem"/>.</summary>
+    public void CompleteMethod1(bool completed, string advertiser)
+    {
+        LogRewarded(completed, advertiser);
+        if (completed)
+            eventx5Gem();
+    }
+
+    /// <summary>
+    /// Adds four times the win's gems (the win paid them once), shows five times them on the win panel and turns the
+    /// five-fold button off. Once per win: with the button already off (a second video finished for the same win),
+    /// nothing is paid.
+    /// </summary>
+    public void eventx5Gem()
+    {
+        if (!btnX2Gem.Interactable)
+            return;
+        var profile = getInfo.InstanceInfoPlayer!;
+        var store = profile.Store;
+        var gemGiveWin = gamemanager.Instance!.gemGiveWin;
+        // One replace: a reward is never half stored.
+        store.Group(() =>
+        {
+            store.SetInt(StoredKeys.PointGem, GemMath.Add(profile.gemPlayer, 4 * gemGiveWin));
+            profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
+        });
+        panelWin.InstancePanelWin!.txtGemWin.Text = "+" + (5 * gemGiveWin).ToString(CultureInfo.InvariantCulture);
+        btnX2Gem.Interactable = false;
+        LoadGameLevels.instanceLevels!.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Free-gems button: a rewarded video; watched to the end, a gift of 50 gems.</summary>
+    public void eventGiveCoint() => Game.Ads.ShowRewardedVideo(giftClosed ??= CompleteMethod);
+
+    /// <summary>Gift video closed: when completed, <see cref="eventGiveGemShop"/>.</summary>
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        LogRewarded(completed, advertiser);
+        if (completed)
+            eventGiveGemShop();
+    }
+
+    /// <summary>Adds 50 gems, shows the balance and lets the skin collection's unlock button follow it at once.</summary>
+    public void eventGiveGemShop()
+    {
+        var profile = getInfo.InstanceInfoPlayer!;
+        var store = profile.Store;
+        store.SetInt(StoredKeys.PointGem, GemMath.Add(profile.gemPlayer, GiftGems));
+        profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
+        LoadGameLevels.instanceLevels!.txtGemAll.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        eventSkins.instanceEvenSkins?.checkGemUnlockSkins();
+    }
+
+    private void LogRewarded(bool completed, string advertiser) =>
+        Log.Write("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
 }

@@ -4,7 +4,6 @@ using Ropeway.Boot;
 using Ropeway.Level;
 using Ropeway.Platform;
 using Ropeway.Profile;
-using Ropeway.Tests.Content;
 using Ropeway.Tests.Desktop;
 using Ropeway.Tests.Level;
 using Ropeway.Tests.Play;
@@ -124,22 +123,31 @@ public sealed class AuthoringTests
         Assert.Equal(level.spawnpeople, level.recived);
     }
 
+    // On the first three levels (the whole game is played in order elsewhere): one line per level, then the first
+    // level it cannot win, or the first broken file, stops the check with 4.
     [Fact]
-    public void The_content_check_proves_every_shipped_level_and_stops_at_the_first_it_cannot_win()
+    public void The_content_check_proves_each_level_and_stops_at_the_first_it_cannot_win()
     {
+        using var temp = new TempContent();
+        var files = GameContent.LevelFiles(temp.Content);
+        foreach (var extra in files.Skip(3))
+            File.Delete(extra);
         var output = new StringWriter();
-        Assert.Equal(0, ContentCheck.Run(RepoContent.Folder, output));
+        Assert.Equal(0, ContentCheck.Run(temp.Content, output));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var files = GameContent.LevelFiles(RepoContent.Folder);
         Assert.StartsWith("content: 9 skin sets, ", lines[0], StringComparison.Ordinal);
-        for (var i = 0; i < files.Length; i++)
+        Assert.EndsWith("3 levels: all files valid", lines[0].TrimEnd(), StringComparison.Ordinal);
+        for (var i = 0; i < 3; i++)
+        {
             Assert.StartsWith($"{Path.GetFileName(files[i])}: level {i + 1} won in ", lines[i + 1], StringComparison.Ordinal);
-        Assert.StartsWith($"all {files.Length} levels won", lines[^1], StringComparison.Ordinal);
+            Assert.Matches(@"; \d+ of \d+ people arrived, quota \d+", lines[i + 1]);
+        }
+
+        Assert.StartsWith("all 3 levels won", lines[^1], StringComparison.Ordinal);
         LevelFixture.ClearStatics();
 
         // Level 2 under a spiked field as large as the screen: every rider dies as it sets off.
-        using var temp = new TempContent();
-        var second = Path.Combine(temp.Content, "levels", Path.GetFileName(files[1]));
+        var second = files[1];
         var field = "{\"name\": \"field\", \"tag\": \"enemy\", \"components\": [{\"type\": \"BoxCollider\", \"IsTrigger\": true, \"Size\": [20, 20]}]},";
         var text = File.ReadAllText(second);
         var at = text.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
@@ -148,7 +156,8 @@ public sealed class AuthoringTests
         Assert.Equal(4, ContentCheck.Run(temp.Content, output));
         lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
-        Assert.StartsWith($"{Path.GetFileName(files[1])}: level 2 NOT won: ", lines[2], StringComparison.Ordinal);
+        Assert.StartsWith($"{Path.GetFileName(second)}: level 2 NOT won: ", lines[2], StringComparison.Ordinal);
+        Assert.Contains("0 of ", lines[2], StringComparison.Ordinal);
         LevelFixture.ClearStatics();
 
         File.WriteAllText(Path.Combine(temp.Content, "backgrounds.json"), "{ \"Backgrounds\": [ { \"Nmae\": \"x\" } ] }");

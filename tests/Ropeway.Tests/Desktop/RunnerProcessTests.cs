@@ -22,8 +22,11 @@ public sealed class RunnerProcessTests : IDisposable
 
         Assert.True(code == 0, stderr);
         var json = JsonNode.Parse(File.ReadAllText(state))!.AsObject();
-        Assert.Equal(8, (int)json["frame"]!); // the run ends with the script
-        Assert.Equal(8 / 60.0, (double)json["time"]!, 4);
+        // The script's clock starts with the levels scene, after the loading screen; the run ends with the script.
+        var first = (int)json["loading"]!["levelsFirstFrame"]!;
+        Assert.InRange(first, 150, 155);
+        Assert.Equal(first + 7, (int)json["frame"]!);
+        Assert.Equal((first + 7) / 60.0, (double)json["time"]!, 4);
         foreach (var key in new[] { "scene", "prefs", "log_tail", "texts", "active", "objects" })
             Assert.True(json.ContainsKey(key), $"state has no \"{key}\"");
         Assert.True(File.Exists(Path.Combine(profile, "ropeway.log")));
@@ -36,8 +39,11 @@ public sealed class RunnerProcessTests : IDisposable
         var (code, _, stderr) = DesktopProcess.Run(["--headless", "--frames", "30", "--dt", "0.05", "--state-out", state, "--profile", folder]);
         Assert.True(code == 0, stderr);
         var json = JsonNode.Parse(File.ReadAllText(state))!;
-        Assert.Equal(30, (int)json["frame"]!);
-        Assert.Equal(1.5, (double)json["time"]!, 3);
+        // --frames counts the frames after the loading screen, which fills in 2.5 s of 0.05 s frames.
+        var first = (int)json["loading"]!["levelsFirstFrame"]!;
+        Assert.InRange(first, 51, 53);
+        Assert.Equal(first + 29, (int)json["frame"]!);
+        Assert.Equal((first + 29) * 0.05, (double)json["time"]!, 3);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Ropeway.Tests.Desktop;
@@ -29,9 +30,12 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
 
             var state = JsonNode.Parse(File.ReadAllText(statePath))!;
-            // 120 frames drawn; the game itself may have paused for a moment had the window lost focus.
-            Assert.Equal(120, (int)state["window"]!["frames"]!);
-            Assert.InRange((int)state["frame"]!, 1, 120);
+            // 120 frames drawn after the loading screen; the game itself may have paused for a moment had the window
+            // lost focus.
+            Assert.True((bool)state["loading"]!["levelsActive"]!, "the loading screen never gave way to the levels scene");
+            var first = (int)state["loading"]!["levelsFirstFrame"]!;
+            Assert.InRange((int)state["window"]!["frames"]!, first + 119, first + 120);
+            Assert.InRange((int)state["frame"]!, first, first + 119);
             var (width, height, pixels) = PngReader.Read(shot);
             Assert.Equal((int)state["window"]!["width"]!, width);
             Assert.Equal((int)state["window"]!["height"]!, height);
@@ -42,5 +46,78 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(colours > 2, $"the screenshot has only {colours} colour(s)");
             Assert.True(File.Exists(Path.Combine(folder, "profile", "ropeway.log")));
         }
+    }
+
+    [SkippableFact]
+    public void An_instant_click_in_the_window_presses_the_button_under_it()
+    {
+        // xdotool sends the press and the release together: both arrive between two frames.
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        XvfbServer? xvfb = null;
+        if (string.IsNullOrEmpty(display))
+        {
+            var exe = XvfbServer.Find();
+            Skip.If(exe == null, "no X display (DISPLAY is not set) and Xvfb is not installed");
+            xvfb = XvfbServer.Start(exe!);
+            display = xvfb.Display;
+        }
+
+        using (xvfb)
+        {
+            Directory.CreateDirectory(folder);
+            var profile = Path.Combine(folder, "profile");
+            var statePath = Path.Combine(folder, "state.json");
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+            var run = Task.Run(() => DesktopProcess.Run(["--frames", "420", "--state-out", statePath, "--profile", profile], env));
+
+            // Once the levels scene is up (the loader's first line is in the log), click the settings button.
+            var log = Path.Combine(profile, "ropeway.log");
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!run.IsCompleted && DateTime.UtcNow < deadline && !LogHas(log, "level::::::::::::"))
+                Thread.Sleep(50);
+            Assert.False(run.IsCompleted, "the window closed before the levels scene came up");
+            var window = Tool(xdotool!, display!, "search", "--name", "^Ropeway$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            Assert.False(string.IsNullOrEmpty(window), "no window named Ropeway");
+            // The settings button's centre in a 540 x 960 window: canvas (-215, 418).
+            Tool(xdotool!, display!, "mousemove", "--window", window!, "55", "62", "click", "1");
+
+            var (code, _, stderr) = run.GetAwaiter().GetResult();
+            Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+            var state = JsonNode.Parse(File.ReadAllText(statePath))!;
+            Assert.Equal(540, (int)state["window"]!["width"]!);
+            Assert.True((bool)state["settings"]!["isOpenNodeSetting"]!, "the instant click did not open the settings node");
+        }
+    }
+
+    private static bool LogHas(string path, string text)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private static string Tool(string exe, string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
     }
 }

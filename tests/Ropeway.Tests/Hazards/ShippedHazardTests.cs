@@ -13,8 +13,10 @@ public sealed class ShippedHazardTests
     private static readonly Type[] Behaviours =
         [typeof(gun), typeof(bullet), typeof(gun1), typeof(laser), typeof(movecross), typeof(movefront), typeof(patrol), typeof(moveIment), typeof(rotateemeny), typeof(BombShake)];
 
+    // The curve of the game: each kind of hazard is met first in a level of its own, before any level combines it
+    // with another kind; every behaviour stands in two levels at least, and both kinds of laser are shipped.
     [Fact]
-    public void The_first_levels_each_have_a_moving_or_firing_hazard_and_each_behaviour_stands_in_two_levels()
+    public void Each_hazard_is_met_alone_before_it_is_combined_and_each_behaviour_stands_in_two_levels()
     {
         using var shipped = new ShippedGame();
         shipped.Game.Tick(ShippedGame.Dt);
@@ -22,13 +24,15 @@ public sealed class ShippedHazardTests
         var levelsWith = Behaviours.ToDictionary(t => t, _ => 0);
         var blinking = 0;
         var steady = 0;
+        var met = new HashSet<string>();
         for (var n = 0; n < levels.Length; n++)
         {
             var found = new List<Behaviour>();
             levels[n].GetComponentsInChildren(found);
-            // The first six levels are each made to be timed round a hazard that moves or fires.
-            if (n < 6)
-                Assert.Contains(found, b => b is gun or movecross or movefront or patrol or rotateemeny);
+            var kinds = Kinds(found);
+            foreach (var kind in kinds.Where(k => !met.Contains(k)))
+                Assert.True(kinds.Count == 1, $"{levels[n].Name}: {kind} is new here, but the level also has {string.Join(", ", kinds.Where(k => k != kind))}");
+            met.UnionWith(kinds);
             foreach (var t in Behaviours)
                 levelsWith[t] += found.Any(b => b.GetType() == t) ? 1 : 0;
             blinking += found.OfType<laser>().Count(l => l.isSeclectHideLazer);
@@ -37,6 +41,43 @@ public sealed class ShippedHazardTests
 
         Assert.All(levelsWith, kv => Assert.True(kv.Value >= 2, $"{kv.Key.Name} stands in {kv.Value} levels"));
         Assert.True(blinking >= 1 && steady >= 1, "both kinds of laser are shipped");
+        Assert.Superset(new HashSet<string> { "turret", "steady laser", "blinking laser", "patrol", "saw", "sliding saw", "orb", "ring of orbs" }, met);
+    }
+
+    // The kinds of moving or firing hazard among a level's behaviours (a bar moved by a mover is an obstacle).
+    private static HashSet<string> Kinds(List<Behaviour> found)
+    {
+        var kinds = new HashSet<string>();
+        foreach (var b in found)
+        {
+            var deadly = b.GameObject.Tag is "enemy" or "bomb";
+            switch (b)
+            {
+                case gun:
+                    kinds.Add("turret");
+                    break;
+                case laser l:
+                    kinds.Add(l.isSeclectHideLazer ? "blinking laser" : "steady laser");
+                    break;
+                case patrol:
+                    kinds.Add("patrol");
+                    break;
+                case movefront when deadly:
+                    kinds.Add("saw");
+                    break;
+                case movecross when deadly:
+                    kinds.Add("sliding saw");
+                    break;
+                case moveIment:
+                    kinds.Add("ring of orbs");
+                    break;
+                case rotateemeny when deadly && b.GetComponent<moveIment>() == null:
+                    kinds.Add("orb");
+                    break;
+            }
+        }
+
+        return kinds;
     }
 
     [Fact]

@@ -33,10 +33,13 @@ internal sealed class LevelFixture : IDisposable
         getInfo.InstanceInfoPlayer = null;
         LoadGameLevels.instanceLevels = null;
         landAll.instanceLandAll = null;
+        Ropeway.Ui.eventSkins.instanceEvenSkins = null;
+        Ropeway.Ui.menubg.instance = null;
         // The booted game's state sections are process-wide too.
         LevelStateDump.Unregister();
         Ropeway.Ropes.HandleStateDump.Unregister();
         Ropeway.Ui.SettingsStateDump.Unregister();
+        Ropeway.Ui.ShellStateDump.Unregister();
         Ropeway.Hazards.HazardStateDump.Unregister();
         Ropeway.Ropes.PlaygroundStateDump.Unregister();
     }

@@ -12,7 +12,7 @@ public class MainThreadTests
         var threads = new List<int>();
         var frames = new List<int>();
         game.Tick(1f / 60f);
-        game.Ads.ShowRewardedVideo(() =>
+        game.Ads.ShowRewardedVideo((_, _) =>
         {
             threads.Add(Environment.CurrentManagedThreadId);
             frames.Add(game.Time.FrameCount);

@@ -8,15 +8,17 @@ public sealed class ThreadedAds(Game game) : IAdvertisingService
     public bool IsInterstitialReady => true;
     public bool IsRewardedVideoReady => true;
 
+    public void StartNetwork(Action<string> onStarted) => Answer(() => onStarted("ready"));
+
     public void Initialize() { }
 
     public void ShowBanner() { }
 
     public void HideBanner() { }
 
-    public void ShowInterstitial(Action onClosed) => Answer(onClosed);
+    public void ShowInterstitial(Action<string> onClosed) => Answer(() => onClosed("threaded"));
 
-    public void ShowRewardedVideo(Action onCompleted) => Answer(onCompleted);
+    public void ShowRewardedVideo(Action<bool, string> onClosed) => Answer(() => onClosed(true, "threaded"));
 
     private void Answer(Action callback)
     {

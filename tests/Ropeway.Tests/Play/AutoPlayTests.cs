@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Ropeway.Boot;
 using Ropeway.Level;
@@ -58,10 +59,53 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
         }
     }
 
+    // A person's limits: the finger never moves faster than the drag speed while it holds the handle, and it reacts
+    // to the snap no sooner than a reaction time.
     [Theory]
-    [InlineData(3)]
-    [InlineData(5)]
-    [InlineData(6)]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void The_built_in_player_drags_at_a_human_speed_and_reacts_after_a_reaction_time(int seed)
+    {
+        using var shipped = new ShippedGame(seed);
+        shipped.Game.Prefs!.SetInt(StoredKeys.LevelNow, 3);
+        var game = shipped.Restart(seed);
+        var auto = new AutoPlayer(game, seed) { OneLevel = true };
+        Vector2? last = null;
+        var fastest = 0f;
+        double? snapped = null, held = null;
+        var wasHeld = false;
+        for (var frame = 0; frame < 60 * 60 && !auto.Finished; frame++)
+        {
+            auto.BeforeFrame();
+            var now = game.Time.TimeSinceStart;
+            var input = game.Input;
+            var at = game.Camera.ScreenToWorld(input.PointerScreenPosition);
+            var handle = game.Find("handle")?.GetComponent<Ropeway.Ropes.playerscript>();
+            if (input.PointerHeld && wasHeld && last is { } before && handle is { IsDragging: true })
+                fastest = MathF.Max(fastest, Vector2.Distance(before, at) / ShippedGame.Dt);
+            if (snapped != null && held == null && input.PointerHeld)
+                held = now;
+            last = at;
+            wasHeld = input.PointerHeld;
+            game.Tick(ShippedGame.Dt);
+            if (snapped == null && handle is { reached: true })
+                snapped = game.Time.TimeSinceStart;
+        }
+
+        Assert.Equal([3], auto.Won);
+        Assert.InRange(fastest, AutoPlayer.DragSpeed * 0.5f, AutoPlayer.DragSpeed * 1.05f);
+        Assert.NotNull(held);
+        Assert.InRange(held!.Value - snapped!.Value, AutoPlayer.ReactionTime - 0.02, AutoPlayer.ReactionTime + AutoPlayer.ReactionSpread + 0.05);
+        Assert.Single(auto.Results);
+        Assert.Equal(3, auto.Results[0].Level);
+        Assert.InRange(auto.Results[0].Seconds, 1.0, 60.0);
+    }
+
+    // A blinking laser, an orb, two turrets.
+    [Theory]
+    [InlineData(13)]
+    [InlineData(16)]
+    [InlineData(19)]
     public void Timing_the_release_round_the_watched_hazards_saves_riders_that_holding_straight_loses(int level)
     {
         int Deaths(bool timed)
@@ -121,18 +165,20 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
         var folder = Path.Combine(Path.GetTempPath(), "ropeway-autoplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var state = Path.Combine(folder, "state.json");
-            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "--profile", folder, "--state-out", state]);
-            Assert.True(code == 0, stderr);
+            // The last three levels (the whole game is played in process above).
             var levels = GameContent.LevelFiles(RepoContent.Folder).Length;
-            Assert.Contains($"autoplay: won levels {string.Join(", ", Enumerable.Range(1, levels))}; lost 0 time(s)", stdout, StringComparison.Ordinal);
+            var from = levels - 2;
+            var state = Path.Combine(folder, "state.json");
+            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "--level", from.ToString(System.Globalization.CultureInfo.InvariantCulture), "--profile", folder, "--state-out", state]);
+            Assert.True(code == 0, stderr);
+            Assert.Contains($"autoplay: won levels {from}, {from + 1}, {from + 2}; lost 0 time(s)", stdout, StringComparison.Ordinal);
             var json = JsonNode.Parse(File.ReadAllText(state))!;
             Assert.Equal(levels, (int)json["prefs"]!["levelNow"]!);
             Assert.True((bool)json["level"]!["isShowPanelWin"]!);
             Assert.Equal((int)json["level"]!["reachedpeople"]!, json["level"]!["reachedpeoplePositions"]!.AsArray().Count);
-            // Next was pressed after levels 2 to the last but one, each press counted: an interstitial at every second.
-            Assert.Equal(levels - 2, (int)json["ads"]!["indexAds"]!);
-            Assert.Equal((levels - 2) / 2, (int)json["ads"]!["interstitials"]!);
+            // Next was pressed after the first two of them, each press counted: an interstitial at the second.
+            Assert.Equal(2, (int)json["ads"]!["indexAds"]!);
+            Assert.Equal(1, (int)json["ads"]!["interstitials"]!);
         }
         finally
         {

@@ -71,6 +71,34 @@ public sealed class LeadRiderTests
         Assert.Equal((One.Finish.X, One.Finish.Y), (w.Level.posX, w.Level.posY));
     }
 
+    [Theory]
+    [InlineData("enemy")]
+    [InlineData("laser")]
+    public void A_dead_rider_whose_body_falls_onto_end_does_not_arrive(string killer)
+    {
+        using var w = new PlayWorld([One]);
+        w.LayPath(Path);
+        var rider = Release(w);
+        w.Tick(3);
+        if (killer == "enemy")
+        {
+            rider.OnTriggerEnter(Hazard(w, "enemy", rider.Transform.Position + new Vector3(0f, -1f, 0f)));
+        }
+        else
+        {
+            // What a beam does to a lead rider: its collider off and no more walking; the body stays.
+            w.Level.recived--;
+            rider.GetComponent<PolygonCollider>()!.Enabled = false;
+            rider.movespeed = 0f;
+        }
+
+        var counts = (w.Level.recived, w.Level.childs, w.Level.reachedpeople.Count);
+        rider.Transform.Position = One.End;
+        w.Tick(2);
+        Assert.Equal(counts, (w.Level.recived, w.Level.childs, w.Level.reachedpeople.Count));
+        Assert.Equal(0, w.Game.Log.Count("running.."));
+    }
+
     [Fact]
     public void Climbing_counts_at_the_first_movement_step_not_at_release()
     {

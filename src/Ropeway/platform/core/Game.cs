@@ -254,7 +254,9 @@ public sealed class Game
     /// <summary>Runs one frame of <paramref name="frameSeconds"/>. See the class summary for the order.</summary>
     public void Tick(float frameSeconds)
     {
-        var dt = Math.Clamp(frameSeconds, 0f, Time.MaxDeltaTime) * Time.TimeScale;
+        var unscaled = Math.Clamp(frameSeconds, 0f, Time.MaxDeltaTime);
+        var dt = unscaled * Time.TimeScale;
+        Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = dt;
         Time.TimeSinceStart += dt;
         Time.FrameCount++;

@@ -8,6 +8,8 @@ namespace Ropeway.Platform;
 /// derived once per frame and latched, so a tap that goes down and up between two frames still shows both.
 /// Positions are held to the playfield (0..width, 0..height): a point from outside it, however far, acts as the
 /// nearest point of its edge, and a position that is not a number keeps the last good one.
+/// While <see cref="Captured"/> (an advert covers the screen) behaviours see the pointer up and without edges;
+/// the user interface still gets it.
 /// </summary>
 public sealed class GameInput
 {
@@ -16,18 +18,51 @@ public sealed class GameInput
     private Vector2 rawPosition;
     private bool pressLatched;
     private bool releaseLatched;
+    private bool held;
+    private bool pressed;
+    private bool released;
+    private bool captured;
+    private bool releaseCapture;
 
     /// <summary>Held during this frame.</summary>
-    public bool PointerHeld { get; private set; }
+    public bool PointerHeld => held && !captured;
 
     /// <summary>Went down this frame.</summary>
-    public bool PointerPressed { get; private set; }
+    public bool PointerPressed => pressed && !captured;
 
     /// <summary>Was lifted this frame.</summary>
-    public bool PointerReleased { get; private set; }
+    public bool PointerReleased => released && !captured;
 
     /// <summary>Screen position in playfield pixels, origin bottom-left, y up.</summary>
     public Vector2 PointerScreenPosition { get; private set; }
+
+    /// <summary>The pointer as the host reported it for this frame, captured or not (for the user interface and the host).</summary>
+    public bool PointerHeldRaw => held;
+
+    internal bool PointerPressedRaw => pressed;
+
+    internal bool PointerReleasedRaw => released;
+
+    /// <summary>
+    /// An overlay has the pointer. Taking it applies at once; giving it back applies from the next frame, so the
+    /// lift that closed the overlay does not reach the level underneath.
+    /// </summary>
+    public bool Captured
+    {
+        get => captured;
+        set
+        {
+            if (value)
+            {
+                captured = true;
+                releaseCapture = false;
+            }
+            else if (captured)
+            {
+                releaseCapture = true;
+            }
+        }
+    }
 
     /// <summary>Told of every pointer state the host reports, as reported (a recorder of the session's input).</summary>
     public Action<bool, Vector2>? PointerReported { get; set; }
@@ -57,11 +92,17 @@ public sealed class GameInput
 
     internal void BeginFrame(float playfieldWidth, float playfieldHeight)
     {
-        PointerPressed = pressLatched;
-        PointerReleased = releaseLatched;
+        if (releaseCapture)
+        {
+            captured = false;
+            releaseCapture = false;
+        }
+
+        pressed = pressLatched;
+        released = releaseLatched;
         pressLatched = false;
         releaseLatched = false;
-        PointerHeld = rawDown;
+        held = rawDown;
         PointerScreenPosition = ClampToPlayfield(rawPosition, PointerScreenPosition, playfieldWidth, playfieldHeight);
     }
 

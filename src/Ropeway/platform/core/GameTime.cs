@@ -15,6 +15,9 @@ public sealed class GameTime
     /// <summary>Duration of the current frame, seconds (inside a physics step: the step's duration).</summary>
     public float DeltaTime { get; internal set; }
 
+    /// <summary>Duration of the current frame before <see cref="TimeScale"/> (clamped as <see cref="DeltaTime"/> is).</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
     /// <summary>Seconds since the game started, summed from the frame times.</summary>
     public double TimeSinceStart { get; internal set; }
 

@@ -13,11 +13,21 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Game>> builders = new(StringComparer.Ordinal);
     private SceneLoadOperation? pending;
     private string? queued;
+    private bool endOfFrame;
 
     internal SceneManager(Game game) => this.game = game;
 
     /// <summary>Name of the scene in play, or "" before the first load.</summary>
     public string ActiveScene { get; private set; } = "";
+
+    /// <summary>Number of the first frame that runs with <see cref="ActiveScene"/> (1 for a scene built before any frame).</summary>
+    public int ActiveSceneFirstFrame { get; private set; }
+
+    /// <summary>
+    /// The scene the next frame will run: a released background load switches at its start, so it is that load's
+    /// scene then, else the scene in play.
+    /// </summary>
+    public string UpcomingScene => pending is { AllowSceneActivation: true } op ? op.SceneName : ActiveScene;
 
     public void Register(string name, Action<Game> builder) => builders[name] = builder;
 
@@ -43,7 +53,15 @@ public sealed class SceneManager
             return;
         var name = queued;
         queued = null;
-        Switch(name);
+        endOfFrame = true;
+        try
+        {
+            Switch(name);
+        }
+        finally
+        {
+            endOfFrame = false;
+        }
     }
 
     private void Switch(string name)
@@ -51,6 +69,8 @@ public sealed class SceneManager
         var build = builders[name];
         game.ClearScene();
         ActiveScene = name;
+        // A switch at the start of a frame runs in that frame; one outside a frame or at its end, in the next.
+        ActiveSceneFirstFrame = game.Time.FrameCount + (game.InFrame && !endOfFrame ? 0 : 1);
         build(game);
     }
 

@@ -19,7 +19,7 @@ public abstract class Collider : Component
     public bool Enabled = true;
     public Vector2 Offset;
 
-    /// <summary>Which query masks see this collider (<see cref="PhysicsLayers"/>); overlaps ignore it.</summary>
+    /// <summary>Which query masks see this collider (<see cref="PhysicsLayers"/>), and which colliders it pairs with.</summary>
     public PhysicsLayer Layer;
 
     // Bookkeeping of the physics world; reset on template copies.

@@ -1,8 +1,8 @@
 namespace Ropeway.Platform;
 
 /// <summary>
-/// The layer a collider sits on, for the queries' layer masks (<see cref="PhysicsLayers"/>). Layers only filter
-/// queries: trigger overlaps and collisions ignore them.
+/// The layer a collider sits on, for the queries' layer masks (<see cref="PhysicsLayers"/>) and for the pairs of
+/// layers that never form trigger pairs (<see cref="PhysicsWorld.IgnoreLayerPair"/>).
 /// </summary>
 public enum PhysicsLayer
 {
@@ -14,4 +14,10 @@ public enum PhysicsLayer
 
     /// <summary>World stand-ins of user-interface widgets.</summary>
     UI = 5,
+
+    /// <summary>Bullets and the like: seen by queries as hazards, but two of them never form a trigger pair.</summary>
+    Projectiles = 8,
+
+    /// <summary>Riders on the rope: seen by queries as people; two of them never form a trigger pair.</summary>
+    Riders = 9,
 }

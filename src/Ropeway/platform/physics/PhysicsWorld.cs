@@ -90,6 +90,7 @@ public sealed class PhysicsWorld
     private AVector2 queryPoint;
     private bool queryTriggers;
     private int queryMask = PhysicsLayers.DefaultQueries;
+    private readonly int[] layerPairs = CreateLayerPairs();
     private Collider? queryBest;
     private List<Collider>? queryResults;
     private Vector2 areaMin;
@@ -115,6 +116,35 @@ public sealed class PhysicsWorld
 
     /// <summary>Whether queries report triggers unless told otherwise (default true).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// Colliders of these two layers form no trigger pairs from now on (or again do, with <paramref name="ignore"/>
+    /// false). By default two <see cref="PhysicsLayer.Projectiles"/> never pair, nor two <see cref="PhysicsLayer.Riders"/>:
+    /// thousands of bullets crossing each other, or a crowd bunched on the rope, would otherwise cost an exact test per
+    /// overlapping two, for events nothing listens to.
+    /// </summary>
+    public void IgnoreLayerPair(PhysicsLayer a, PhysicsLayer b, bool ignore = true)
+    {
+        if (ignore)
+        {
+            layerPairs[(int)a] &= ~(1 << (int)b);
+            layerPairs[(int)b] &= ~(1 << (int)a);
+        }
+        else
+        {
+            layerPairs[(int)a] |= 1 << (int)b;
+            layerPairs[(int)b] |= 1 << (int)a;
+        }
+    }
+
+    private static int[] CreateLayerPairs()
+    {
+        var pairs = new int[32];
+        Array.Fill(pairs, ~0);
+        pairs[(int)PhysicsLayer.Projectiles] &= ~(1 << (int)PhysicsLayer.Projectiles);
+        pairs[(int)PhysicsLayer.Riders] &= ~(1 << (int)PhysicsLayer.Riders);
+        return pairs;
+    }
 
     /// <summary>World gravity, units per second squared (default 9.80665 down).</summary>
     public Vector2 Gravity
@@ -457,7 +487,7 @@ public sealed class PhysicsWorld
         var fb = broadPhase.GetProxy(proxyB).Fixture;
         if ((!fa.IsSensor && !fb.IsSensor) || fa.Tag is not Collider a || fb.Tag is not Collider b)
             return;
-        if (fa.Body == fb.Body || a.GameObject == b.GameObject)
+        if (fa.Body == fb.Body || a.GameObject == b.GameObject || ((layerPairs[(int)a.Layer] >> (int)b.Layer) & 1) == 0)
             return;
         if (a.Id > b.Id)
         {

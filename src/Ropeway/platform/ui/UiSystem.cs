@@ -107,7 +107,8 @@ public sealed class UiSystem
         var p = ScreenToCanvas(input.PointerScreenPosition);
         var hit = HitTest(p);
         PointerOverUi = hit != null;
-        if (input.PointerPressed)
+        // Raw: an overlay that captures the pointer from the level is itself user interface.
+        if (input.PointerPressedRaw)
         {
             pressed = hit as UIButton;
             if (pressed != null && !pressed.Interactable)
@@ -123,8 +124,8 @@ public sealed class UiSystem
                 return;
             }
 
-            pressed.IsPressed = input.PointerHeld && hit == pressed;
-            if (input.PointerReleased)
+            pressed.IsPressed = input.PointerHeldRaw && hit == pressed;
+            if (input.PointerReleasedRaw)
             {
                 var b = pressed;
                 pressed = null;
