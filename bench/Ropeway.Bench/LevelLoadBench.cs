@@ -7,7 +7,8 @@ using Ropeway.Profile;
 namespace Ropeway.Bench;
 
 /// <summary>
-/// Loading the largest shipped level (most objects) in the levels scene: <c>loadLevels</c> copies its template into
+/// Loading the largest shipped level (most objects once its crowd is made: the template's objects and its people) in
+/// the levels scene: <c>loadLevels</c> copies its template into
 /// the scene and marks the old copy, then one frame destroys the old copy and starts the new one (its crowd is made),
 /// and one more settles it. <see cref="SteadyFrames"/> is the same two frames without a load. Target: the load under
 /// 2 ms.
@@ -19,13 +20,14 @@ public class LevelLoadBench
     private LoadGameLevels loader = null!;
     private readonly string profile = Path.Combine(Path.GetTempPath(), "ropeway-bench-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>Number (from 1) of the level with the most objects, and its object count.</summary>
+    /// <summary>Number (from 1) of the level with the most objects and people, and that count.</summary>
     public static (int Level, int Objects) Largest(GameContent content)
     {
         var best = (Level: 1, Objects: 0);
         for (var i = 0; i < content.Levels.Length; i++)
         {
-            var n = Count(content.Levels[i].Transform);
+            var level = content.Levels[i];
+            var n = Count(level.Transform) + (level.GetComponent<gamemanager>()?.spawnpeople ?? 0);
             if (n > best.Objects)
                 best = (i + 1, n);
         }
@@ -49,7 +51,7 @@ public class LevelLoadBench
     {
         var folder = ContentFolder();
         var (level, objects) = Largest(GameContent.Load(new Game(), folder));
-        Console.WriteLine($"largest level: {level} ({objects} objects in its template)");
+        Console.WriteLine($"largest level: {level} ({objects} objects and people)");
         game = GameBoot.Create(new BootOptions { ProfileFolder = profile, ContentFolder = folder, StartLevel = level });
         for (var f = 0; f < 30; f++)
             game.Tick(1f / 60f);

@@ -12,8 +12,9 @@ public sealed class RunnerOptions
           --frames N         stop after N frames (also with a window)
           --dt S             frame time in seconds in headless mode (default 1/60)
           --seed N           random seed (default 0)
-          --scene NAME       start in that scene: SenceLevels (the game, default) or Playground (the node rope,
-                             the runner and the path editor to try out; Esc or X goes back to the game)
+          --scene NAME       start in that scene instead of the loading screen: SenceLevels (the levels) or
+                             Playground (the node rope, the runner and the path editor to try out; Esc or X goes
+                             to the levels)
           --profile DIR      folder of prefs.json and the log file (default: the per-user data folder, Ropeway)
           --input FILE       play an input script (one command a line):
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V

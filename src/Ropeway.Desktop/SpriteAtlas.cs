@@ -10,9 +10,9 @@ namespace Ropeway.Desktop;
 /// renderer fills a sprite's pixels once instead of once per shape and raylib batches the quads. Any sprite
 /// drawn through <see cref="SpritePainter"/> comes here; nothing is specific to a sprite.
 /// <para>
-/// A raster is made when a sprite is asked for at the same pixel scale on two frames running (a sprite whose
-/// size is being animated stays on its shapes until it settles), at most <see cref="MaxPixelsPerFrame"/> a
-/// frame. Shapes are drawn at <see cref="Supersample"/> times the size and averaged down, so edges stay smooth
+/// A raster is made the first time a sprite is asked for, or, for a sprite rasterised lately at another scale,
+/// once it is asked for at the same scale on two frames running (a sprite whose size is being animated stays on
+/// its shapes until it settles); at most <see cref="MaxPixelsPerFrame"/> a frame. Shapes are drawn at <see cref="Supersample"/> times the size and averaged down, so edges stay smooth
 /// without a multisampled window. Small rasters share square pages; larger ones (backgrounds) get a texture of
 /// their own. A change of the view's size starts everything over at the new scale. Textures hold
 /// premultiplied colour: the frame is drawn with premultiplied blending (<see cref="Painter"/> premultiplies).
@@ -34,6 +34,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const int MaxSide = 4096;
     public const long MaxPixelsPerFrame = 1_500_000;
 
+    /// <summary>A sprite rasterised within this many frames counts as one whose size may be changing.</summary>
+    public const int RecentFrames = 60;
+
     /// <summary>The tint key of rasters drawn white and tinted per quad.</summary>
     public const uint Untinted = 0xFFFFFFFFu;
 
@@ -42,7 +45,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private readonly Dictionary<AtlasKey, AtlasEntry> entries = [];
-    private readonly Dictionary<Sprite, SpriteExtent> extents = [];
+    private readonly Dictionary<Sprite, AtlasSprite> sprites = [];
     private readonly List<AtlasPage> pages = [];
     private readonly List<uint> retired = [];
     private RenderTexture2D scratch;
@@ -108,23 +111,27 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             return false;
         if (MathF.Abs(Vector2.Dot(ax, ay)) > 1e-3f * sx * sy)
             return false; // sheared: no raster fits
-        var extent = Extent(sprite);
+        var info = Info(sprite);
         var white = tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f;
-        var key = new AtlasKey(sprite, (int)MathF.Round(sx * ScaleSteps), (int)MathF.Round(sy * ScaleSteps), extent.HasUntinted && !white ? Pack(tint) : Untinted);
+        var key = new AtlasKey(sprite, (int)MathF.Round(sx * ScaleSteps), (int)MathF.Round(sy * ScaleSteps), info.Extent.HasUntinted && !white ? Pack(tint) : Untinted);
         if (key.ScaleX <= 0 || key.ScaleY <= 0)
             return false;
         if (!entries.TryGetValue(key, out var e))
         {
-            entries[key] = new AtlasEntry { FirstFrame = frame, LastFrame = frame };
-            return false;
+            e = new AtlasEntry { FirstFrame = frame, LastFrame = frame };
+            entries[key] = e;
         }
 
         if (!e.Ready)
         {
+            // A sprite seen for the first time in a while is made at once; one rasterised lately at another scale
+            // waits until this scale holds for two frames (its size is being animated).
             var steady = e.LastFrame >= frame - 1 && e.FirstFrame < frame;
+            var fresh = info.LastRasterFrame < frame - RecentFrames;
             e.LastFrame = frame;
-            if (e.Failed || !steady || !Rasterise(key, e, extent))
+            if (e.Failed || !(steady || fresh) || !Rasterise(key, e, info.Extent))
                 return false;
+            info.LastRasterFrame = frame;
         }
 
         e.LastFrame = frame;
@@ -132,15 +139,15 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         return true;
     }
 
-    private SpriteExtent Extent(Sprite sprite)
+    private AtlasSprite Info(Sprite sprite)
     {
-        if (!extents.TryGetValue(sprite, out var x))
+        if (!sprites.TryGetValue(sprite, out var info))
         {
-            x = SpriteExtent.Of(sprite);
-            extents[sprite] = x;
+            info = new AtlasSprite(SpriteExtent.Of(sprite));
+            sprites[sprite] = info;
         }
 
-        return x;
+        return info;
     }
 
     private void Emit(AtlasEntry e, in AtlasKey key, in Matrix3x2 m, GameColor tint)
@@ -191,10 +198,12 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         return (Vector2.Transform(local, m) + delta, new Vector2((e.X + x) / (float)e.TextureWidth, 1f - ((e.Y + y) / (float)e.TextureHeight)));
     }
 
-    private bool Rasterise(in AtlasKey key, AtlasEntry e, in SpriteExtent extent)
+    private bool Rasterise(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
     {
         var rsx = (float)key.ScaleX / ScaleSteps;
         var rsy = (float)key.ScaleY / ScaleSteps;
+        if ((extent.Max.X - extent.Min.X) * rsx > OwnTextureSide || (extent.Max.Y - extent.Min.Y) * rsy > OwnTextureSide)
+            extent = ClipToBox(extent, key.Sprite.Size);
         var ox = Pad + (int)MathF.Ceiling(-extent.Min.X * rsx);
         var oy = Pad + (int)MathF.Ceiling(extent.Max.Y * rsy);
         var w = ox + (int)MathF.Ceiling(extent.Max.X * rsx) + Pad;
@@ -234,6 +243,18 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         RasterCount++;
         lastRasterFrame = frame;
         return true;
+    }
+
+    // A layer-sized sprite is kept to its box and a margin of a twentieth of it: a background's hills run on past
+    // its edges, where nothing is ever seen, and would double its texture.
+    private static SpriteExtent ClipToBox(in SpriteExtent extent, Vector2 size)
+    {
+        var half = (new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) / 2f) + new Vector2(0.05f * MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y)));
+        if (half.X <= 0f || half.Y <= 0f)
+            return extent;
+        var min = Vector2.Max(extent.Min, -half);
+        var max = Vector2.Min(extent.Max, half);
+        return min.X < max.X && min.Y < max.Y ? extent with { Min = min, Max = max } : extent;
     }
 
     private bool TryPlace(int w, int h, out RenderTexture2D target, out int x, out int y)
@@ -355,14 +376,17 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         }
 
         entries.Clear();
-        extents.Clear();
+        sprites.Clear();
         foreach (var page in pages)
             page.Clear();
     }
 
-    // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while.
+    // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, and what is
+    // kept of sprites that may be gone (a sprite made anew every frame must not pile up here).
     private void Prune()
     {
+        if (sprites.Count > 1024)
+            sprites.Clear();
         foreach (var (key, e) in entries)
         {
             if (!e.Ready && e.LastFrame < frame - 30)

@@ -23,6 +23,8 @@ public static class WindowHost
     {
         var game = session.Game;
         var options = session.Options;
+        // Loading and checking every level leaves garbage behind: give it back before the window takes its share.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");

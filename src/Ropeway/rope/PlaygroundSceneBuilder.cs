@@ -41,7 +41,6 @@ public static class PlaygroundSceneBuilder
     {
         game.Camera.Position = new Vector3(0f, 0f, -10f);
         game.Camera.OrthographicSize = 5f;
-        game.Camera.Background = new Color(0.62f, 0.8f, 0.9f);
 
         var rope = BuildRopePage(game);
         var (runStation, runner) = BuildRunPage(game);

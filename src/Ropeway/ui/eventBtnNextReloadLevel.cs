@@ -79,12 +79,18 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     /// <summary>Skip button: a rewarded video; watched to the end, the level counts as won.</summary>
     public void eventSkipLevel() => Game.Ads.ShowRewardedVideo(skipClosed ??= CompleteMethod2);
 
-    /// <summary>Skip video closed: when completed, the arrivals are filled up to the quota and the level is won.</summary>
+    /// <summary>
+    /// Skip video closed: when completed, the arrivals are filled up to the quota and the level is won. The skip
+    /// button stays on screen over the lose panel, so a lost level can be skipped too: that panel goes first, or its
+    /// card would cover the win panel's next button.
+    /// </summary>
     public void CompleteMethod2(bool completed, string advertiser)
     {
         LogRewarded(completed, advertiser);
-        if (completed)
-            gamemanager.Instance!.winSkipLevel();
+        if (!completed)
+            return;
+        panelLose.InstancePanelLose?.activeFalsePanelLose();
+        gamemanager.Instance!.winSkipLevel();
     }
 
     /// <summary>Five-fold button: a rewarded video; watched to the end, the won gems count five times.</summary>

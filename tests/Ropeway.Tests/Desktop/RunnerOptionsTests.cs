@@ -22,6 +22,7 @@ public class RunnerOptionsTests
         Assert.Equal(3, RunnerOptions.Parse(["--headless", "--level", "3", "--autoplay"]).Level);
         Assert.True(RunnerOptions.Parse(["--check-content", "--seed", "4"]).CheckContent);
         Assert.Equal("sheet.png", RunnerOptions.Parse(["--contact-sheet", "sheet.png"]).ContactSheet);
+        Assert.Equal("copy", RunnerOptions.Parse(["--check-content", "--content", "copy"]).Content);
         Assert.Null(o.Level);
     }
 

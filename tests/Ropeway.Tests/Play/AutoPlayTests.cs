@@ -38,7 +38,8 @@ public sealed class AutoPlayTests(ITestOutputHelper output)
 
         foreach (var r in auto.Results)
             output.WriteLine($"{files[r.Level - 1]}: {(r.Won ? "won" : "NOT won")} in {r.Seconds:0.0} game seconds, {r.Losses} lost attempt(s), rope bends {bends.GetValueOrDefault(r.Level)}");
-        var stuck = auto.Failure == null ? null : files[Math.Clamp(auto.Results.Count > 0 ? auto.Results[^1].Level : 1, 1, files.Length) - 1];
+        // The level on screen when the player stopped is the one it could not win.
+        var stuck = auto.Failure == null ? null : files[Math.Clamp(gamemanager.Instance?.levelNow ?? 1, 1, files.Length) - 1];
         Assert.True(auto.Failure == null, $"could not win {stuck}: {auto.Failure}");
         Assert.True(auto.Finished, "the player stops by itself");
         var levels = files.Length;

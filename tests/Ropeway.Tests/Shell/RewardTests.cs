@@ -110,4 +110,23 @@ public sealed class RewardTests
         Assert.Equal("+10", panelWin.InstancePanelWin.txtGemWin.Text);
         Assert.Equal(1, r.Game.Log.Count(Watched));
     }
+
+    [Fact]
+    public void A_skip_from_the_lose_panel_puts_the_win_panel_up_alone_with_its_next_button_reachable()
+    {
+        using var r = new ShellRig();
+        panelLose.InstancePanelLose!.activeTruePanelLose();
+        r.Frames(1);
+        r.Click("btnSkip");
+        r.WatchAndClose();
+        r.Frames(70);
+        var win = panelWin.InstancePanelWin!;
+        Assert.True(win.gameWinPanel.ActiveSelf);
+        Assert.False(panelLose.InstancePanelLose.gamePanelLose.ActiveSelf);
+        var next = win.btnNextLevel.GetComponent<UIButton>()!;
+        Assert.Same(next, r.Game.Ui.HitTest(next.CanvasPosition));
+        r.Click(next);
+        r.Frames(3);
+        Assert.Equal(2, r.Prefs.GetInt(StoredKeys.LevelNow));
+    }
 }
