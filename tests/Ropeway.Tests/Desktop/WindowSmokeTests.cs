@@ -91,6 +91,45 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void Instant_key_taps_in_the_window_reach_the_host_and_the_game()
+    {
+        // A key pressed and released between two frames: raylib's key state never shows it, its queue of presses does.
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed");
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+
+        using (xvfb)
+        {
+            Directory.CreateDirectory(folder);
+            var profile = Path.Combine(folder, "profile");
+            var statePath = Path.Combine(folder, "state.json");
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+            var run = Task.Run(() => DesktopProcess.Run(["--frames", "420", "--state-out", statePath, "--profile", profile], env));
+
+            var log = Path.Combine(profile, "ropeway.log");
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!run.IsCompleted && DateTime.UtcNow < deadline && !LogHas(log, "level::::::::::::"))
+                Thread.Sleep(50);
+            Assert.False(run.IsCompleted, "the window closed before the levels scene came up");
+            var window = Tool(xdotool!, display!, "search", "--name", "^Ropeway$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            Assert.False(string.IsNullOrEmpty(window), "no window named Ropeway");
+            // Open the settings node (its button's centre in a 540 x 960 window), then tap F3 and Esc.
+            Tool(xdotool!, display!, "mousemove", "--window", window!, "55", "62", "click", "1");
+            Thread.Sleep(700);
+            Tool(xdotool!, display!, "key", "--delay", "0", "F3");
+            Thread.Sleep(200);
+            Tool(xdotool!, display!, "key", "--delay", "0", "Escape");
+
+            var (code, _, stderr) = run.GetAwaiter().GetResult();
+            Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+            var state = JsonNode.Parse(File.ReadAllText(statePath))!;
+            Assert.True((bool)state["window"]!["overlay"]!, "the F3 tap did not show the frame-time overlay");
+            Assert.Equal(1, (int)state["prefs"]!["showFrameTimes"]!);
+            Assert.False((bool)state["settings"]!["isOpenNodeSetting"]!, "the Esc tap did not fold the settings node away");
+        }
+    }
+
     private static bool LogHas(string path, string text)
     {
         try
