@@ -42,9 +42,12 @@ public static class Program
         }
         catch (Ropeway.Platform.ContentException e)
         {
-            // Broken content: the message names the file, object and field; the game does not start.
+            // Broken content: the message names the file, object and field; the game does not start. In the window
+            // the fault stays on screen, and F5 starts the game once the files are fixed.
             Console.Error.WriteLine($"ropeway: {e.Message}");
-            return 4;
+            if (session != null || options.Headless || options.ContactSheet != null || options.Autoplay || options.Input != null)
+                return 4;
+            return RunAfterFault(options, e.Message);
         }
         catch (ArgumentException e) when (options.Level != null && e.ParamName == null)
         {
@@ -62,6 +65,28 @@ public static class Program
         {
             Console.Error.WriteLine($"ropeway: error: {e}");
             TryWriteState(session);
+            return 1;
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+    }
+
+    private static int RunAfterFault(RunnerOptions options, string fault)
+    {
+        RunSession? session = null;
+        try
+        {
+            session = FaultWindow.Run(options, fault);
+            if (session == null)
+                return 4;
+            WindowHost.Run(session);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"ropeway: error: {e}");
             return 1;
         }
         finally

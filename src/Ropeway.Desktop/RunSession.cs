@@ -11,7 +11,8 @@ public sealed class RunSession : IDisposable
     private readonly ILogSink logSink;
     private readonly string? scratch;
 
-    public RunSession(RunnerOptions options)
+    /// <summary>A run of <paramref name="options"/>; <paramref name="contentFolder"/>, when given, overrides where the content is read.</summary>
+    public RunSession(RunnerOptions options, string? contentFolder = null)
     {
         Options = options;
         Script = options.Input == null ? null : new ScriptPlayer(InputScript.Load(options.Input));
@@ -30,7 +31,7 @@ public sealed class RunSession : IDisposable
         logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
         if (logNotice != null)
             Console.Error.WriteLine($"ropeway: {logNotice}");
-        ContentFolder = options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.Find();
+        ContentFolder = contentFolder ?? (options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.Find());
         try
         {
             Game = GameBoot.Create(new BootOptions

@@ -25,12 +25,16 @@ public static class BulletFlight
         _ => Vector3.Zero,
     };
 
-    /// <summary>One frame of flight along the code's world axis; the object's rotation does not steer it.</summary>
-    public static void Fly(Transform t, int code, float dt)
+    /// <summary>One frame of flight along the code's world axis (the object's rotation does not steer it); returns the new place.</summary>
+    public static Vector3 Fly(Transform t, int code, float dt)
     {
+        var p = t.Position;
         var axis = Axis(code);
-        if (axis != Vector3.Zero)
-            t.Position += axis * (Speed * dt);
+        if (axis == Vector3.Zero)
+            return p;
+        p += axis * (Speed * dt);
+        t.Position = p;
+        return p;
     }
 
     /// <summary>

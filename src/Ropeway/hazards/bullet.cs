@@ -26,8 +26,7 @@ public sealed class bullet : Behaviour
 
     protected internal override void Update()
     {
-        BulletFlight.Fly(Transform, dir, Time.DeltaTime);
-        if (BulletFlight.OutsideLevel(Game.Camera, Transform.Position))
+        if (BulletFlight.OutsideLevel(Game.Camera, BulletFlight.Fly(Transform, dir, Time.DeltaTime)))
             Destroy(GameObject);
     }
 }

@@ -20,8 +20,7 @@ public sealed class gun1 : Behaviour
 
     protected internal override void Update()
     {
-        BulletFlight.Fly(Transform, dir, Time.DeltaTime);
-        if (BulletFlight.OutsideLevel(Game.Camera, Transform.Position))
+        if (BulletFlight.OutsideLevel(Game.Camera, BulletFlight.Fly(Transform, dir, Time.DeltaTime)))
             Destroy(GameObject);
     }
 }

@@ -54,6 +54,28 @@ public sealed class LevelLayoutTests
         Assert.Empty(faults);
     }
 
+    // Nobody waits in a hazard's way: a level left alone for 15 s kills nobody, crowd or people waiting on the route.
+    [Fact]
+    public void A_level_left_alone_kills_nobody()
+    {
+        using var shipped = new ShippedGame();
+        var count = GameContent.LevelFiles(RepoContent.Folder).Length;
+        var faults = new List<string>();
+        for (var n = 1; n <= count; n++)
+        {
+            shipped.Game.Prefs!.SetInt(Ropeway.Profile.StoredKeys.LevelNow, n);
+            var game = shipped.Restart();
+            for (var f = 0; f < 60 * 15; f++)
+                game.Tick(ShippedGame.Dt);
+            var level = gamemanager.Instance!;
+            var deaths = game.Log.Tail().Count(l => l == "killed...");
+            if (level.levelNow != n || deaths > 0 || level.recived != level.spawnpeople)
+                faults.Add($"level {n}: {deaths} killed, {level.recived} of {level.spawnpeople} left");
+        }
+
+        Assert.Empty(faults);
+    }
+
     [Fact]
     public void No_two_levels_are_laid_out_alike()
     {
