@@ -10,8 +10,9 @@ namespace Ropeway.Desktop;
 /// Draws text from the embedded TTF, baked at the pixel size it is drawn at (so it stays crisp at any window
 /// size). Atlases are kept per size; a size not seen yet is baked on the spot, at most
 /// <see cref="BakesPerFrame"/> a frame; beyond that (a text whose scale is being animated) the nearest baked
-/// size is scaled for that frame. No allocation per frame once the sizes in use are baked. Glyph textures and
-/// colours are premultiplied, as the frame's blending expects.
+/// size is scaled for that frame; a size not drawn for <see cref="IdleFrames"/> frames is let go. No allocation
+/// per frame once the sizes in use are baked. Glyph textures and colours are premultiplied, as the frame's
+/// blending expects; a size's outline is a texture of its own, made when first needed.
 /// </summary>
 public sealed class TextPainter : IDisposable
 {
@@ -21,7 +22,9 @@ public sealed class TextPainter : IDisposable
 
     private readonly byte[] ttf;
     private readonly int[] codepoints;
-    private readonly Dictionary<int, (Font Font, Texture2D Outline, long LastUsed)> atlases = [];
+    private readonly int[] ascii;
+    // Each size is baked with printable ASCII first (half the texture), with every glyph once a text needs more.
+    private readonly Dictionary<int, (Font Font, Texture2D Outline, long LastUsed, bool Full)> atlases = [];
     private byte[] utf8 = new byte[512];
     private int bakesLeft;
     private long frame;
@@ -40,14 +43,20 @@ public sealed class TextPainter : IDisposable
             cps.Add(c);
         cps.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
         codepoints = [.. cps.Distinct()];
+        ascii = [.. codepoints.Where(static c => c < 127)];
     }
 
     public int AtlasCount => atlases.Count;
+
+    /// <summary>Sizes not drawn for this many frames give their textures back (a screen that has gone).</summary>
+    public const int IdleFrames = 300;
 
     public void BeginFrame()
     {
         frame++;
         bakesLeft = BakesPerFrame;
+        if (frame % 60 == 0)
+            EvictIdle();
     }
 
     /// <summary>
@@ -63,7 +72,10 @@ public sealed class TextPainter : IDisposable
     {
         if (text.Length == 0 || pixelSize < 1f || color.A <= 0f)
             return;
-        var (font, shadow) = Get(bakeSize, pixelSize);
+        var full = false;
+        foreach (var c in text)
+            full |= c > '~';
+        var (key, font) = Get(bakeSize, pixelSize, full);
         var n = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (utf8.Length < n)
             utf8 = new byte[Math.Max(n, utf8.Length * 2)];
@@ -83,69 +95,84 @@ public sealed class TextPainter : IDisposable
             if (outline)
             {
                 var shade = Painter.ToPremultiplied(new GameColor(0.05f, 0.05f, 0.1f, color.A));
-                Raylib.DrawTextEx(font with { Texture = shadow }, s, pos, pixelSize, 0f, shade);
+                Raylib.DrawTextEx(font with { Texture = Outline(key) }, s, pos, pixelSize, 0f, shade);
             }
 
             Raylib.DrawTextEx(font, s, pos, pixelSize, 0f, Painter.ToPremultiplied(color));
         }
     }
 
-    private (Font Font, Texture2D Outline) Get(float bakeSize, float drawSize)
+    private (int Key, Font Font) Get(float bakeSize, float drawSize, bool full)
     {
         var key = Math.Clamp((int)MathF.Round(bakeSize), 6, 256);
-        if (atlases.TryGetValue(key, out var hit))
+        var have = atlases.TryGetValue(key, out var hit);
+        if (have && (hit.Full || !full || bakesLeft <= 0))
         {
-            atlases[key] = (hit.Font, hit.Outline, frame);
-            return (hit.Font, hit.Outline);
+            atlases[key] = hit with { LastUsed = frame };
+            return (key, hit.Font);
         }
 
         if (bakesLeft > 0 || atlases.Count == 0)
         {
             bakesLeft--;
-            var font = Bake(key);
-            var outline = BakeOutline(font.Texture, OutlineOffset(key));
-            atlases[key] = (font, outline, frame);
+            if (have)
+            {
+                Rlgl.DrawRenderBatchActive(); // texts of this size may wait in the batch: send them before their texture goes
+                Unload(key);
+            }
+
+            var font = Bake(key, full ? codepoints : ascii);
+            atlases[key] = (font, default, frame, full);
             if (atlases.Count > MaxAtlases)
                 EvictOldest();
-            return (font, outline);
+            return (key, font);
         }
 
         // Out of bakes this frame: the smallest size at or above the drawn one, else the largest.
         var want = (int)MathF.Ceiling(drawSize);
         var bestSize = -1;
-        (Font, Texture2D) best = default;
-        foreach (var (size, entry) in atlases)
+        foreach (var (size, _) in atlases)
         {
             var better = bestSize < 0
                 || (size >= want && (bestSize < want || size < bestSize))
                 || (size < want && bestSize < want && size > bestSize);
             if (better)
-            {
                 bestSize = size;
-                best = (entry.Font, entry.Outline);
-            }
         }
 
-        return best;
+        return (bestSize, atlases[bestSize].Font);
+    }
+
+    // The outline texture of a size, made the first time a text of that size is drawn with an outline.
+    private Texture2D Outline(int key)
+    {
+        var entry = atlases[key];
+        if (entry.Outline.Id == 0)
+        {
+            entry = entry with { Outline = BakeOutline(entry.Font.Texture, OutlineOffset(key)) };
+            atlases[key] = entry;
+        }
+
+        return entry.Outline;
     }
 
     /// <summary>How far the outline reaches beyond a glyph, in pixels of a font baked at <paramref name="size"/>.</summary>
     public static int OutlineOffset(int size) => Math.Max(1, (int)MathF.Round(size / 18f));
 
     // As raylib's own loader, with room around each glyph for its outline.
-    private unsafe Font Bake(int size)
+    private unsafe Font Bake(int size, int[] set)
     {
-        var padding = Math.Max(4, OutlineOffset(size) + 2);
+        var padding = Math.Max(4, OutlineOffset(size) + 1);
         fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
+        fixed (int* cps = set)
         {
-            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, set.Length, FontType.Default);
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, size, padding, 0);
             var font = new Font
             {
                 BaseSize = size,
-                GlyphCount = codepoints.Length,
+                GlyphCount = set.Length,
                 GlyphPadding = padding,
                 Glyphs = glyphs,
                 Recs = recs,
@@ -220,20 +247,31 @@ public sealed class TextPainter : IDisposable
         }
 
         // An atlas used this frame may still be waiting in the draw batch: keep it.
-        if (oldestKey >= 0 && oldest < frame && atlases.Remove(oldestKey, out var gone))
+        if (oldestKey >= 0 && oldest < frame)
+            Unload(oldestKey);
+    }
+
+    private void EvictIdle()
+    {
+        foreach (var (size, entry) in atlases)
         {
-            Raylib.UnloadFont(gone.Font);
-            Raylib.UnloadTexture(gone.Outline);
+            if (entry.LastUsed < frame - IdleFrames)
+                Unload(size);
         }
+    }
+
+    private void Unload(int size)
+    {
+        if (!atlases.Remove(size, out var gone))
+            return;
+        Raylib.UnloadFont(gone.Font);
+        if (gone.Outline.Id != 0)
+            Raylib.UnloadTexture(gone.Outline);
     }
 
     public void Dispose()
     {
-        foreach (var (_, entry) in atlases)
-        {
-            Raylib.UnloadFont(entry.Font);
-            Raylib.UnloadTexture(entry.Outline);
-        }
-        atlases.Clear();
+        foreach (var size in atlases.Keys.ToArray())
+            Unload(size);
     }
 }

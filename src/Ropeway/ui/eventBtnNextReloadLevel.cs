@@ -124,7 +124,9 @@ public sealed class eventBtnNextReloadLevel : Behaviour
         });
         panelWin.InstancePanelWin!.txtGemWin.Text = "+" + (5 * gemGiveWin).ToString(CultureInfo.InvariantCulture);
         btnX2Gem.Interactable = false;
-        LoadGameLevels.instanceLevels!.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        var loader = LoadGameLevels.instanceLevels!;
+        loader.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        loader.txtGemAll.Text = loader.txtGemWin.Text; // in sight above the win panel
     }
 
     /// <summary>Free-gems button: a rewarded video; watched to the end, a gift of 50 gems.</summary>

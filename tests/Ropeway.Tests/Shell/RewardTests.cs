@@ -23,6 +23,7 @@ public sealed class RewardTests
         Assert.Equal(110, r.Prefs.GetInt(StoredKeys.PointGem));
         Assert.Equal("+10", win.txtGemWin.Text);
         Assert.True(r.Buttons.btnX2Gem.Interactable);
+        Assert.Equal("110", LoadGameLevels.instanceLevels!.txtGemAll.Text); // the balance at the top agrees with the panel
 
         r.Click(r.Buttons.btnX2Gem);
         Assert.Equal(HouseAdKind.Rewarded, r.Ads.Showing);
@@ -33,6 +34,7 @@ public sealed class RewardTests
         Assert.Equal(150, r.Profile.gemPlayer);
         Assert.Equal("+50", win.txtGemWin.Text);
         Assert.Equal("150", LoadGameLevels.instanceLevels!.txtGemWin.Text);
+        Assert.Equal("150", LoadGameLevels.instanceLevels!.txtGemAll.Text);
         Assert.False(r.Buttons.btnX2Gem.Interactable);
         Assert.Equal(1, r.Game.Log.Count(Watched));
 
