@@ -131,4 +131,25 @@ public sealed class RewardTests
         r.Frames(3);
         Assert.Equal(2, r.Prefs.GetInt(StoredKeys.LevelNow));
     }
+
+    [Fact]
+    public void A_won_level_has_nothing_to_skip_the_skip_button_shows_no_video_until_the_next_level()
+    {
+        using var r = new ShellRig();
+        var skip = (UIButton)r.Game.Ui.FindWidget("btnSkip")!;
+        Assert.True(skip.Interactable);
+        r.Win();
+        Assert.False(skip.Interactable);
+        r.Click(skip);
+        r.Frames(2);
+        Assert.Equal(HouseAdKind.None, r.Ads.Showing);
+        Assert.Equal(0, r.Ads.RewardedShown);
+
+        r.Click(panelWin.InstancePanelWin!.btnNextLevel.GetComponent<UIButton>()!);
+        r.Frames(3);
+        Assert.Equal(2, r.Prefs.GetInt(StoredKeys.LevelNow));
+        Assert.True(skip.Interactable);
+        r.Click(skip);
+        Assert.Equal(HouseAdKind.Rewarded, r.Ads.Showing);
+    }
 }
