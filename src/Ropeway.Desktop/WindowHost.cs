@@ -65,14 +65,16 @@ public static class WindowHost
         var reload = new ErrorOverlay();
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
+        var keys = new KeyTaps();
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            keys.Read();
+            if (keys.Pressed(KeyboardKey.F11)
+                || (keys.Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F5))
+            if (keys.Pressed(KeyboardKey.F5))
                 reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            if (keys.Pressed(KeyboardKey.F3))
                 overlay.Toggle(game.Prefs);
 
             box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Platform.Camera.ReferenceWidth, Platform.Camera.ReferenceHeight);
@@ -105,7 +107,7 @@ public static class WindowHost
                 {
                     latch?.PressedSinceLastCall(); // so has a script
                 }
-                FeedAxes(game.Input);
+                FeedAxes(game.Input, keys);
                 var frameTime = Raylib.GetFrameTime();
                 session.Recorder?.Frame(frameTime);
                 overlay.BeginStep();
@@ -171,7 +173,8 @@ public static class WindowHost
         game.Input.SetPointer(down, playfield);
     }
 
-    private static void FeedAxes(GameInput input)
+    // A tap of Space, W or Esc shorter than a frame still reads 1 for one frame.
+    private static void FeedAxes(GameInput input, KeyTaps keys)
     {
         var h = 0f;
         if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
@@ -179,8 +182,8 @@ public static class WindowHost
         if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
             h += 1f;
         input.SetAxis("Horizontal", h);
-        input.SetAxis("Jump", Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.W) ? 1f : 0f);
-        input.SetAxis("Cancel", Raylib.IsKeyDown(KeyboardKey.Escape) ? 1f : 0f);
+        input.SetAxis("Jump", keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W) ? 1f : 0f);
+        input.SetAxis("Cancel", keys.DownOrTapped(KeyboardKey.Escape) ? 1f : 0f);
     }
 
     // The last frame drawn once more, read back before it is presented.

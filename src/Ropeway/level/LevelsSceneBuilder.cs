@@ -92,7 +92,8 @@ public static class LevelsSceneBuilder
         var events = game.Find("eventBtnNextReloadLevel")!.GetComponent<Ui.eventBtnNextReloadLevel>()!;
         var collection = Ui.SkinsSceneBuilder.Build(game, canvas.Transform, content.People, content.Skins, events.eventGiveCoint);
         skins.GetComponent<UIButton>()!.AddListener(collection.showPopupSkins);
-        game.Find("btnSkip")!.GetComponent<UIButton>()!.AddListener(events.eventSkipLevel);
+        events.btnSkip = game.Find("btnSkip")!.GetComponent<UIButton>()!;
+        events.btnSkip.AddListener(events.eventSkipLevel);
         return loader;
     }
 

@@ -456,6 +456,8 @@ public sealed class gamemanager : Behaviour
         win.activeTruePanelWin();
         var loader = LoadGameLevels.instanceLevels!;
         loader.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        // The balance at the top of the screen stays in sight above the panel: it shows the win's payment too.
+        loader.txtGemAll.Text = loader.txtGemWin.Text;
         loader.txtPeople.SetActive(false);
     }
 

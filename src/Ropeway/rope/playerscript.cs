@@ -48,6 +48,8 @@ public sealed class playerscript : Behaviour
 
     // The people-on-rope count is logged every frame; its usual values are written once, not every frame.
     private static readonly string[] CountTexts = MakeCountTexts(256);
+    private int bigCount;
+    private string? bigCountText;
 
     /// <summary>A drag of the handle is in progress.</summary>
     public bool IsDragging => isBoxDrag;
@@ -78,9 +80,20 @@ public sealed class playerscript : Behaviour
         KeepInView();
         var n = gm.indexPeopleOnRope;
         if ((uint)n < (uint)CountTexts.Length)
+        {
             Log.Write(CountTexts[n]);
+        }
         else
-            Log.Write(n);
+        {
+            // A crowd past the table: the text is made when the count changes, not every frame.
+            if (n != bigCount || bigCountText is null)
+            {
+                bigCount = n;
+                bigCountText = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            Log.Write(bigCountText);
+        }
     }
 
     /// <summary>Finger lift: over the target it fixes the handle on the hook.</summary>

@@ -30,6 +30,9 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     /// <summary>The five-fold gems button on the win panel.</summary>
     public UIButton btnX2Gem = null!;
 
+    /// <summary>The skip button, when the screen has one: not interactable once the level is won.</summary>
+    public UIButton? btnSkip;
+
     private Action<string>? interstitialClosed;
     private Action<bool, string>? skipClosed;
     private Action<bool, string>? x5Closed;
@@ -39,6 +42,15 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     public int InterstitialsRequested { get; private set; }
 
     protected internal override void Start() => instanceEventBtnNext = this;
+
+    // A won level has nothing left to skip: a video watched for it would pay nothing.
+    protected internal override void Update()
+    {
+        if (btnSkip != null)
+            btnSkip.Interactable = !LevelWon;
+    }
+
+    private static bool LevelWon => gamemanager.Instance is { IsDestroyed: false, IsShowPanelWin: true };
 
     /// <summary>Next button of the win panel: advance, then the interstitial cadence.</summary>
     public void eventNextLevel()
@@ -77,7 +89,11 @@ public sealed class eventBtnNextReloadLevel : Behaviour
         Log.Write("Interstitial closed from: " + advertiser + " -> Resume Game ");
 
     /// <summary>Skip button: a rewarded video; watched to the end, the level counts as won.</summary>
-    public void eventSkipLevel() => Game.Ads.ShowRewardedVideo(skipClosed ??= CompleteMethod2);
+    public void eventSkipLevel()
+    {
+        if (!LevelWon)
+            Game.Ads.ShowRewardedVideo(skipClosed ??= CompleteMethod2);
+    }
 
     /// <summary>
     /// Skip video closed: when completed, the arrivals are filled up to the quota and the level is won. The skip
@@ -124,7 +140,9 @@ public sealed class eventBtnNextReloadLevel : Behaviour
         });
         panelWin.InstancePanelWin!.txtGemWin.Text = "+" + (5 * gemGiveWin).ToString(CultureInfo.InvariantCulture);
         btnX2Gem.Interactable = false;
-        LoadGameLevels.instanceLevels!.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        var loader = LoadGameLevels.instanceLevels!;
+        loader.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        loader.txtGemAll.Text = loader.txtGemWin.Text; // in sight above the win panel
     }
 
     /// <summary>Free-gems button: a rewarded video; watched to the end, a gift of 50 gems.</summary>

@@ -48,7 +48,8 @@ public sealed class eventBtnSetting : Behaviour
 
     protected internal override void Update()
     {
-        if (!Input.PointerHeld || !isOpenNodeSetting)
+        // A tap that goes down and up between two frames is never seen held: its press counts as a frame of it.
+        if (!(Input.PointerHeld || Input.PointerPressed) || !isOpenNodeSetting)
             return;
         var guard = localPositionBtn.Instance
             ?? throw new InvalidOperationException($"eventBtnSetting on '{GameObject.Name}': the screen has no localPositionBtn (button guard) to tell a touch on the node from one elsewhere");

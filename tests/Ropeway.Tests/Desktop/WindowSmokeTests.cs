@@ -66,29 +66,60 @@ public sealed class WindowSmokeTests : IDisposable
 
         using (xvfb)
         {
-            Directory.CreateDirectory(folder);
-            var profile = Path.Combine(folder, "profile");
-            var statePath = Path.Combine(folder, "state.json");
-            var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
-            var run = Task.Run(() => DesktopProcess.Run(["--frames", "420", "--state-out", statePath, "--profile", profile], env));
-
-            // Once the levels scene is up (the loader's first line is in the log), click the settings button.
-            var log = Path.Combine(profile, "ropeway.log");
-            var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (!run.IsCompleted && DateTime.UtcNow < deadline && !LogHas(log, "level::::::::::::"))
-                Thread.Sleep(50);
-            Assert.False(run.IsCompleted, "the window closed before the levels scene came up");
-            var window = Tool(xdotool!, display!, "search", "--name", "^Ropeway$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            Assert.False(string.IsNullOrEmpty(window), "no window named Ropeway");
             // The settings button's centre in a 540 x 960 window: canvas (-215, 418).
-            Tool(xdotool!, display!, "mousemove", "--window", window!, "55", "62", "click", "1");
-
-            var (code, _, stderr) = run.GetAwaiter().GetResult();
-            Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
-            var state = JsonNode.Parse(File.ReadAllText(statePath))!;
+            var state = DriveLevelsWindow(xdotool!, display!, window => Tool(xdotool!, display!, "mousemove", "--window", window, "55", "62", "click", "1"));
             Assert.Equal(540, (int)state["window"]!["width"]!);
             Assert.True((bool)state["settings"]!["isOpenNodeSetting"]!, "the instant click did not open the settings node");
         }
+    }
+
+    [SkippableFact]
+    public void Instant_key_taps_in_the_window_reach_the_host_and_the_game()
+    {
+        // A key pressed and released between two frames: raylib's key state never shows it, its queue of presses does.
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed");
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+
+        using (xvfb)
+        {
+            // Open the settings node, then tap F3 and Esc.
+            var state = DriveLevelsWindow(xdotool!, display, window =>
+            {
+                Tool(xdotool!, display, "mousemove", "--window", window, "55", "62", "click", "1");
+                Thread.Sleep(700);
+                Tool(xdotool!, display, "key", "--delay", "0", "F3");
+                Thread.Sleep(200);
+                Tool(xdotool!, display, "key", "--delay", "0", "Escape");
+            });
+            Assert.True((bool)state["window"]!["overlay"]!, "the F3 tap did not show the frame-time overlay");
+            Assert.Equal(1, (int)state["prefs"]!["showFrameTimes"]!);
+            Assert.False((bool)state["settings"]!["isOpenNodeSetting"]!, "the Esc tap did not fold the settings node away");
+        }
+    }
+
+    // Runs the game for 420 frames on a fresh profile; once the levels scene is up (the loader's first line is in
+    // the log), hands the window's id to the caller's input; returns the state at the end.
+    private JsonNode DriveLevelsWindow(string xdotool, string display, Action<string> input)
+    {
+        Directory.CreateDirectory(folder);
+        var profile = Path.Combine(folder, "profile");
+        var statePath = Path.Combine(folder, "state.json");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        var run = Task.Run(() => DesktopProcess.Run(["--frames", "420", "--state-out", statePath, "--profile", profile], env));
+
+        var log = Path.Combine(profile, "ropeway.log");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!run.IsCompleted && DateTime.UtcNow < deadline && !LogHas(log, "level::::::::::::"))
+            Thread.Sleep(50);
+        Assert.False(run.IsCompleted, "the window closed before the levels scene came up");
+        var window = Tool(xdotool, display, "search", "--name", "^Ropeway$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.False(string.IsNullOrEmpty(window), "no window named Ropeway");
+        input(window!);
+
+        var (code, _, stderr) = run.GetAwaiter().GetResult();
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+        return JsonNode.Parse(File.ReadAllText(statePath))!;
     }
 
     private static bool LogHas(string path, string text)

@@ -308,6 +308,22 @@ public sealed class HandleTests
         Assert.Equal(2, r.Count("touched.."));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(300)]
+    [InlineData(5000)]
+    public void A_steady_frame_logs_the_people_on_the_rope_without_allocating_whatever_the_crowd(int people)
+    {
+        var r = new HandleRig();
+        r.Gm.indexPeopleOnRope = people;
+        r.Idle(120);
+        Assert.Equal(0, SteadyAllocation.Fewest(_ => r.Idle(60)));
+        r.Gm.indexPeopleOnRope = people + 1;
+        r.Idle(2);
+        Assert.Equal(2, r.Count((people + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(people, int.Parse(r.Game.Log.Tail(3)[0], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void The_state_dump_reports_the_handle_and_its_rope()
     {

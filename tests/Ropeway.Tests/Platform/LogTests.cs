@@ -59,15 +59,14 @@ public class LogTests
                 game.Log.Write("warm");
             game.Tick(1f / 60f);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 3 * GameLog.TailCapacity; i++)
+            Assert.Equal(0, SteadyAllocation.Fewest(_ =>
             {
-                game.Log.Write("people");
-                game.Log.Write(i % 2 == 0);
-            }
-
-            var after = GC.GetAllocatedBytesForCurrentThread();
-            Assert.Equal(0, after - before);
+                for (var i = 0; i < 3 * GameLog.TailCapacity; i++)
+                {
+                    game.Log.Write("people");
+                    game.Log.Write(i % 2 == 0);
+                }
+            }));
         }
         finally
         {

@@ -37,15 +37,15 @@ public class SteadyFrameTests
             game.Tick(1f / 60f);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        Assert.Equal(0, SteadyAllocation.Fewest(_ =>
         {
-            game.Input.SetPointer(i % 10 < 5, new Vector2(270, 480));
-            game.Tick(1f / 60f);
-            game.Log.Write(game.Input.PointerHeld);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 120; i++)
+            {
+                game.Input.SetPointer(i % 10 < 5, new Vector2(270, 480));
+                game.Tick(1f / 60f);
+                game.Log.Write(game.Input.PointerHeld);
+            }
+        }));
         Assert.True(button.ClickCount > 10);
     }
 

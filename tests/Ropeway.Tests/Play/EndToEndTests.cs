@@ -64,6 +64,7 @@ public sealed class EndToEndTests
                 Assert.True(panelWin.InstancePanelWin.btnNextLevel.ActiveSelf);
                 Assert.True(eventBtnNextReloadLevel.instanceEventBtnNext!.btnX2Gem.Interactable);
                 Assert.Equal("10", LoadGameLevels.instanceLevels!.txtGemWin.Text);
+                Assert.Equal("10", LoadGameLevels.instanceLevels.txtGemAll.Text);
             }
         }
 

@@ -61,6 +61,14 @@ public sealed class SettingsNodeTests : IDisposable
         }
 
         public void Idle(int frames) => Lift(frames);
+
+        /// <summary>Down and up again between two frames, as a touchpad tap or a synthetic click arrives.</summary>
+        public void InstantTap(Vector2 canvas)
+        {
+            Game.Input.SetPointer(true, Game.Ui.CanvasToScreen(canvas));
+            Game.Input.SetPointer(false, Game.Ui.CanvasToScreen(canvas));
+            Game.Tick(Frame);
+        }
     }
 
     private Screen Build(int? storedMute = null, float authoredScaleY = 0f, bool withGuard = true)
@@ -187,6 +195,31 @@ public sealed class SettingsNodeTests : IDisposable
         s.Hold(Playfield, 12);
         Assert.Equal(1f - OutQuad(12 * Frame / 0.4f), s.NodeScaleY, 3);
         s.Hold(Playfield, 20);
+        Assert.Equal(0f, s.NodeScaleY);
+    }
+
+    [Fact]
+    public void Instant_taps_close_the_node_from_the_playfield_but_not_from_its_background_and_the_button_toggles_once()
+    {
+        var s = Build();
+        s.InstantTap(SettingAt);
+        Assert.True(eventBtnSetting.isOpenNodeSetting);
+        s.Idle(30);
+        s.InstantTap(BgAt + new Vector2(0f, 100f));
+        s.Idle(30);
+        Assert.True(eventBtnSetting.isOpenNodeSetting);
+        Assert.Equal(1f, s.NodeScaleY);
+
+        s.InstantTap(Playfield);
+        Assert.False(eventBtnSetting.isOpenNodeSetting);
+        s.Idle(30);
+        Assert.Equal(0f, s.NodeScaleY);
+
+        s.InstantTap(SettingAt);
+        s.Idle(30);
+        s.InstantTap(SettingAt);
+        Assert.False(eventBtnSetting.isOpenNodeSetting);
+        s.Idle(30);
         Assert.Equal(0f, s.NodeScaleY);
     }
 

@@ -23,6 +23,7 @@ public sealed class RewardTests
         Assert.Equal(110, r.Prefs.GetInt(StoredKeys.PointGem));
         Assert.Equal("+10", win.txtGemWin.Text);
         Assert.True(r.Buttons.btnX2Gem.Interactable);
+        Assert.Equal("110", LoadGameLevels.instanceLevels!.txtGemAll.Text); // the balance at the top agrees with the panel
 
         r.Click(r.Buttons.btnX2Gem);
         Assert.Equal(HouseAdKind.Rewarded, r.Ads.Showing);
@@ -33,6 +34,7 @@ public sealed class RewardTests
         Assert.Equal(150, r.Profile.gemPlayer);
         Assert.Equal("+50", win.txtGemWin.Text);
         Assert.Equal("150", LoadGameLevels.instanceLevels!.txtGemWin.Text);
+        Assert.Equal("150", LoadGameLevels.instanceLevels!.txtGemAll.Text);
         Assert.False(r.Buttons.btnX2Gem.Interactable);
         Assert.Equal(1, r.Game.Log.Count(Watched));
 
@@ -128,5 +130,26 @@ public sealed class RewardTests
         r.Click(next);
         r.Frames(3);
         Assert.Equal(2, r.Prefs.GetInt(StoredKeys.LevelNow));
+    }
+
+    [Fact]
+    public void A_won_level_has_nothing_to_skip_the_skip_button_shows_no_video_until_the_next_level()
+    {
+        using var r = new ShellRig();
+        var skip = (UIButton)r.Game.Ui.FindWidget("btnSkip")!;
+        Assert.True(skip.Interactable);
+        r.Win();
+        Assert.False(skip.Interactable);
+        r.Click(skip);
+        r.Frames(2);
+        Assert.Equal(HouseAdKind.None, r.Ads.Showing);
+        Assert.Equal(0, r.Ads.RewardedShown);
+
+        r.Click(panelWin.InstancePanelWin!.btnNextLevel.GetComponent<UIButton>()!);
+        r.Frames(3);
+        Assert.Equal(2, r.Prefs.GetInt(StoredKeys.LevelNow));
+        Assert.True(skip.Interactable);
+        r.Click(skip);
+        Assert.Equal(HouseAdKind.Rewarded, r.Ads.Showing);
     }
 }

@@ -274,9 +274,10 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         cardTag.Align = TextAlign.Left;
         cardTitle = Text(frame, "txtAdTitle", 0f, 200f, "", 46f, 420f, creatives[0].Accent);
         var picture = game.CreateObject("imgAdPicture", frame.Transform);
-        picture.Transform.LocalPosition = new Vector3(0f, 30f, 0f);
-        cardPicture = picture.AddComponent(new UIImage { Width = 220f, Height = 220f, BlocksPointer = false });
-        cardLine = Text(frame, "txtAdLine", 0f, -130f, "", 24f, 400f, Ink);
+        // A picture's shapes may reach past its sprite's box (the hook's stem does): room is left under it for the line.
+        picture.Transform.LocalPosition = new Vector3(0f, 40f, 0f);
+        cardPicture = picture.AddComponent(new UIImage { Width = 190f, Height = 190f, BlocksPointer = false });
+        cardLine = Text(frame, "txtAdLine", 0f, -130f, "", 22f, 400f, Ink);
         cardLine.Outline = false;
         countdown = Text(frame, "txtAdCountdown", 0f, -205f, "", 26f, 400f, Ink);
         countdown.Outline = false;
