@@ -270,6 +270,9 @@ public sealed class Painter
         if (pts.Length == 0 || color.A <= 0f || widthPixels <= 0f)
             return;
         var hw = MathF.Max(widthPixels, 1f) / 2f;
+        // Under five pixels wide a round end is a pixel or two: square ends, smoothed by the band like any edge,
+        // look the same at a tenth of the triangles (a dashed line has two ends a dash).
+        var thin = round && hw < 2.5f && pts.Length > 1;
         for (var i = 0; i + 1 < pts.Length; i++)
         {
             var a = pts[i];
@@ -278,11 +281,20 @@ public sealed class Painter
             var len = d.Length();
             if (len < 1e-4f)
                 continue;
+            if (thin)
+            {
+                var along = d * (hw / len);
+                if (i == 0)
+                    a -= along;
+                if (i + 2 == pts.Length)
+                    b += along;
+            }
+
             var nrm = new Vector2(-d.Y, d.X) * (hw / len);
             Quad(a + nrm, b + nrm, b - nrm, a - nrm, color);
         }
 
-        if (!round && pts.Length > 1)
+        if ((!round || thin) && pts.Length > 1)
             return;
         for (var i = 0; i < pts.Length; i++)
             Disc(pts[i], hw, color);

@@ -4,7 +4,8 @@ namespace Ropeway.Ui;
 
 /// <summary>
 /// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: the settings node first,
-/// else the skin collection. Result panels are not popups; they stay until a button is pressed.
+/// else the skin collection. Result panels are not popups; they stay until a button is pressed. While an advert covers
+/// the screen the key does nothing.
 /// </summary>
 public sealed class CancelKey : Behaviour
 {
@@ -17,7 +18,8 @@ public sealed class CancelKey : Behaviour
         var down = Input.GetAxis("Cancel") > 0f;
         var pressed = down && !wasDown;
         wasDown = down;
-        if (!pressed)
+        // Under an advert card the key is the card's: the popups beneath stay as they are.
+        if (!pressed || Input.Captured)
             return;
         if (eventBtnSetting.isOpenNodeSetting)
         {

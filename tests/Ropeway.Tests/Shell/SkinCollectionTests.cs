@@ -188,4 +188,32 @@ public sealed class SkinCollectionTests
         r.Frames(45);
         Assert.False(r.Skins.popupSkins.ActiveSelf);
     }
+
+    [Fact]
+    public void Esc_under_an_advert_card_leaves_the_collection_open_and_a_press_held_over_the_card_does_not_act_after_it()
+    {
+        using var r = new ShellRig();
+        r.OpenSkins();
+        r.Click("btnFreeGems");
+        Assert.Equal(HouseAdKind.Rewarded, r.Ads.Showing);
+        r.Game.Input.SetAxis("Cancel", 1f);
+        r.Frames(1);
+        r.Game.Input.SetAxis("Cancel", 0f);
+        r.Frames(45);
+        Assert.True(r.Skins.popupSkins!.ActiveSelf, "Esc reached the collection under the advert");
+
+        // Held while the card closes: the key was pressed for the card, not for the collection.
+        r.Game.Input.SetAxis("Cancel", 1f);
+        r.WatchAndClose();
+        r.Frames(45);
+        r.Game.Input.SetAxis("Cancel", 0f);
+        r.Frames(2);
+        Assert.True(r.Skins.popupSkins.ActiveSelf);
+
+        r.Game.Input.SetAxis("Cancel", 1f);
+        r.Frames(1);
+        r.Game.Input.SetAxis("Cancel", 0f);
+        r.Frames(45);
+        Assert.False(r.Skins.popupSkins.ActiveSelf);
+    }
 }
