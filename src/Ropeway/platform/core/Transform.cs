@@ -89,7 +89,13 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            var p = localPosition;
+            for (var t = Parent; t != null; t = t.Parent)
+                p = t.localPosition + t.LocalLinear(p);
+            return p;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -193,9 +199,19 @@ public sealed class Transform
     {
         get
         {
-            var o = Position;
-            var x = TransformVector(Vector3.UnitX);
-            var y = TransformVector(Vector3.UnitY);
+            // One walk up the chain for the origin and both axes, each level's turn worked out once: the same
+            // arithmetic as Position and TransformVector, read for every moving collider every step.
+            var o = localPosition;
+            var x = Vector3.UnitX;
+            var y = Vector3.UnitY;
+            LocalLinear(ref x, ref y);
+            for (var t = Parent; t != null; t = t.Parent)
+            {
+                var q = o;
+                t.LocalLinear(ref x, ref y, ref q);
+                o = t.localPosition + q;
+            }
+
             return new Matrix3x2(x.X, x.Y, y.X, y.Y, o.X, o.Y);
         }
     }
@@ -241,6 +257,38 @@ public sealed class Transform
 
         return Vector3.Transform(s, localOrientation);
     }
+
+    private void LocalLinear(ref Vector3 a, ref Vector3 b)
+    {
+        if (tilted)
+        {
+            a = Vector3.Transform(a * localScale, localOrientation);
+            b = Vector3.Transform(b * localScale, localOrientation);
+            return;
+        }
+
+        var (sin, cos) = MathF.SinCos(localEuler.Z * DegToRad);
+        a = Turn(a * localScale, sin, cos);
+        b = Turn(b * localScale, sin, cos);
+    }
+
+    private void LocalLinear(ref Vector3 a, ref Vector3 b, ref Vector3 c)
+    {
+        if (tilted)
+        {
+            a = Vector3.Transform(a * localScale, localOrientation);
+            b = Vector3.Transform(b * localScale, localOrientation);
+            c = Vector3.Transform(c * localScale, localOrientation);
+            return;
+        }
+
+        var (sin, cos) = MathF.SinCos(localEuler.Z * DegToRad);
+        a = Turn(a * localScale, sin, cos);
+        b = Turn(b * localScale, sin, cos);
+        c = Turn(c * localScale, sin, cos);
+    }
+
+    private static Vector3 Turn(Vector3 s, float sin, float cos) => new((s.X * cos) - (s.Y * sin), (s.X * sin) + (s.Y * cos), s.Z);
 
     private Vector3 InverseLocalLinear(Vector3 d)
     {
