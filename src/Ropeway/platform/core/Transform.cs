@@ -17,6 +17,9 @@ public sealed class Transform
     private Vector3 localEuler;
     private Quaternion localOrientation = Quaternion.Identity;
     private bool tilted;
+    private float turnOf = float.NaN;
+    private (float Sin, float Cos) turn;
+    private (float Sin, float Cos) turnBack;
     private Vector3 localScale = Vector3.One;
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -251,7 +254,7 @@ public sealed class Transform
         var s = v * localScale;
         if (!tilted)
         {
-            var (sin, cos) = MathF.SinCos(localEuler.Z * DegToRad);
+            var (sin, cos) = Turn();
             return new Vector3((s.X * cos) - (s.Y * sin), (s.X * sin) + (s.Y * cos), s.Z);
         }
 
@@ -267,7 +270,7 @@ public sealed class Transform
             return;
         }
 
-        var (sin, cos) = MathF.SinCos(localEuler.Z * DegToRad);
+        var (sin, cos) = Turn();
         a = Turn(a * localScale, sin, cos);
         b = Turn(b * localScale, sin, cos);
     }
@@ -282,10 +285,30 @@ public sealed class Transform
             return;
         }
 
-        var (sin, cos) = MathF.SinCos(localEuler.Z * DegToRad);
+        var (sin, cos) = Turn();
         a = Turn(a * localScale, sin, cos);
         b = Turn(b * localScale, sin, cos);
         c = Turn(c * localScale, sin, cos);
+    }
+
+    // The sine and cosine of the local turn, kept until the turn changes: poses are read up the chain many times a
+    // frame for every moving object. The same calls as before, so the values are the same to the bit.
+    private (float Sin, float Cos) Turn()
+    {
+        if (!(localEuler.Z == turnOf))
+        {
+            turnOf = localEuler.Z;
+            turn = MathF.SinCos(turnOf * DegToRad);
+            turnBack = MathF.SinCos(-turnOf * DegToRad);
+        }
+
+        return turn;
+    }
+
+    private (float Sin, float Cos) TurnBack()
+    {
+        Turn();
+        return turnBack;
     }
 
     private static Vector3 Turn(Vector3 s, float sin, float cos) => new((s.X * cos) - (s.Y * sin), (s.X * sin) + (s.Y * cos), s.Z);
@@ -295,7 +318,7 @@ public sealed class Transform
         Vector3 r;
         if (!tilted)
         {
-            var (sin, cos) = MathF.SinCos(-localEuler.Z * DegToRad);
+            var (sin, cos) = TurnBack();
             r = new Vector3((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos), d.Z);
         }
         else
