@@ -13,6 +13,7 @@ public static class FaultWindow
     public static RunSession? Run(RunnerOptions options, string fault)
     {
         var source = options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.FindSource();
+        DisplayCheck.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowHost.WindowFlags);
         Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Ropeway");

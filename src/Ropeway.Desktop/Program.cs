@@ -61,6 +61,11 @@ public static class Program
             TryWriteState(session);
             return 3;
         }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"ropeway: error: {e}");
@@ -83,6 +88,11 @@ public static class Program
                 return 4;
             WindowHost.Run(session);
             return 0;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {

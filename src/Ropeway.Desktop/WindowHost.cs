@@ -25,11 +25,12 @@ public static class WindowHost
         var options = session.Options;
         // Loading and checking every level leaves garbage behind: give it back before the window takes its share.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        DisplayCheck.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("could not open a window (no display?); use --headless to run without one");
+            throw new WindowUnavailableException("could not open a window; use --headless to run without one");
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);

@@ -75,11 +75,24 @@ public static class ResultScreens
         next.FontSize = 40f;
         next.AddListener(events.eventNextLevel);
         panel.btnNextLevel = next.GameObject;
+        panel.btnPlayAgain = PlayAgain(game, root, events);
 
         panel.gameWinPanel = root;
         panel.particleWin = Confetti(game);
         root.SetActive(false);
         return panel;
+    }
+
+    // The last level's way on: its own line and a replay of that level in the next button's place.
+    private static GameObject PlayAgain(Game game, GameObject card, eventBtnNextReloadLevel events)
+    {
+        var holder = game.CreateObject("btnPlayAgain", card.Transform);
+        Text(game, holder, "txtAllDone", 0f, -138f, "ALL LEVELS DONE!", 30f, Gold);
+        var again = Button(game, holder, "btnReplay", 0f, -208f, 320f, 80f, "PLAY AGAIN", NextGreen);
+        again.FontSize = 36f;
+        again.AddListener(events.eventReloadLevel);
+        holder.SetActive(false);
+        return holder;
     }
 
     private static void BuildLose(Game game, Transform canvas, eventBtnNextReloadLevel events)

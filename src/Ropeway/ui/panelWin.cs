@@ -29,6 +29,12 @@ public sealed class panelWin : Behaviour
     /// <summary>The next-level button; hidden on the last level.</summary>
     public GameObject btnNextLevel = null!;
 
+    /// <summary>
+    /// Shown in the next button's place once no level is left, with its "all done" line: without it the last
+    /// level's win card had nothing to press and the game stood still.
+    /// </summary>
+    public GameObject? btnPlayAgain;
+
     protected internal override void Start() => InstancePanelWin = this;
 
     /// <summary>Opens the panel with the current level's line; offers the next level only while one is left.</summary>
@@ -38,7 +44,9 @@ public sealed class panelWin : Behaviour
         var profile = getInfo.InstanceInfoPlayer!;
         txtLevel.Text = LevelLine(profile.levelsPlayer);
         gameWinPanel.SetActive(true);
-        btnNextLevel.SetActive(profile.levelsPlayer < LoadGameLevels.instanceLevels!.gameLevels.Length);
+        var levelLeft = profile.levelsPlayer < LoadGameLevels.instanceLevels!.gameLevels.Length;
+        btnNextLevel.SetActive(levelLeft);
+        btnPlayAgain?.SetActive(!levelLeft);
     }
 
     /// <summary>Hides the panel; its texts, button and burst stay as they are.</summary>

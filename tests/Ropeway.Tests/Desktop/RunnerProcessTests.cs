@@ -32,6 +32,18 @@ public sealed class RunnerProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(profile, "ropeway.log")));
     }
 
+    [Theory]
+    [InlineData(":4242", "the display :4242 cannot be opened")]
+    [InlineData("", "DISPLAY is not set")]
+    public void A_window_run_without_a_display_says_so_instead_of_crashing(string display, string why)
+    {
+        var (code, _, stderr) = DesktopProcess.Run(["--frames", "5", "--profile", folder], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        Assert.Contains("could not open a window", stderr);
+        Assert.Contains(why, stderr);
+        Assert.Contains("--headless", stderr);
+    }
+
     [Fact]
     public void Frames_and_dt_set_the_length_of_a_headless_run()
     {

@@ -50,6 +50,33 @@ public sealed class ResultPanelTests
         using var w = new PlayWorld(Levels(levels), s => s.SetInt(StoredKeys.LevelNow, stored));
         w.Win.activeTruePanelWin();
         Assert.Equal(shown, w.Win.btnNextLevel.ActiveSelf);
+        Assert.Equal(!shown, w.Win.btnPlayAgain!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Past_the_last_level_play_again_replays_it_through_the_pointer_and_pays_nothing()
+    {
+        using var w = new PlayWorld(Levels(2), s =>
+        {
+            s.SetInt(StoredKeys.LevelNow, 2);
+            s.SetInt(StoredKeys.LeverPlayed, 2);
+        });
+        w.Win.activeTruePanelWin();
+        w.Tick();
+        var again = FindInactive(w, "btnReplay")!.GetComponent<UIButton>()!;
+        Assert.True(again.GameObject.ActiveInHierarchy);
+        var levelBefore = w.Level;
+        var gems = w.Profile.gemPlayer;
+        var screen = w.Game.Ui.CanvasToScreen(again.CanvasPosition);
+        w.Game.Input.SetPointer(true, screen);
+        w.Tick();
+        w.Game.Input.SetPointer(false, screen);
+        w.Tick(2);
+        Assert.Equal(1, again.ClickCount);
+        Assert.NotSame(levelBefore, w.Level);
+        Assert.Equal(2, w.Profile.levelsPlayer);
+        Assert.Equal(gems, w.Profile.gemPlayer);
+        Assert.False(w.Win.gameWinPanel.ActiveSelf, "the replayed level hides the panel at its first frame");
     }
 
     [Fact]
