@@ -24,4 +24,7 @@ public sealed class KeyTaps
 
     /// <summary>The key is held, or was tapped since the last frame (so that a tap lasts one frame).</summary>
     public bool DownOrTapped(KeyboardKey key) => Raylib.IsKeyDown(key) || pressed.Contains(key);
+
+    /// <summary>The key was down at some moment since the last frame (a modifier let go with the key it modifies).</summary>
+    public bool DownSinceLastFrame(KeyboardKey key) => DownOrTapped(key) || Raylib.IsKeyReleased(key);
 }

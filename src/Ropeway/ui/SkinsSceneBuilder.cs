@@ -113,7 +113,8 @@ public static class SkinsSceneBuilder
             go.AddComponent(new UIImage { Sprite = sprite, Width = w, Height = h, BlocksPointer = false });
         }
 
-        Text(game, entry.Transform, "txtSkinName", new Vector2(0f, -58f), name, 20f, EntrySize.X - 8f, Color.White);
+        // 18 keeps the longest name ("OVERALL GANG") inside its card.
+        Text(game, entry.Transform, "txtSkinName", new Vector2(0f, -58f), name, 18f, EntrySize.X - 8f, Color.White);
 
         var lockGo = game.CreateObject("lockSkin", entry.Transform);
         lockGo.AddComponent(new UIBox { Width = EntrySize.X, Height = EntrySize.Y, Color = new Color(0.03f, 0.04f, 0.1f, 0.62f), BorderWidth = 0f, CornerRadius = 16f, BlocksPointer = false });

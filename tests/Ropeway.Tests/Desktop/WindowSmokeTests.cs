@@ -83,7 +83,7 @@ public sealed class WindowSmokeTests : IDisposable
 
         using (xvfb)
         {
-            // Open the settings node, then tap F3 and Esc.
+            // Open the settings node, then tap F3 and Esc, then Alt+Enter (all four key events at once).
             var state = DriveLevelsWindow(xdotool!, display, window =>
             {
                 Tool(xdotool!, display, "mousemove", "--window", window, "55", "62", "click", "1");
@@ -91,10 +91,13 @@ public sealed class WindowSmokeTests : IDisposable
                 Tool(xdotool!, display, "key", "--delay", "0", "F3");
                 Thread.Sleep(200);
                 Tool(xdotool!, display, "key", "--delay", "0", "Escape");
+                Thread.Sleep(200);
+                Tool(xdotool!, display, "key", "--delay", "0", "alt+Return");
             });
             Assert.True((bool)state["window"]!["overlay"]!, "the F3 tap did not show the frame-time overlay");
             Assert.Equal(1, (int)state["prefs"]!["showFrameTimes"]!);
             Assert.False((bool)state["settings"]!["isOpenNodeSetting"]!, "the Esc tap did not fold the settings node away");
+            Assert.True((int)state["window"]!["width"]! > 540, "the Alt+Enter tap did not make the window fill its screen");
         }
     }
 

@@ -35,6 +35,14 @@ public sealed class ShippedHazardTests
             met.UnionWith(kinds);
             foreach (var t in Behaviours)
                 levelsWith[t] += found.Any(b => b.GetType() == t) ? 1 : 0;
+            // Shots go on their own layer: thousands crossing each other must not pair.
+            foreach (var g in found.OfType<gun>())
+            {
+                var shot = new List<Collider>();
+                g.bullet!.GetComponentsInChildren(shot);
+                Assert.All(shot, c => Assert.True(c.Layer == PhysicsLayer.Projectiles, $"{levels[n].Name}: {g.GameObject.Name}'s shot is on {c.Layer}"));
+            }
+
             blinking += found.OfType<laser>().Count(l => l.isSeclectHideLazer);
             steady += found.OfType<laser>().Count(l => !l.isSeclectHideLazer);
         }

@@ -11,6 +11,38 @@ public class TransformTests
     private static void Close(Vector2 expected, Vector2 actual, float tol = 1e-4f) =>
         Assert.True(Vector2.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_plane_matrix_is_exactly_the_world_origin_and_scaled_axes(bool tilted)
+    {
+        // The matrix is read by every moving collider each step in one walk up the chain; it must agree to the
+        // last bit with the point and vector mappings, or a collider would drift from where it is drawn and queried.
+        var game = new Game();
+        var root = game.CreateObject("root");
+        root.Transform.LocalPosition = new Vector3(10.3f, -2.7f, 1f);
+        root.Transform.LocalRotation = 33.3f;
+        root.Transform.LocalScale = new Vector3(1.7f, -0.6f, 1f);
+        var mid = game.CreateObject("mid", root.Transform);
+        mid.Transform.LocalPosition = new Vector3(-4.1f, 0.9f, 0f);
+        mid.Transform.LocalEulerAngles = tilted ? new Vector3(0f, 180f, 71f) : new Vector3(0f, 0f, 71f);
+        var leaf = game.CreateObject("leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0.37f, 5.2f, 0f);
+        leaf.Transform.LocalRotation = -12.9f;
+        leaf.Transform.LocalScale = new Vector3(0.8f, 1.3f, 1f);
+
+        foreach (var t in new[] { root.Transform, mid.Transform, leaf.Transform })
+        {
+            var m = t.PlaneMatrix;
+            var o = t.Parent == null ? t.LocalPosition : t.Parent.TransformPoint(t.LocalPosition);
+            Assert.Equal(o, t.Position);
+            Assert.Equal(new Vector2(o.X, o.Y), m.Translation);
+            var x = t.TransformVector(Vector3.UnitX);
+            var y = t.TransformVector(Vector3.UnitY);
+            Assert.Equal(new Matrix3x2(x.X, x.Y, y.X, y.Y, o.X, o.Y), m);
+        }
+    }
+
     [Fact]
     public void World_pose_composes_position_rotation_and_scale_down_the_chain()
     {

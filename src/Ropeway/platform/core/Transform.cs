@@ -17,6 +17,9 @@ public sealed class Transform
     private Vector3 localEuler;
     private Quaternion localOrientation = Quaternion.Identity;
     private bool tilted;
+    private float turnOf = float.NaN;
+    private (float Sin, float Cos) turn;
+    private (float Sin, float Cos) turnBack;
     private Vector3 localScale = Vector3.One;
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -89,7 +92,13 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            var p = localPosition;
+            for (var t = Parent; t != null; t = t.Parent)
+                p = t.localPosition + t.LocalLinear(p);
+            return p;
+        }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
@@ -193,9 +202,19 @@ public sealed class Transform
     {
         get
         {
-            var o = Position;
-            var x = TransformVector(Vector3.UnitX);
-            var y = TransformVector(Vector3.UnitY);
+            // One walk up the chain for the origin and both axes, each level's turn worked out once: the same
+            // arithmetic as Position and TransformVector, read for every moving collider every step.
+            var o = localPosition;
+            var x = Vector3.UnitX;
+            var y = Vector3.UnitY;
+            LocalLinear(ref x, ref y);
+            for (var t = Parent; t != null; t = t.Parent)
+            {
+                var q = o;
+                t.LocalLinear(ref x, ref y, ref q);
+                o = t.localPosition + q;
+            }
+
             return new Matrix3x2(x.X, x.Y, y.X, y.Y, o.X, o.Y);
         }
     }
@@ -235,19 +254,71 @@ public sealed class Transform
         var s = v * localScale;
         if (!tilted)
         {
-            var (sin, cos) = MathF.SinCos(localEuler.Z * DegToRad);
+            var (sin, cos) = Turn();
             return new Vector3((s.X * cos) - (s.Y * sin), (s.X * sin) + (s.Y * cos), s.Z);
         }
 
         return Vector3.Transform(s, localOrientation);
     }
 
+    private void LocalLinear(ref Vector3 a, ref Vector3 b)
+    {
+        if (tilted)
+        {
+            a = Vector3.Transform(a * localScale, localOrientation);
+            b = Vector3.Transform(b * localScale, localOrientation);
+            return;
+        }
+
+        var (sin, cos) = Turn();
+        a = Turn(a * localScale, sin, cos);
+        b = Turn(b * localScale, sin, cos);
+    }
+
+    private void LocalLinear(ref Vector3 a, ref Vector3 b, ref Vector3 c)
+    {
+        if (tilted)
+        {
+            a = Vector3.Transform(a * localScale, localOrientation);
+            b = Vector3.Transform(b * localScale, localOrientation);
+            c = Vector3.Transform(c * localScale, localOrientation);
+            return;
+        }
+
+        var (sin, cos) = Turn();
+        a = Turn(a * localScale, sin, cos);
+        b = Turn(b * localScale, sin, cos);
+        c = Turn(c * localScale, sin, cos);
+    }
+
+    // The sine and cosine of the local turn, kept until the turn changes: poses are read up the chain many times a
+    // frame for every moving object. The same calls as before, so the values are the same to the bit.
+    private (float Sin, float Cos) Turn()
+    {
+        if (!(localEuler.Z == turnOf))
+        {
+            turnOf = localEuler.Z;
+            turn = MathF.SinCos(turnOf * DegToRad);
+            turnBack = MathF.SinCos(-turnOf * DegToRad);
+        }
+
+        return turn;
+    }
+
+    private (float Sin, float Cos) TurnBack()
+    {
+        Turn();
+        return turnBack;
+    }
+
+    private static Vector3 Turn(Vector3 s, float sin, float cos) => new((s.X * cos) - (s.Y * sin), (s.X * sin) + (s.Y * cos), s.Z);
+
     private Vector3 InverseLocalLinear(Vector3 d)
     {
         Vector3 r;
         if (!tilted)
         {
-            var (sin, cos) = MathF.SinCos(-localEuler.Z * DegToRad);
+            var (sin, cos) = TurnBack();
             r = new Vector3((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos), d.Z);
         }
         else

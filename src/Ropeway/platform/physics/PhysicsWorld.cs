@@ -434,10 +434,20 @@ public sealed class PhysicsWorld
                 {
                     c.PoseSig = sig;
                     // A static collider's frame holds only its scale: a move is a teleport, not a new shape.
-                    if (!FrameOf(c).SameAs(c.BuiltFrame))
+                    if (c.Attached == null)
+                    {
+                        // Its own body: the pose read once serves both the frame and the teleport.
+                        var plane = c.Transform.PlaneMatrix;
+                        var angle = c.Transform.Rotation * Deg2Rad;
+                        if (!ShapeFrame.From(plane, new Vector2(plane.M31, plane.M32), angle).SameAs(c.BuiltFrame))
+                            rebuild = true;
+                        else if (c.OwnBody != null)
+                            Follow(c, new AVector2(plane.M31, plane.M32), angle);
+                    }
+                    else if (!FrameOf(c).SameAs(c.BuiltFrame))
+                    {
                         rebuild = true;
-                    else if (c.Attached == null && c.OwnBody != null)
-                        Follow(c);
+                    }
                 }
             }
 
@@ -1066,13 +1076,9 @@ public sealed class PhysicsWorld
     /// Moves a static collider to its transform. The broadphase box is moved first with the motion, so it is
     /// stretched ahead of a collider that keeps moving the same way and needs re-inserting less often.
     /// </summary>
-    private void Follow(Collider c)
+    private void Follow(Collider c, AVector2 to, float angle)
     {
         var body = c.OwnBody!;
-        var t = c.Transform;
-        var p = t.Position;
-        var to = new AVector2(p.X, p.Y);
-        var angle = t.Rotation * Deg2Rad;
         if (body.Position == to && body.Rotation == angle)
             return;
         var f = c.Fixture;
