@@ -234,7 +234,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         {
             close.Interactable = second <= 0;
             close.Label = second <= 0 ? "X" : digits;
-            countdown.Text = second <= 0 ? "" : "You can close this in " + digits;
+            countdown.Text = second <= 0 ? "" : "You can close this in " + digits + " s";
         }
         else
         {
