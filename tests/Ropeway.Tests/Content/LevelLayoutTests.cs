@@ -87,7 +87,10 @@ public sealed class LevelLayoutTests
             foreach (var beam in beams)
             {
                 var end = beam.laserpos!.Transform.Position;
-                if (SegmentHitsBox(Flat(beam.Transform.Position), Flat(end), min, max))
+                // The beam's glow is drawn wider than its line; the counter keeps clear of the glow too.
+                var look = beam.GetComponent<LineRenderer>();
+                var glow = new Vector2(look == null ? 0f : MathF.Max(look.Width, look.GlowWidth) / 2f);
+                if (SegmentHitsBox(Flat(beam.Transform.Position), Flat(end), min - glow, max + glow))
                     faults.Add($"level {n}: the counter covers the beam of \"{LevelCheck.PathOf(level, beam.GameObject)}\"");
             }
 
