@@ -34,6 +34,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const int MaxSide = 4096;
     public const long MaxPixelsPerFrame = 1_500_000;
 
+    /// <summary>A page raster not drawn for this many frames is stale: with a second page in use, the atlas starts over.</summary>
+    public const int StaleFrames = 600;
+
     /// <summary>A sprite rasterised within this many frames counts as one whose size may be changing.</summary>
     public const int RecentFrames = 60;
 
@@ -377,8 +380,22 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 
         entries.Clear();
         sprites.Clear();
+        // Called between frames: no quad of a page waits in the batch, so the pages past the first can go now.
+        for (var i = pages.Count - 1; i >= 1; i--)
+        {
+            UnloadTarget(pages[i].Target);
+            pages.RemoveAt(i);
+        }
+
         foreach (var page in pages)
             page.Clear();
+    }
+
+    private void UnloadTarget(RenderTexture2D target)
+    {
+        Rlgl.UnloadTexture(target.Texture.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
+        TextureBytes -= 4L * target.Texture.Width * target.Texture.Height;
     }
 
     // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, and what is
@@ -387,6 +404,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     {
         if (sprites.Count > 1024)
             sprites.Clear();
+        var stale = false;
         foreach (var (key, e) in entries)
         {
             if (!e.Ready && e.LastFrame < frame - 30)
@@ -398,7 +416,16 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
                 Retire(e);
                 entries.Remove(key);
             }
+            else if (e.Ready && e.LastFrame < frame - StaleFrames)
+            {
+                stale = true;
+            }
         }
+
+        // Shelves cannot free one region: once a second page is in use and some rasters have not been drawn for a
+        // while (the levels played before), start over with one page and only what is still drawn.
+        if (stale && pages.Count > 1)
+            resetPending = true;
     }
 
     // Unloaded at the next frame's start: a quad of this frame may still wait in the batch.
@@ -420,11 +447,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             Rlgl.UnloadTexture(id);
         retired.Clear();
         foreach (var page in pages)
-        {
-            Rlgl.UnloadTexture(page.Target.Texture.Id);
-            Rlgl.UnloadFramebuffer(page.Target.Id);
-        }
-
+            UnloadTarget(page.Target);
         pages.Clear();
         UnloadScratch();
         TextureBytes = 0;
@@ -434,9 +457,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     {
         if (scratch.Id == 0)
             return;
-        Rlgl.UnloadTexture(scratch.Texture.Id);
-        Rlgl.UnloadFramebuffer(scratch.Id);
-        TextureBytes -= 4L * scratch.Texture.Width * scratch.Texture.Height;
+        UnloadTarget(scratch);
         scratch = default;
     }
 }

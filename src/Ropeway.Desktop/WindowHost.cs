@@ -26,6 +26,7 @@ public static class WindowHost
         // Loading and checking every level leaves garbage behind: give it back before the window takes its share.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         DisplayCheck.Ensure();
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");

@@ -54,6 +54,80 @@ public sealed class LevelLayoutTests
         Assert.Empty(faults);
     }
 
+    // The arrivals counter must be readable and hide nothing that matters: it keeps clear of every laser beam, every
+    // hazard's and obstacle's collider and every leg of the rope's route the solution drags along.
+    [Fact]
+    public void The_arrivals_counter_is_clear_of_beams_hazards_and_the_route()
+    {
+        using var shipped = new ShippedGame();
+        var count = GameContent.LevelFiles(RepoContent.Folder).Length;
+        var faults = new List<string>();
+        var route = new List<Vector2>();
+        for (var n = 1; n <= count; n++)
+        {
+            shipped.Game.Prefs!.SetInt(Ropeway.Profile.StoredKeys.LevelNow, n);
+            var game = shipped.Restart();
+            for (var f = 0; f < 12; f++)
+                game.Tick(ShippedGame.Dt);
+            var manager = gamemanager.Instance!;
+            var level = manager.GameObject;
+            var (min, max) = CounterRect(game, manager);
+            CounterFaults(game, n, level, min, max, faults);
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void CounterFaults(Game game, int n, GameObject level, Vector2 min, Vector2 max, List<string> faults)
+    {
+        var route = new List<Vector2>();
+        {
+            var beams = new List<Ropeway.Hazards.laser>();
+            level.GetComponentsInChildren(beams);
+            foreach (var beam in beams)
+            {
+                var end = beam.laserpos!.Transform.Position;
+                // The beam's glow is drawn wider than its line; the counter keeps clear of the glow too.
+                var look = beam.GetComponent<LineRenderer>();
+                var glow = new Vector2(look == null ? 0f : MathF.Max(look.Width, look.GlowWidth) / 2f);
+                if (SegmentHitsBox(Flat(beam.Transform.Position), Flat(end), min - glow, max + glow))
+                    faults.Add($"level {n}: the counter covers the beam of \"{LevelCheck.PathOf(level, beam.GameObject)}\"");
+            }
+
+            var colliders = new List<Collider>();
+            level.GetComponentsInChildren(colliders);
+            foreach (var c in colliders)
+            {
+                if (HazardOrObstacle(c.GameObject) is not { } owner)
+                    continue;
+                var (cMin, cMax) = ColliderBox(c);
+                if (min.X < cMax.X && max.X > cMin.X && min.Y < cMax.Y && max.Y > cMin.Y)
+                    faults.Add($"level {n}: the counter covers \"{LevelCheck.PathOf(level, c.GameObject)}\" ({owner.Tag})");
+            }
+
+            route.Clear();
+            route.Add(Flat(game.Find("handle")!.Transform.Position));
+            level.GetComponent<LevelSolution>()!.WorldPath(route);
+            route.Add(Flat(level.Transform.Find("target/hook")!.Position));
+            for (var i = 0; i + 1 < route.Count; i++)
+            {
+                if (SegmentHitsBox(route[i], route[i + 1], min, max))
+                    faults.Add($"level {n}: the counter covers leg {i + 1} of the rope's route, {route[i]} to {route[i + 1]}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_segment_meets_a_box_it_crosses_but_not_one_it_passes()
+    {
+        var (min, max) = (new Vector2(-1f, -0.5f), new Vector2(1f, 0.5f));
+        Assert.True(SegmentHitsBox(new Vector2(-3f, -2f), new Vector2(3f, 2f), min, max));
+        Assert.True(SegmentHitsBox(new Vector2(0f, 0f), new Vector2(0.1f, 0.1f), min, max));
+        Assert.False(SegmentHitsBox(new Vector2(-3f, 1f), new Vector2(3f, 1f), min, max));
+        Assert.False(SegmentHitsBox(new Vector2(2f, -2f), new Vector2(2f, 2f), min, max));
+        Assert.False(SegmentHitsBox(new Vector2(-3f, 0f), new Vector2(-1.5f, 0f), min, max));
+    }
+
     // Nobody waits in a hazard's way: a level left alone for 15 s kills nobody, crowd or people waiting on the route.
     [Fact]
     public void A_level_left_alone_kills_nobody()
@@ -142,6 +216,94 @@ public sealed class LevelLayoutTests
             yield return (LevelCheck.PathOf(level, go), c - ext, c + ext);
         }
     }
+
+    // Room kept around the counter's text, world units.
+    private const float CounterMargin = 0.08f;
+
+    // The counter's text at its widest ("50 / 40": every arrival in, quota shown) as a world box with the margin.
+    // Glyph advances are a generous measure of the bundled font: digits 0.6 em, the slash 0.4 em, spaces 0.3 em.
+    private static (Vector2 Min, Vector2 Max) CounterRect(Game game, gamemanager manager)
+    {
+        var text = game.Ui.FindWidget("txtPeople") as UIText ?? throw new InvalidOperationException("txtPeople");
+        Assert.True(text.GameObject.ActiveSelf, "the counter is shown");
+        var widest = manager.spawnpeople.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / "
+            + manager.peopletofinish.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var em = widest.Sum(ch => ch switch { ' ' => 0.3f, '/' => 0.4f, _ => 0.6f });
+        var scale = text.Transform.LossyScale;
+        var half = new Vector2(em * text.FontSize * MathF.Abs(scale.X), text.FontSize * MathF.Abs(scale.Y)) / 2f / Ppu;
+        var c = text.CanvasPosition / Ppu;
+        var grow = new Vector2(CounterMargin);
+        return (c - half - grow, c + half + grow);
+    }
+
+    private static GameObject? HazardOrObstacle(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.Tag is "enemy" or "bomb" or "obstacles")
+                return t.GameObject;
+        }
+
+        return null;
+    }
+
+    // A collider's world bounds at the level's start.
+    private static (Vector2 Min, Vector2 Max) ColliderBox(Collider c)
+    {
+        var t = c.Transform;
+        Vector2[] local = c switch
+        {
+            BoxCollider b => [b.Offset - (b.Size / 2f), b.Offset + (b.Size / 2f), b.Offset + new Vector2(b.Size.X, -b.Size.Y) / 2f, b.Offset + new Vector2(-b.Size.X, b.Size.Y) / 2f],
+            PolygonCollider p => [.. p.Points.Select(q => q + p.Offset)],
+            _ => [c.Offset],
+        };
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var q in local)
+        {
+            var w = Flat(t.TransformPoint(new Vector3(q, 0f)));
+            min = Vector2.Min(min, w);
+            max = Vector2.Max(max, w);
+        }
+
+        if (c is CircleCollider circle)
+        {
+            var s = t.LossyScale;
+            var r = new Vector2(circle.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+            (min, max) = (min - r, max + r);
+        }
+
+        return (min, max);
+    }
+
+    // Whether the segment a-b meets the box (slab clipping).
+    private static bool SegmentHitsBox(Vector2 a, Vector2 b, Vector2 min, Vector2 max)
+    {
+        var (t0, t1) = (0f, 1f);
+        var d = b - a;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var (p, dp, lo, hi) = axis == 0 ? (a.X, d.X, min.X, max.X) : (a.Y, d.Y, min.Y, max.Y);
+            if (MathF.Abs(dp) < 1e-9f)
+            {
+                if (p < lo || p > hi)
+                    return false;
+                continue;
+            }
+
+            var (u, v) = ((lo - p) / dp, (hi - p) / dp);
+            if (u > v)
+                (u, v) = (v, u);
+            t0 = MathF.Max(t0, u);
+            t1 = MathF.Min(t1, v);
+            if (t0 > t1)
+                return false;
+        }
+
+        return true;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static (Vector2 Min, Vector2 Max) WorldRect(Widget w)
     {
