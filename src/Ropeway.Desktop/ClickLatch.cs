@@ -79,7 +79,7 @@ public sealed unsafe class ClickLatch
     }
 
     // The first mapping of libraylib.so at file offset 0 is where the library is loaded.
-    private static bool FindRaylib(out string path, out ulong loadBase)
+    internal static bool FindRaylib(out string path, out ulong loadBase)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
@@ -99,7 +99,7 @@ public sealed unsafe class ClickLatch
     }
 
     // Values of the wanted names in a 64-bit little-endian ELF file's symbol table (.symtab).
-    private static Dictionary<string, ulong> ReadSymbols(string path, string[] wanted)
+    internal static Dictionary<string, ulong> ReadSymbols(string path, string[] wanted)
     {
         var elf = File.ReadAllBytes(path);
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);

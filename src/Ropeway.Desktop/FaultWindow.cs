@@ -13,8 +13,8 @@ public static class FaultWindow
     public static RunSession? Run(RunnerOptions options, string fault)
     {
         var source = options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.FindSource();
-        DisplayCheck.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayCheck.Ensure();
         Raylib.SetConfigFlags(WindowHost.WindowFlags);
         Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Ropeway");
         if (!Raylib.IsWindowReady())

@@ -25,9 +25,9 @@ public static class WindowHost
         var options = session.Options;
         // Loading and checking every level leaves garbage behind: give it back before the window takes its share.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        DisplayCheck.Ensure();
         NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayCheck.Ensure();
         Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
         if (!Raylib.IsWindowReady())
