@@ -1,3 +1,4 @@
+using Ropeway.Tests.Play;
 using System.Text.Json.Nodes;
 using Ropeway.Tests.Desktop;
 using Ropeway.Tests.Platform;
@@ -7,26 +8,8 @@ namespace Ropeway.Tests.Reliability;
 /// <summary>A run recorded with --record replays headless, frame for frame, to the same state.</summary>
 public sealed class RecordReplayTests
 {
-    // Drags the handle of level 1 over the block to the hook, holds, waits for the result and presses next.
-    private const string Script = """
-        wait 30
-        down @handle
-        move -0.9 -1.65
-        move -0.3 -0.5
-        move 0.3 0.55
-        move 1.0 1.0
-        move 1.85 1.5
-        move @hook
-        wait 15
-        up
-        wait 10
-        down 0 -3.2
-        wait 80
-        up
-        wait 200
-        click btnNextLevel
-        wait 20
-        """;
+    // Wins level 1 and presses next.
+    private const string Script = Level1Script.Win + "click btnNextLevel\nwait 20\n";
 
     private static JsonObject Run(TempFolder dir, string name, IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {

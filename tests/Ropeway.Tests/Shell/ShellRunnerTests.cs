@@ -1,3 +1,4 @@
+using Ropeway.Tests.Play;
 using System.Text.Json.Nodes;
 using Ropeway.Boot;
 using Ropeway.Desktop;
@@ -65,31 +66,12 @@ public sealed class ShellRunnerTests
         Assert.Contains(" / ", counter, StringComparison.Ordinal);
     }
 
-    // Level 1 from a fresh profile: over the block to the hook, hold, and the win panel.
-    private const string WinLevel1 = """
-        wait 30
-        down @handle
-        move -0.9 -1.65
-        move -0.3 -0.5
-        move 0.3 0.55
-        move 1.0 1.0
-        move 1.85 1.5
-        move @hook
-        wait 15
-        up
-        wait 10
-        down 0 -3.2
-        wait 80
-        up
-        wait 240
-        """;
-
     [Fact]
     public void One_script_from_a_fresh_profile_plays_the_loading_screen_a_win_the_five_fold_reward_gifts_an_unlock_and_a_new_crowd()
     {
         using var dir = new TempFolder();
         var gift = "click btnFreeGems\nwait 310\nclick btnAdClose\nwait 3\n";
-        var script = "start loading\nwait 200\n" + WinLevel1 + "\n"
+        var script = "start loading\nwait 200\n" + Level1Script.Win
             + "click btnX2Gem\nwait 310\nclick btnAdClose\nwait 3\n"
             + "click btnNextLevel\nwait 30\nclick btnSkins\nwait 45\n"
             + string.Concat(Enumerable.Repeat(gift, 9))
