@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Ropeway.Platform;
 
 namespace Ropeway.Bench;
 

@@ -4,6 +4,8 @@ using Ropeway.Boot;
 using Ropeway.Level;
 using Ropeway.Profile;
 
+using Ropeway.Tools;
+
 namespace Ropeway.Bench;
 
 /// <summary>

@@ -4,9 +4,10 @@ using System.Numerics;
 using Ropeway.Boot;
 using Ropeway.Hazards;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Profile;
 using Ropeway.Riders;
+
+using Ropeway.Tools;
 
 namespace Ropeway.Bench;
 

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Ropeway.Boot;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Profile;
 
 namespace Ropeway.Bench;

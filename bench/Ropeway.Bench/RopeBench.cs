@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Ropeway.Platform;
 
 namespace Ropeway.Bench;
 
@@ -20,7 +19,7 @@ public class RopeBench
     private Vector2 end;
     private int frame;
     private Game game = null!;
-    private Rope rope = null!;
+    private global::Ropeway.Engine.Wrapping.Rope rope = null!;
     private Transform handle = null!;
 
     private static readonly Vector2 Start = new(-2.5f, 4.6f);
@@ -190,7 +189,7 @@ public class RopeBench
         }
 
         var parent = game.CreateObject("ropeparent", level.Transform);
-        rope = game.CreateObject("rope", level.Transform).AddComponent(new Rope
+        rope = game.CreateObject("rope", level.Transform).AddComponent(new global::Ropeway.Engine.Wrapping.Rope
         {
             Anchor = anchor.Transform,
             Target = handle,

@@ -39,7 +39,7 @@ public sealed class BareLoop(int people) : IBenchLoop
     // The same TTF the game draws with, baked once at the drawn size.
     private static Font LoadGameFont()
     {
-        using var stream = typeof(Ropeway.Desktop.TextPainter).Assembly.GetManifestResourceStream(Ropeway.Desktop.TextPainter.FontResource)!;
+        using var stream = typeof(TextPainter).Assembly.GetManifestResourceStream(TextPainter.FontResource)!;
         using var ms = new MemoryStream();
         stream.CopyTo(ms);
         return Raylib.LoadFontFromMemory(".ttf", ms.ToArray(), 40, null!, 0);

@@ -1,6 +1,4 @@
 using Raylib_cs;
-using Ropeway.Desktop;
-using Ropeway.Platform;
 
 namespace Ropeway.WindowBench;
 

@@ -1,6 +1,4 @@
 using Ropeway.Boot;
-using Ropeway.Desktop;
-using Ropeway.Platform;
 
 namespace Ropeway.WindowBench;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
-using Ropeway.Desktop;
 using Ropeway.WindowBench;
 
 // CPU cost of drawing in a real window, each loop in a process of its own, measured after a warm-up:

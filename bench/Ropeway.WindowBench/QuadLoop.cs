@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Ropeway.Desktop;
 
 namespace Ropeway.WindowBench;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Ropeway.Desktop;
-using Ropeway.Platform;
-using GameColor = Ropeway.Platform.Color;
+using GameColor = Ropeway.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Ropeway.WindowBench;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Ropeway.Desktop;
-using Ropeway.Platform;
-using GameColor = Ropeway.Platform.Color;
+using GameColor = Ropeway.Engine.Core.Color;
 
 namespace Ropeway.WindowBench;
 
@@ -11,7 +9,7 @@ public sealed class SceneLoop : IBenchLoop
 {
     private readonly Game game = new(1);
     private readonly SceneRenderer renderer = new();
-    private readonly List<Ropeway.Platform.Transform> bodies = [];
+    private readonly List<Ropeway.Engine.Core.Transform> bodies = [];
     private readonly UIText counter;
     private int frame;
 
@@ -42,7 +40,7 @@ public sealed class SceneLoop : IBenchLoop
 
     public void Frame()
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Ropeway.Platform.Camera.ReferenceWidth, Ropeway.Platform.Camera.ReferenceHeight);
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Ropeway.Engine.Core.Camera.ReferenceWidth, Ropeway.Engine.Core.Camera.ReferenceHeight);
         game.Camera.ScreenWidth = box.ViewWidth;
         game.Camera.ScreenHeight = box.ViewHeight;
         for (var i = 0; i < bodies.Count; i++)

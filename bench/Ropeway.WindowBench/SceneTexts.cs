@@ -1,7 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Ropeway.Desktop;
-using Ropeway.Platform;
 using RColor = Raylib_cs.Color;
 
 namespace Ropeway.WindowBench;

@@ -1,3 +1,5 @@
+using Ropeway.Tools;
+
 namespace Ropeway.Desktop;
 
 public static class Program
@@ -22,7 +24,7 @@ public static class Program
         }
 
         if (options.CheckContent)
-            return Ropeway.Boot.ContentCheck.Run(options.Content ?? ContentLocator.Find(), Console.Out, options.Seed);
+            return ContentCheck.Run(options.Content ?? ContentLocator.Find(), Console.Out, options.Seed);
 
         RunSession? session = null;
         try
@@ -40,7 +42,7 @@ public static class Program
 
             return AutoplayResult(session);
         }
-        catch (Ropeway.Platform.ContentException e)
+        catch (Ropeway.Engine.Content.ContentException e)
         {
             // Broken content: the message names the file, object and field; the game does not start. In the window
             // the fault stays on screen, and F5 starts the game once the files are fixed.

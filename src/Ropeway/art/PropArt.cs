@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ropeway.Platform;
 
 namespace Ropeway.Art;
 

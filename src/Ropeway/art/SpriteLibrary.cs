@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Ropeway.Platform;
 
 namespace Ropeway.Art;
 
@@ -80,7 +79,7 @@ public sealed class SpriteLibrary
             "gem" => PropArt.Gem(0.4f),
             "hand" => PropArt.Hand(),
             "dot" => PropArt.Dot(0.09f, Color.White.WithAlpha(0.85f)),
-            "handle" => Ropes.HandleArt.Handle(),
+            "handle" => Rope.HandleArt.Handle(),
             "bomb" => HazardArt.Bomb(),
             "spikes" => HazardArt.Spikes(size),
             "turret" => TurretArt.Turret(),

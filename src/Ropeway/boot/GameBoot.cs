@@ -1,5 +1,4 @@
 using Ropeway.Level;
-using Ropeway.Platform;
 
 namespace Ropeway.Boot;
 
@@ -10,7 +9,7 @@ public static class GameBoot
     public const string LoadingScene = Ui.LoadingSceneBuilder.SceneName;
 
     /// <summary>The scenes a run can start in.</summary>
-    public static readonly IReadOnlyList<string> SceneNames = [LevelsScene, Ropes.PlaygroundSceneBuilder.SceneName];
+    public static readonly IReadOnlyList<string> SceneNames = [LevelsScene, Rope.PlaygroundSceneBuilder.SceneName];
 
     /// <summary>
     /// Loads and checks all content first (every level file included): a fault throws a <see cref="ContentException"/>
@@ -34,12 +33,12 @@ public static class GameBoot
 
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
         game.Scenes.Register(LoadingScene, g => Ui.LoadingSceneBuilder.Build(g, content.Backgrounds.Length > 0 ? content.Backgrounds[0] : null));
-        game.Scenes.Register(Ropes.PlaygroundSceneBuilder.SceneName, g => Ropes.PlaygroundSceneBuilder.Build(g, LevelsScene));
+        game.Scenes.Register(Rope.PlaygroundSceneBuilder.SceneName, g => Rope.PlaygroundSceneBuilder.Build(g, LevelsScene));
         LevelStateDump.Register();
-        Ropes.HandleStateDump.Register();
+        Rope.HandleStateDump.Register();
         Ui.SettingsStateDump.Register();
         Hazards.HazardStateDump.Register();
-        Ropes.PlaygroundStateDump.Register();
+        Rope.PlaygroundStateDump.Register();
         Ui.ShellStateDump.Register();
         var first = options.Scene ?? (options.LoadingScreen ? LoadingScene : LevelsScene);
         if (!game.Scenes.Has(first))

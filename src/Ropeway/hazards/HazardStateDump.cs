@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropeway.Boot;
-using Ropeway.Platform;
 
 namespace Ropeway.Hazards;
 

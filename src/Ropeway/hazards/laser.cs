@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Riders;
 
 namespace Ropeway.Hazards;

@@ -1,4 +1,3 @@
-using Ropeway.Platform;
 using Ropeway.Riders;
 
 namespace Ropeway.Level;
@@ -11,7 +10,7 @@ public static class ContentTypes
         .Register<landAll>()
         .Register<follow>()
         .Register<joinpeople>()
-        .Register<Ropeway.Boot.LevelSolution>()
+        .Register<LevelSolution>()
         .Register<SpriteRenderer>()
         .Register<Animator>()
         .Register<CircleCollider>()
@@ -22,9 +21,9 @@ public static class ContentTypes
         .Register<MeshRenderer>()
         .Register<AudioSource>()
         .Register<RopeSegment>()
-        .Register<Rope>()
+        .Register<Engine.Wrapping.Rope>()
         .Register<Rigidbody>()
-        .Register<Ropes.playerscript>()
+        .Register<Rope.playerscript>()
         .Register<Hazards.gun>()
         .Register<Hazards.bullet>()
         .Register<Hazards.gun1>()

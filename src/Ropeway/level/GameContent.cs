@@ -1,5 +1,4 @@
 using Ropeway.Art;
-using Ropeway.Platform;
 
 namespace Ropeway.Level;
 

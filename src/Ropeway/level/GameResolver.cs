@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ropeway.Art;
-using Ropeway.Platform;
 
 namespace Ropeway.Level;
 

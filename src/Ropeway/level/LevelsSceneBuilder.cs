@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropeway.Art;
-using Ropeway.Platform;
 using Ropeway.Profile;
 
 namespace Ropeway.Level;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ropeway.Platform;
 using Ropeway.Profile;
 
 namespace Ropeway.Level;

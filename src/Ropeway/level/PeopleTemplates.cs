@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ropeway.Art;
-using Ropeway.Platform;
 using Ropeway.Riders;
 
 namespace Ropeway.Level;

@@ -15,7 +15,7 @@ public static class SkinSets
         ["skinsPeoplesJoint", "skinsMarvelJoint", "skinNoelJoint", "skinsCartonJoint", "skinsMarvel1Joint", "skinMarioJoint", "skinsGhostJoint", "skinsOnePieceJoint", "skinsZooJoint"];
 
     /// <summary>Puts skin set <paramref name="n"/>'s templates into the loader's fields of that set.</summary>
-    public static void Assign(LoadGameLevels loader, int n, Platform.GameObject[] people, Platform.GameObject[] extra)
+    public static void Assign(LoadGameLevels loader, int n, Engine.Core.GameObject[] people, Engine.Core.GameObject[] extra)
     {
         switch (n)
         {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Ropeway.Platform;
 using Ropeway.Profile;
 using Ropeway.Riders;
 using Ropeway.Ui;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Profile;
 using Ropeway.Ui;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>The rope handle's look: a knob in a ring, and a green glow while it is over the target ("touching").</summary>
 public static class HandleArt

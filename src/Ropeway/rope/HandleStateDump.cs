@@ -1,8 +1,7 @@
 using Ropeway.Boot;
 using Ropeway.Level;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// The "handle" section of the run's state: whether the handle is fixed and over the target, where it is, how many

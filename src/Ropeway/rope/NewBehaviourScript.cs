@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// The set-up of a rope-swing aiming control on a character: the swing's joint starts switched off, and the

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// Edits a <see cref="pathcreator"/>'s path in the playground: a press on a point grabs it and the point follows the

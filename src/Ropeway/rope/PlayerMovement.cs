@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// A side-view character: runs with the "Horizontal" axis and jumps with the "Jump" axis while it stands on

@@ -1,6 +1,5 @@
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// The playground's pages: the node rope, the runner and the path editor, one shown at a time under the camera

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Ropeway.Art;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// Builds the scene "Playground", where the node rope and the prototypes can be tried out. Three pages, side by side

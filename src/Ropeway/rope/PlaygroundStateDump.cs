@@ -1,7 +1,6 @@
 using Ropeway.Boot;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// The "playground" section of the run's state: the page shown; the node rope's node count and line vertex count and

@@ -1,6 +1,5 @@
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>Sits on every node of the node rope; a collision changes nothing.</summary>
 public sealed class node_script : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// An editable chain of cubic curve segments. Points 0, 3, 6, … are anchors; the two points between two anchors are

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>Owns one <see cref="path"/>.</summary>
 public sealed class pathcreator : Behaviour

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Ui;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// The rope handle. The player drags it by one finger from the start platform to the target, the rope following it;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// The head of a rope built from physics nodes. While the head stands on <see cref="destiny"/> the last node's hinge

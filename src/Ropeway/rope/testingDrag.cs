@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>
 /// A bare finger drag: while the finger is down anywhere the body's velocity chases the finger's world point; the

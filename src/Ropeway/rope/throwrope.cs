@@ -1,7 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 
-namespace Ropeway.Ropes;
+namespace Ropeway.Rope;
 
 /// <summary>Tells a rope head where it should stand: every frame it writes the position of <see cref="cursor"/> into the head's destiny.</summary>
 public sealed class throwrope : Behaviour

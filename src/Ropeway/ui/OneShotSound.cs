@@ -1,4 +1,3 @@
-using Ropeway.Platform;
 
 namespace Ropeway.Ui;
 

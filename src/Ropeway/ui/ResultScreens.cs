@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ropeway.Art;
 using Ropeway.Level;
-using Ropeway.Platform;
 
 namespace Ropeway.Ui;
 

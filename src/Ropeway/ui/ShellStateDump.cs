@@ -1,5 +1,4 @@
 using Ropeway.Boot;
-using Ropeway.Platform;
 using Ropeway.Profile;
 
 namespace Ropeway.Ui;

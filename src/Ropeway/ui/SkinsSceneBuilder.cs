@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Ropeway.Art;
-using Ropeway.Platform;
 
 namespace Ropeway.Ui;
 

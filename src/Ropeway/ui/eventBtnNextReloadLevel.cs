@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Profile;
 
 namespace Ropeway.Ui;

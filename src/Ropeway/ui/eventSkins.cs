@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Profile;
 
 namespace Ropeway.Ui;

@@ -1,5 +1,4 @@
 using Ropeway.Level;
-using Ropeway.Platform;
 
 namespace Ropeway.Ui;
 

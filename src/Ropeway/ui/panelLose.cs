@@ -1,4 +1,3 @@
-using Ropeway.Platform;
 using Ropeway.Profile;
 
 namespace Ropeway.Ui;

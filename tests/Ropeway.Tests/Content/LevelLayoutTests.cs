@@ -1,8 +1,5 @@
 using System.Numerics;
-using Ropeway.Boot;
 using Ropeway.Level;
-using Ropeway.Platform;
-using Ropeway.Tests.Play;
 
 namespace Ropeway.Tests.Content;
 

@@ -1,8 +1,6 @@
 using Ropeway.Boot;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Riders;
-using Ropeway.Tests.Level;
 
 namespace Ropeway.Tests.Content;
 

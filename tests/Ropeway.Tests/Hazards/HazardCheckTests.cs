@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ropeway.Level;
-using Ropeway.Platform;
-using Ropeway.Tests.Level;
 
 namespace Ropeway.Tests.Hazards;
 

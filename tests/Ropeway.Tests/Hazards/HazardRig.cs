@@ -1,8 +1,6 @@
 using System.Numerics;
 using Ropeway.Hazards;
-using Ropeway.Platform;
 using Ropeway.Riders;
-using Ropeway.Tests.Play;
 
 namespace Ropeway.Tests.Hazards;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Ropeway.Hazards;
-using Ropeway.Platform;
-using Ropeway.Tests.Play;
 
 namespace Ropeway.Tests.Hazards;
 

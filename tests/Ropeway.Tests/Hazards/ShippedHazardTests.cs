@@ -1,9 +1,7 @@
 using System.Numerics;
 using Ropeway.Hazards;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Profile;
-using Ropeway.Tests.Play;
 
 namespace Ropeway.Tests.Hazards;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ropeway.Hazards;
-using Ropeway.Tests.Play;
 
 namespace Ropeway.Tests.Hazards;
 

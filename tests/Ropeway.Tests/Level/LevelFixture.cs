@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ropeway.Art;
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Profile;
 using Ropeway.Riders;
 
@@ -37,11 +36,11 @@ internal sealed class LevelFixture : IDisposable
         Ropeway.Ui.menubg.instance = null;
         // The booted game's state sections are process-wide too.
         LevelStateDump.Unregister();
-        Ropeway.Ropes.HandleStateDump.Unregister();
+        Ropeway.Rope.HandleStateDump.Unregister();
         Ropeway.Ui.SettingsStateDump.Unregister();
         Ropeway.Ui.ShellStateDump.Unregister();
         Ropeway.Hazards.HazardStateDump.Unregister();
-        Ropeway.Ropes.PlaygroundStateDump.Unregister();
+        Ropeway.Rope.PlaygroundStateDump.Unregister();
     }
 
     /// <summary>A crowd person template: tag "people", a follow behaviour, a sprite.</summary>

@@ -1,7 +1,5 @@
 using Ropeway.Level;
-using Ropeway.Platform;
 using Ropeway.Profile;
-using Ropeway.Tests.Level;
 
 namespace Ropeway.Tests.Profile;
 

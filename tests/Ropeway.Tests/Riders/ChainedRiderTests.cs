@@ -1,7 +1,5 @@
 using System.Numerics;
-using Ropeway.Platform;
 using Ropeway.Riders;
-using Ropeway.Tests.Play;
 
 namespace Ropeway.Tests.Riders;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Ropeway.Platform;
 using Ropeway.Profile;
 using Ropeway.Riders;
-using Ropeway.Tests.Play;
 
 namespace Ropeway.Tests.Riders;
 

@@ -1,0 +1,31 @@
+namespace Ropeway.Desktop.Atlas;
+
+/// <summary>Where a sprite's raster sits: a region of an atlas page or a texture of its own.</summary>
+public sealed class AtlasEntry
+{
+    public long FirstFrame;
+    public long LastFrame;
+
+    /// <summary>Rasterised and ready to draw.</summary>
+    public bool Ready;
+
+    /// <summary>Could not be placed (too big); drawn from its shapes until the atlas starts over.</summary>
+    public bool Failed;
+
+    /// <summary>A texture of its own rather than a page region (large sprites such as backgrounds).</summary>
+    public bool OwnTexture;
+
+    public uint TextureId;
+    public int TextureWidth;
+    public int TextureHeight;
+
+    /// <summary>The region in texture pixels, y down as drawn into.</summary>
+    public int X;
+    public int Y;
+    public int Width;
+    public int Height;
+
+    /// <summary>The pixel of the region (from its top-left corner) where the sprite's local origin lies.</summary>
+    public int OriginX;
+    public int OriginY;
+}

@@ -1,0 +1,462 @@
+using System.Numerics;
+using Raylib_cs;
+using GameColor = Ropeway.Engine.Core.Color;
+
+namespace Ropeway.Desktop.Atlas;
+
+/// <summary>
+/// Sprites rasterised once at the size they are drawn at, then drawn as one textured quad each, so the
+/// renderer fills a sprite's pixels once instead of once per shape and raylib batches the quads. Any sprite
+/// drawn through <see cref="SpritePainter"/> comes here; nothing is specific to a sprite.
+/// <para>
+/// A raster is made the first time a sprite is asked for, or, for a sprite rasterised lately at another scale,
+/// once it is asked for at the same scale on two frames running (a sprite whose size is being animated stays on
+/// its shapes until it settles); at most <see cref="MaxPixelsPerFrame"/> a frame. Shapes are drawn at <see cref="Supersample"/> times the size and averaged down, so edges stay smooth
+/// without a multisampled window. Small rasters share square pages; larger ones (backgrounds) get a texture of
+/// their own. A change of the view's size starts everything over at the new scale. Textures hold
+/// premultiplied colour: the frame is drawn with premultiplied blending (<see cref="Painter"/> premultiplies).
+/// </para>
+/// </summary>
+public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
+{
+    public const int PageSize = 512;
+    public const int MaxPages = 12;
+
+    /// <summary>Rasters wider or taller than this get a texture of their own.</summary>
+    public const int OwnTextureSide = 320;
+    public const int Supersample = 2;
+
+    /// <summary>Rasters are drawn in tiles of at most this many pixels a side, through one scratch target.</summary>
+    public const int Tile = 256;
+    public const int Pad = 2;
+    public const int ScaleSteps = 1024;
+    public const int MaxSide = 4096;
+    public const long MaxPixelsPerFrame = 1_500_000;
+
+    /// <summary>A page raster not drawn for this many frames is stale: with a second page in use, the atlas starts over.</summary>
+    public const int StaleFrames = 600;
+
+    /// <summary>A sprite rasterised within this many frames counts as one whose size may be changing.</summary>
+    public const int RecentFrames = 60;
+
+    /// <summary>The tint key of rasters drawn white and tinted per quad.</summary>
+    public const uint Untinted = 0xFFFFFFFFu;
+
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly Dictionary<AtlasKey, AtlasEntry> entries = [];
+    private readonly Dictionary<Sprite, AtlasSprite> sprites = [];
+    private readonly List<AtlasPage> pages = [];
+    private readonly List<uint> retired = [];
+    private RenderTexture2D scratch;
+    private long frame;
+    private long lastRasterFrame;
+    private long pixelsLeft;
+    private float viewHeight = -1f;
+    private bool resetPending;
+
+    /// <summary>When set, every quad drawn is also added here (the window bench replays a frame's quads).</summary>
+    public List<AtlasQuad>? Capture { get; set; }
+
+    /// <summary>Quads drawn since the counter was last reset.</summary>
+    public int QuadCount { get; set; }
+
+    /// <summary>Rasters made since the start (the comparison test and the overlay read it).</summary>
+    public int RasterCount { get; private set; }
+
+    public int EntryCount => entries.Count;
+    public int PageCount => pages.Count;
+
+    /// <summary>Bytes of texture memory held by pages, own textures and the scratch target.</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>The caller draws under a scissor, which rasterising lifts for a moment.</summary>
+    public bool InScissor { get; set; }
+
+    /// <summary>Starts a frame; <paramref name="view"/> is the playfield's height in window pixels.</summary>
+    public void BeginFrame(float view)
+    {
+        frame++;
+        pixelsLeft = MaxPixelsPerFrame;
+        foreach (var id in retired)
+            Rlgl.UnloadTexture(id);
+        retired.Clear();
+        if (view != viewHeight || resetPending)
+        {
+            viewHeight = view;
+            Reset();
+        }
+        else if ((frame & 255) == 0)
+        {
+            Prune();
+        }
+
+        if (scratch.Id != 0 && lastRasterFrame < frame - 120)
+            UnloadScratch(); // settled: its memory is better given back
+    }
+
+    /// <summary>
+    /// Draws <paramref name="sprite"/> as a quad if its raster is ready (making it when due); false when the caller
+    /// must draw the shapes this frame.
+    /// </summary>
+    public bool TryDraw(Sprite sprite, in Matrix3x2 m, GameColor tint)
+    {
+        if (tint.A <= 0f)
+            return true;
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        var sx = ax.Length();
+        var sy = ay.Length();
+        if (sx * sy < 1e-6f)
+            return false;
+        if (MathF.Abs(Vector2.Dot(ax, ay)) > 1e-3f * sx * sy)
+            return false; // sheared: no raster fits
+        var info = Info(sprite);
+        var white = tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f;
+        var key = new AtlasKey(sprite, (int)MathF.Round(sx * ScaleSteps), (int)MathF.Round(sy * ScaleSteps), info.Extent.HasUntinted && !white ? Pack(tint) : Untinted);
+        if (key.ScaleX <= 0 || key.ScaleY <= 0)
+            return false;
+        if (!entries.TryGetValue(key, out var e))
+        {
+            e = new AtlasEntry { FirstFrame = frame, LastFrame = frame };
+            entries[key] = e;
+        }
+
+        if (!e.Ready)
+        {
+            // A sprite seen for the first time in a while is made at once; one rasterised lately at another scale
+            // waits until this scale holds for two frames (its size is being animated).
+            var steady = e.LastFrame >= frame - 1 && e.FirstFrame < frame;
+            var fresh = info.LastRasterFrame < frame - RecentFrames;
+            e.LastFrame = frame;
+            if (e.Failed || !(steady || fresh) || !Rasterise(key, e, info.Extent))
+                return false;
+            info.LastRasterFrame = frame;
+        }
+
+        e.LastFrame = frame;
+        Emit(e, key, m, tint);
+        return true;
+    }
+
+    private AtlasSprite Info(Sprite sprite)
+    {
+        if (!sprites.TryGetValue(sprite, out var info))
+        {
+            info = new AtlasSprite(SpriteExtent.Of(sprite));
+            sprites[sprite] = info;
+        }
+
+        return info;
+    }
+
+    private void Emit(AtlasEntry e, in AtlasKey key, in Matrix3x2 m, GameColor tint)
+    {
+        var rsx = (float)key.ScaleX / ScaleSteps;
+        var rsy = (float)key.ScaleY / ScaleSteps;
+        var delta = Vector2.Zero;
+        // Unturned at the raster's own scale: put texels on pixels, so the quad is a copy and stays sharp.
+        if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && MathF.Abs((MathF.Abs(m.M11) / rsx) - 1f) < 1e-3f && MathF.Abs((MathF.Abs(m.M22) / rsy) - 1f) < 1e-3f)
+            delta = new Vector2(MathF.Round(m.M31) - m.M31, MathF.Round(m.M32) - m.M32);
+        var a = tint.A;
+        var c = key.Tint == Untinted
+            ? new GameColor(tint.R * a, tint.G * a, tint.B * a, a)
+            : new GameColor(a, a, a, a);
+        var color = new Raylib_cs.Color(Painter.ToByte(c.R), Painter.ToByte(c.G), Painter.ToByte(c.B), Painter.ToByte(c.A));
+        var (p0, t0) = Corner(e, m, rsx, rsy, delta, 0, 0);
+        var (p1, t1) = Corner(e, m, rsx, rsy, delta, 0, e.Height);
+        var (p2, t2) = Corner(e, m, rsx, rsy, delta, e.Width, e.Height);
+        var (p3, t3) = Corner(e, m, rsx, rsy, delta, e.Width, 0);
+        var quad = new AtlasQuad(e.TextureId, p0, p1, p2, p3, t0, t1, t2, t3, color);
+        Capture?.Add(quad);
+        Draw(quad);
+        QuadCount++;
+    }
+
+    /// <summary>Sends one quad to raylib's batch.</summary>
+    public static void Draw(in AtlasQuad q)
+    {
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+        Rlgl.TexCoord2f(q.T0.X, q.T0.Y);
+        Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+        Rlgl.TexCoord2f(q.T1.X, q.T1.Y);
+        Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.TexCoord2f(q.T2.X, q.T2.Y);
+        Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+        Rlgl.TexCoord2f(q.T3.X, q.T3.Y);
+        Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static (Vector2 At, Vector2 Uv) Corner(AtlasEntry e, in Matrix3x2 m, float rsx, float rsy, Vector2 delta, int x, int y)
+    {
+        var local = new Vector2((x - e.OriginX) / rsx, (e.OriginY - y) / rsy);
+        // Render targets are stored bottom row first.
+        return (Vector2.Transform(local, m) + delta, new Vector2((e.X + x) / (float)e.TextureWidth, 1f - ((e.Y + y) / (float)e.TextureHeight)));
+    }
+
+    private bool Rasterise(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
+    {
+        var rsx = (float)key.ScaleX / ScaleSteps;
+        var rsy = (float)key.ScaleY / ScaleSteps;
+        if ((extent.Max.X - extent.Min.X) * rsx > OwnTextureSide || (extent.Max.Y - extent.Min.Y) * rsy > OwnTextureSide)
+            extent = ClipToBox(extent, key.Sprite.Size);
+        var ox = Pad + (int)MathF.Ceiling(-extent.Min.X * rsx);
+        var oy = Pad + (int)MathF.Ceiling(extent.Max.Y * rsy);
+        var w = ox + (int)MathF.Ceiling(extent.Max.X * rsx) + Pad;
+        var h = oy + (int)MathF.Ceiling(-extent.Min.Y * rsy) + Pad;
+        if (w > MaxSide || h > MaxSide || w <= 0 || h <= 0)
+        {
+            e.Failed = true;
+            return false;
+        }
+
+        var pixels = (long)w * h;
+        if (pixels > pixelsLeft && pixelsLeft < MaxPixelsPerFrame)
+            return false; // the frame's share is spent: next frame
+        RenderTexture2D target;
+        int x = 0, y = 0;
+        if (w > OwnTextureSide || h > OwnTextureSide)
+        {
+            target = CreateTarget(w, h);
+            e.OwnTexture = true;
+        }
+        else if (!TryPlace(w, h, out target, out x, out y))
+        {
+            resetPending = true; // full: start over next frame with only what is in use
+            return false;
+        }
+
+        pixelsLeft -= pixels;
+        e.TextureId = target.Texture.Id;
+        e.TextureWidth = target.Texture.Width;
+        e.TextureHeight = target.Texture.Height;
+        (e.X, e.Y, e.Width, e.Height, e.OriginX, e.OriginY) = (x, y, w, h, ox, oy);
+        var tint = key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
+        Draw(key.Sprite, tint, rsx, rsy, target, e);
+        if (e.OwnTexture)
+            Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
+        e.Ready = true;
+        RasterCount++;
+        lastRasterFrame = frame;
+        return true;
+    }
+
+    // A layer-sized sprite is kept to its box and a margin of a twentieth of it: a background's hills run on past
+    // its edges, where nothing is ever seen, and would double its texture.
+    private static SpriteExtent ClipToBox(in SpriteExtent extent, Vector2 size)
+    {
+        var half = (new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)) / 2f) + new Vector2(0.05f * MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y)));
+        if (half.X <= 0f || half.Y <= 0f)
+            return extent;
+        var min = Vector2.Max(extent.Min, -half);
+        var max = Vector2.Min(extent.Max, half);
+        return min.X < max.X && min.Y < max.Y ? extent with { Min = min, Max = max } : extent;
+    }
+
+    private bool TryPlace(int w, int h, out RenderTexture2D target, out int x, out int y)
+    {
+        foreach (var page in pages)
+        {
+            if (page.TryPlace(w, h, out x, out y))
+            {
+                target = page.Target;
+                return true;
+            }
+        }
+
+        if (pages.Count < MaxPages)
+        {
+            var page = new AtlasPage(CreateTarget(PageSize, PageSize));
+            pages.Add(page);
+            if (page.TryPlace(w, h, out x, out y))
+            {
+                target = page.Target;
+                return true;
+            }
+        }
+
+        target = default;
+        x = y = 0;
+        return false;
+    }
+
+    // Shapes at Supersample times the size into the scratch target, tile by tile, each averaged down into place.
+    private void Draw(Sprite sprite, GameColor tint, float rsx, float rsy, RenderTexture2D target, AtlasEntry e)
+    {
+        if (scratch.Id == 0)
+        {
+            scratch = CreateTarget(Tile * Supersample, Tile * Supersample);
+            Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (InScissor)
+            Rlgl.DisableScissorTest();
+        var painter = shapes.Painter;
+        var feather = painter.Feather;
+        painter.Feather = false;
+        const int S = Supersample;
+        float size = scratch.Texture.Width;
+        for (var ty = 0; ty < e.Height; ty += Tile)
+        {
+            for (var tx = 0; tx < e.Width; tx += Tile)
+            {
+                var tw = Math.Min(Tile, e.Width - tx);
+                var th = Math.Min(Tile, e.Height - ty);
+                Raylib.BeginTextureMode(scratch);
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                var tm = new Matrix3x2(S * rsx, 0f, 0f, -S * rsy, S * (e.OriginX - tx), S * (e.OriginY - ty));
+                shapes.DrawShapes(sprite, tm, tint);
+                Raylib.EndTextureMode();
+
+                Raylib.BeginTextureMode(target);
+                Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+                Rlgl.SetBlendMode(BlendMode.Custom);
+                Rlgl.SetTexture(scratch.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                var (x0, y0, x1, y1) = ((float)(e.X + tx), (float)(e.Y + ty), (float)(e.X + tx + tw), (float)(e.Y + ty + th));
+                var (u1, v1) = (S * tw / size, 1f - (S * th / size));
+                Rlgl.TexCoord2f(0f, 1f);
+                Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(0f, v1);
+                Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, 1f);
+                Rlgl.Vertex2f(x1, y0);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Raylib.EndTextureMode();
+            }
+        }
+
+        painter.Feather = feather;
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        if (InScissor)
+            Rlgl.EnableScissorTest();
+    }
+
+    // A colour target without a depth buffer (2D needs none), bilinear, edges clamped.
+    private RenderTexture2D CreateTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex;
+        unsafe
+        {
+            tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+            throw new InvalidOperationException($"could not make a {w}x{h} render target for the sprite atlas");
+        var texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        TextureBytes += 4L * w * h;
+        return new RenderTexture2D { Id = fbo, Texture = texture };
+    }
+
+    /// <summary>Drops every raster (the next frames make what they need again).</summary>
+    public void Reset()
+    {
+        resetPending = false;
+        foreach (var e in entries.Values)
+        {
+            if (e.OwnTexture && e.Ready)
+                Retire(e);
+        }
+
+        entries.Clear();
+        sprites.Clear();
+        // Called between frames: no quad of a page waits in the batch, so the pages past the first can go now.
+        for (var i = pages.Count - 1; i >= 1; i--)
+        {
+            UnloadTarget(pages[i].Target);
+            pages.RemoveAt(i);
+        }
+
+        foreach (var page in pages)
+            page.Clear();
+    }
+
+    private void UnloadTarget(RenderTexture2D target)
+    {
+        Rlgl.UnloadTexture(target.Texture.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
+        TextureBytes -= 4L * target.Texture.Width * target.Texture.Height;
+    }
+
+    // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, and what is
+    // kept of sprites that may be gone (a sprite made anew every frame must not pile up here).
+    private void Prune()
+    {
+        if (sprites.Count > 1024)
+            sprites.Clear();
+        var stale = false;
+        foreach (var (key, e) in entries)
+        {
+            if (!e.Ready && e.LastFrame < frame - 30)
+            {
+                entries.Remove(key);
+            }
+            else if (e.OwnTexture && e.Ready && e.LastFrame < frame - 120)
+            {
+                Retire(e);
+                entries.Remove(key);
+            }
+            else if (e.Ready && e.LastFrame < frame - StaleFrames)
+            {
+                stale = true;
+            }
+        }
+
+        // Shelves cannot free one region: once a second page is in use and some rasters have not been drawn for a
+        // while (the levels played before), start over with one page and only what is still drawn.
+        if (stale && pages.Count > 1)
+            resetPending = true;
+    }
+
+    // Unloaded at the next frame's start: a quad of this frame may still wait in the batch.
+    private void Retire(AtlasEntry e)
+    {
+        retired.Add(e.TextureId);
+        TextureBytes -= 4L * e.TextureWidth * e.TextureHeight;
+    }
+
+    private static uint Pack(GameColor c) =>
+        ((uint)Painter.ToByte(c.R) << 16) | ((uint)Painter.ToByte(c.G) << 8) | Painter.ToByte(c.B);
+
+    private static GameColor Unpack(uint v) => new(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
+
+    public void Dispose()
+    {
+        Reset();
+        foreach (var id in retired)
+            Rlgl.UnloadTexture(id);
+        retired.Clear();
+        foreach (var page in pages)
+            UnloadTarget(page.Target);
+        pages.Clear();
+        UnloadScratch();
+        TextureBytes = 0;
+    }
+
+    private void UnloadScratch()
+    {
+        if (scratch.Id == 0)
+            return;
+        UnloadTarget(scratch);
+        scratch = default;
+    }
+}

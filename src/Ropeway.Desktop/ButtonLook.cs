@@ -1,7 +1,0 @@
-using System.Numerics;
-using GameColor = Ropeway.Platform.Color;
-
-namespace Ropeway.Desktop;
-
-/// <summary>What a button's face and lip look like at one moment: the sprite made for it is kept by this key.</summary>
-public readonly record struct ButtonLook(Vector2 Size, float Radius, GameColor Face, float Sink);

@@ -1,9 +1,0 @@
-namespace Ropeway.Desktop;
-
-public enum DrawKind : byte
-{
-    Sprite,
-    Line,
-    Mesh,
-    Particle,
-}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using GameColor = Ropeway.Engine.Core.Color;
+
+namespace Ropeway.Desktop.Drawing;
+
+/// <summary>What a button's face and lip look like at one moment: the sprite made for it is kept by this key.</summary>
+public readonly record struct ButtonLook(Vector2 Size, float Radius, GameColor Face, float Sink);

@@ -1,0 +1,9 @@
+namespace Ropeway.Desktop.Drawing;
+
+public enum DrawKind : byte
+{
+    Sprite,
+    Line,
+    Mesh,
+    Particle,
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+using GameColor = Ropeway.Engine.Core.Color;
+
+namespace Ropeway.Desktop.Drawing;
+
+/// <summary>
+/// One frame on screen: bars, the playfield's background, the world, then the user interface. Sprites come from
+/// the <see cref="SpriteAtlas"/>; the frame blends premultiplied colour.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly Painter painter = new();
+    private readonly TextPainter text = new();
+    private readonly SpritePainter sprites;
+    private readonly WorldDrawer world;
+    private readonly UiDrawer ui;
+
+    private readonly SpriteAtlas atlas;
+
+    public SceneRenderer()
+    {
+        sprites = new SpritePainter(painter);
+        atlas = new SpriteAtlas(sprites);
+        sprites.Atlas = atlas;
+        world = new WorldDrawer(sprites);
+        ui = new UiDrawer(sprites, text);
+    }
+
+    public Painter Painter => painter;
+    public TextPainter Text => text;
+    public SpriteAtlas Atlas => atlas;
+    public int WorldItems => world.ItemCount;
+
+    /// <summary>Sprites come from the atlas (on by default); off, every sprite is drawn from its shapes.</summary>
+    public bool UseAtlas
+    {
+        get => sprites.Atlas != null;
+        set => sprites.Atlas = value ? atlas : null;
+    }
+
+    /// <summary>Shapes drawn in the last frame: sprite parts, lines, bands, particles, widgets' own shapes.</summary>
+    public int ShapeCount => sprites.PartCount + world.ItemCount - world.SpriteCount + ui.WidgetCount - ui.SpriteWidgetCount;
+
+    /// <summary>Sprites drawn as one textured quad from the atlas in the last frame.</summary>
+    public int QuadCount => atlas.QuadCount;
+
+    /// <summary>Draws the game; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Game game, in Letterbox box, bool paused)
+    {
+        // Premultiplied blending from here to the end of the frame: what is drawn over the scene after this
+        // (panels, the overlay) goes through the same painters, whose colours are premultiplied.
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        painter.BeginFrame();
+        text.BeginFrame();
+        sprites.PartCount = 0;
+        atlas.QuadCount = 0;
+        if (box.IsEmpty || box.OffsetX >= 0.5f || box.OffsetY >= 0.5f)
+            Raylib.ClearBackground(Raylib_cs.Color.Black); // the bars
+        if (box.IsEmpty)
+            return;
+        atlas.BeginFrame(box.ViewHeight);
+        // A clear inside the scissor fills only the playfield: cheaper than a quad where pixels are filled in software.
+        ClipToPlayfield(box);
+        atlas.InScissor = true;
+        Raylib.ClearBackground(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
+        world.Draw(game, box);
+        ui.Draw(game, box);
+        if (paused)
+        {
+            painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, new GameColor(0f, 0f, 0f, 0.45f));
+            var k = box.ViewHeight / Engine.Core.Camera.ReferenceHeight;
+            text.Draw("PAUSED", new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f)), box.ViewWidth, 48f * k, 48f * k, TextAlign.Center, GameColor.White, outline: true);
+        }
+
+        atlas.InScissor = false;
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Clips drawing to the playfield (bars stay black).</summary>
+    public static void ClipToPlayfield(in Letterbox box)
+    {
+        var x = (int)MathF.Floor(box.OffsetX);
+        var y = (int)MathF.Floor(box.OffsetY);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(box.OffsetX + box.ViewWidth) - x, (int)MathF.Ceiling(box.OffsetY + box.ViewHeight) - y);
+    }
+
+    public void Dispose()
+    {
+        atlas.Dispose();
+        text.Dispose();
+    }
+}

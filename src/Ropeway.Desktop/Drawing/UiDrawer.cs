@@ -1,0 +1,194 @@
+using System.Numerics;
+using Raylib_cs;
+using GameColor = Ropeway.Engine.Core.Color;
+
+namespace Ropeway.Desktop.Drawing;
+
+/// <summary>
+/// Draws every visible canvas over the world, in canvas sorting order and, inside a canvas, in hierarchy order
+/// (later on top): boxes, images (cropped from the left by their fill amount), buttons (darker and a little
+/// smaller while pressed, greyed while not interactable, with a label and/or an icon) and texts at the real
+/// pixel size.
+/// </summary>
+public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
+{
+    private static readonly GameColor DisabledGrey = new(0.55f, 0.57f, 0.6f);
+
+    // The hit test's order: by sorting order (a handful of canvases sort stably, by root creation order).
+    private static readonly Comparison<Canvas> BySortingOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
+    private const int MaxButtonLooks = 256;
+    private readonly List<Canvas> canvases = [];
+    private readonly Dictionary<ButtonLook, Sprite> buttonLooks = [];
+    private float k;
+    private Vector2 origin;
+    private Letterbox box;
+
+    private Painter Painter => sprites.Painter;
+
+    /// <summary>Widgets drawn in the last frame.</summary>
+    public int WidgetCount { get; private set; }
+
+    /// <summary>Among them, buttons whose face went through the sprite path (counted with the sprites' parts).</summary>
+    public int SpriteWidgetCount { get; private set; }
+
+    public void Draw(Game game, in Letterbox letterbox)
+    {
+        box = letterbox;
+        k = box.ViewHeight / Engine.Core.Camera.ReferenceHeight;
+        origin = new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f));
+        // Collected here rather than through UiSystem.Canvases(), whose enumeration of the roots allocates.
+        WidgetCount = 0;
+        SpriteWidgetCount = 0;
+        canvases.Clear();
+        var roots = game.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].ActiveSelf && roots[i].GetComponent<Canvas>() is { } c)
+                canvases.Add(c);
+        }
+
+        canvases.Sort(BySortingOrder);
+        for (var i = 0; i < canvases.Count; i++)
+            Visit(canvases[i].GameObject);
+    }
+
+    /// <summary>Canvas units (origin centre, y up) to window pixels.</summary>
+    public Vector2 ToWindow(Vector2 canvas) => new(origin.X + (canvas.X * k), origin.Y - (canvas.Y * k));
+
+    private void Visit(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Widget { Enabled: true } w)
+                DrawWidget(w);
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].GameObject);
+    }
+
+    private void DrawWidget(Widget w)
+    {
+        var size = w.CanvasSize;
+        if (size.X <= 0f || size.Y <= 0f)
+            return;
+        WidgetCount++;
+        var center = ToWindow(w.CanvasPosition);
+        // Local units = canvas units around the widget's centre, y up.
+        var m = Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(center);
+        var scale = MathF.Abs(w.Transform.LossyScale.Y);
+        switch (w)
+        {
+            case UIBox b:
+                Painter.RoundRect(m, Vector2.Zero, size, b.CornerRadius * scale, b.Color);
+                if (b.BorderWidth > 0f)
+                    Painter.RoundRectOutline(m, Vector2.Zero, size, b.CornerRadius * scale, b.BorderWidth * scale, b.BorderColor);
+                break;
+            case UIImage img:
+                DrawImage(img, m, size);
+                break;
+            case UIButton btn:
+                DrawButton(btn, m, center, size, scale);
+                break;
+            case UIText t:
+                text.Draw(t.Text, center, size.X * k, t.FontSize * k * scale, t.FontSize * k, t.Align, t.Color, t.Outline);
+                break;
+        }
+    }
+
+    private void DrawImage(UIImage img, in Matrix3x2 m, Vector2 size)
+    {
+        var fill = img.FillAmount;
+        if (fill <= 0f)
+            return;
+        if (img.Sprite == null)
+        {
+            var w = size.X * fill;
+            Painter.LocalRect(m, new Vector2((-size.X / 2f) + (w / 2f), 0f), new Vector2(w, size.Y), img.Color);
+            return;
+        }
+
+        var sprite = img.Sprite;
+        var sm = Matrix3x2.CreateScale(size.X / MathF.Max(sprite.Size.X, 1e-4f), size.Y / MathF.Max(sprite.Size.Y, 1e-4f)) * m;
+        if (fill >= 1f)
+        {
+            sprites.Draw(sprite, sm, img.Color);
+            return;
+        }
+
+        // Crop from the left with a scissor inside the playfield's own.
+        var left = Vector2.Transform(new Vector2(-size.X / 2f, size.Y / 2f), m);
+        var x0 = (int)MathF.Floor(left.X);
+        var y0 = (int)MathF.Floor(left.Y);
+        var wpx = (int)MathF.Round(size.X * fill * k);
+        var hpx = (int)MathF.Ceiling(size.Y * k) + 1;
+        ClipTo(x0, y0, wpx, hpx);
+        sprites.Draw(sprite, sm, img.Color);
+        ClipToPlayfield();
+    }
+
+    private void DrawButton(UIButton btn, in Matrix3x2 m, Vector2 center, Vector2 size, float scale)
+    {
+        var color = btn.Color;
+        var bm = m;
+        var look = size;
+        if (!btn.Interactable)
+        {
+            color = GameColor.Lerp(color, DisabledGrey, 0.7f) with { A = color.A * 0.75f };
+        }
+        else if (btn.IsPressed)
+        {
+            color = new GameColor(color.R * 0.78f, color.G * 0.78f, color.B * 0.78f, color.A);
+            look = size * 0.95f;
+        }
+
+        var radius = btn.CornerRadius * scale;
+        var sink = btn.IsPressed && btn.Interactable ? 0f : MathF.Min(6f, size.Y * 0.08f);
+        sprites.Draw(ButtonSprite(new ButtonLook(look, radius, color, sink)), bm, GameColor.White);
+        SpriteWidgetCount++;
+
+        var faceCenter = center - new Vector2(0f, sink / 2f * k);
+        var labelColor = btn.Interactable ? GameColor.White : new GameColor(0.92f, 0.92f, 0.92f, 0.85f);
+        var hasLabel = btn.Label.Length > 0;
+        if (btn.Icon != null)
+        {
+            var icon = btn.Icon;
+            var fit = MathF.Min(look.X * (hasLabel ? 0.3f : 0.7f) / MathF.Max(icon.Size.X, 1e-4f), (look.Y - sink) * 0.7f / MathF.Max(icon.Size.Y, 1e-4f));
+            var iconX = hasLabel ? (-look.X / 2f) + (look.X * 0.2f) : 0f;
+            var im = Matrix3x2.CreateScale(fit) * Matrix3x2.CreateTranslation(iconX, sink / 2f) * bm;
+            sprites.Draw(icon, im, btn.Interactable ? GameColor.White : new GameColor(0.85f, 0.85f, 0.85f, 0.8f));
+            if (hasLabel)
+                faceCenter.X += look.X * 0.15f * k;
+        }
+
+        if (hasLabel)
+            text.Draw(btn.Label, faceCenter, look.X * k, btn.FontSize * k * scale, btn.FontSize * k, TextAlign.Center, labelColor, outline: true);
+    }
+
+    // The face and lip as a sprite, so the atlas keeps each look a button takes as one picture.
+    private Sprite ButtonSprite(in ButtonLook b)
+    {
+        if (buttonLooks.TryGetValue(b, out var sprite))
+            return sprite;
+        if (buttonLooks.Count >= MaxButtonLooks)
+            buttonLooks.Clear();
+        // A darker lip under the face gives the button its raised look; pressing sinks the face onto it.
+        var c = b.Face;
+        var lip = new GameColor(c.R * 0.65f, c.G * 0.65f, c.B * 0.65f, c.A);
+        sprite = new Sprite("button", b.Size,
+        [
+            new SpritePart(ShapeKind.RoundRect, new Vector2(0f, -b.Sink / 2f), b.Size, lip) { Radius = b.Radius },
+            new SpritePart(ShapeKind.RoundRect, new Vector2(0f, b.Sink / 2f), new Vector2(b.Size.X, b.Size.Y - b.Sink), c) { Radius = b.Radius },
+        ]);
+        buttonLooks[b] = sprite;
+        return sprite;
+    }
+
+    private static void ClipTo(int x, int y, int w, int h) => Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+
+    private void ClipToPlayfield() => SceneRenderer.ClipToPlayfield(box);
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using GameColor = Ropeway.Engine.Core.Color;
+
+namespace Ropeway.Desktop.Drawing;
+
+/// <summary>
+/// Draws the world from its components in sorting order: sprite renderers, line renderers, mesh renderers
+/// (the rope's band in its material colour) and live particles. Objects under a canvas belong to the user
+/// interface and are left to <see cref="UiDrawer"/>. Animation parameters choose the look: a true boolean
+/// parameter selects the sprite variant of that name, else a float parameter that is not 0 plays the sprite's cycle
+/// of that name; without either "touching" brightens the sprite and "aniBoom" blows it up and fades it out.
+/// </summary>
+public sealed class WorldDrawer(SpritePainter sprites)
+{
+    public const float BoomSeconds = 0.6f;
+
+    private readonly List<DrawItem> items = new(1024);
+    private readonly List<Vector2> scratch = new(256);
+    private Matrix3x2 worldToWindow;
+    private float pixelsPerUnit;
+    private int sequence;
+
+    private Painter Painter => sprites.Painter;
+
+    /// <summary>Things drawn in the last frame.</summary>
+    public int ItemCount => items.Count;
+
+    /// <summary>Sprite renderers among them.</summary>
+    public int SpriteCount { get; private set; }
+
+    public void Draw(Game game, in Letterbox box)
+    {
+        var cam = game.Camera;
+        pixelsPerUnit = cam.PixelsPerUnit;
+        var cx = cam.Position.X;
+        var cy = cam.Position.Y;
+        worldToWindow = new Matrix3x2(
+            pixelsPerUnit, 0f,
+            0f, -pixelsPerUnit,
+            box.OffsetX + (box.ViewWidth / 2f) - (cx * pixelsPerUnit),
+            box.OffsetY + (box.ViewHeight / 2f) + (cy * pixelsPerUnit));
+
+        items.Clear();
+        sequence = 0;
+        var roots = game.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            Collect(roots[i]);
+        var live = game.Particles.Live;
+        for (var i = 0; i < live.Length; i++)
+            items.Add(new DrawItem { Order = live[i].SortingOrder, Sequence = sequence++, Kind = DrawKind.Particle, ParticleIndex = i });
+        items.Sort(DrawItem.Compare);
+        SpriteCount = 0;
+
+        var now = game.Time.TimeSinceStart;
+        foreach (var item in items)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite:
+                    SpriteCount++;
+                    DrawSprite((SpriteRenderer)item.Component!, now);
+                    break;
+                case DrawKind.Line:
+                    DrawLine((LineRenderer)item.Component!);
+                    break;
+                case DrawKind.Mesh:
+                    DrawMesh((MeshRenderer)item.Component!);
+                    break;
+                case DrawKind.Particle:
+                    DrawParticle(live[item.ParticleIndex]);
+                    break;
+            }
+        }
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas)
+                return;
+        }
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case SpriteRenderer { Enabled: true, Sprite: not null } sr:
+                    items.Add(new DrawItem { Order = sr.SortingOrder, Sequence = sequence++, Kind = DrawKind.Sprite, Component = sr });
+                    break;
+                case LineRenderer { Enabled: true } lr when lr.Points.Count >= 2:
+                    items.Add(new DrawItem { Order = lr.SortingOrder, Sequence = sequence++, Kind = DrawKind.Line, Component = lr });
+                    break;
+                case MeshRenderer { Enabled: true } mr when mr.Path.Count >= 1:
+                    items.Add(new DrawItem { Order = mr.SortingOrder, Sequence = sequence++, Kind = DrawKind.Mesh, Component = mr });
+                    break;
+            }
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i].GameObject);
+    }
+
+    private void DrawSprite(SpriteRenderer sr, double now)
+    {
+        var sprite = sr.Sprite!;
+        var tint = sr.Color;
+        var boomScale = 1f;
+        var anim = sr.GetComponent<Animator>();
+        if (anim != null && anim.Enabled)
+        {
+            var chosen = false;
+            foreach (var (name, variant) in sprite.Variants)
+            {
+                if (anim.GetBool(name))
+                {
+                    sprite = variant;
+                    chosen = true;
+                    break;
+                }
+            }
+
+            if (!chosen)
+            {
+                foreach (var (name, _) in sprite.Cycles)
+                {
+                    if (sprite.CycleFrame(name, anim.GetFloat(name), now) is { } frame)
+                    {
+                        sprite = frame;
+                        chosen = true;
+                        break;
+                    }
+                }
+            }
+
+            if (!chosen && anim.GetBool("touching"))
+                tint = GameColor.Lerp(tint, GameColor.White with { A = tint.A }, 0.45f);
+            if (!chosen && anim.GetBool("aniBoom"))
+            {
+                var k = (float)((now - anim.LastChangeTime) / BoomSeconds);
+                if (k >= 1f)
+                    return; // blown up and gone
+                boomScale = 1f + (0.9f * k);
+                tint = GameColor.Lerp(tint, new GameColor(1f, 0.55f, 0.1f, tint.A), MathF.Min(1f, k * 2f)) with { A = tint.A * (1f - k) };
+            }
+        }
+
+        // The plane matrix carries position, rotation, scale and mirroring by turns about x or y.
+        var m = Matrix3x2.CreateScale(boomScale * (sr.FlipX ? -1f : 1f), boomScale * (sr.FlipY ? -1f : 1f))
+            * sr.Transform.PlaneMatrix
+            * worldToWindow;
+        sprites.Draw(sprite, m, tint);
+    }
+
+    private void DrawLine(LineRenderer lr)
+    {
+        scratch.Clear();
+        var t = lr.Transform;
+        foreach (var pt in lr.Points)
+        {
+            var w = lr.UseWorldSpace ? pt : t.TransformPoint(pt);
+            scratch.Add(Vector2.Transform(new Vector2(w.X, w.Y), worldToWindow));
+        }
+
+        var pts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch);
+        if (lr.GlowWidth > 0f)
+            Painter.ThickPolyline(pts, lr.GlowWidth * pixelsPerUnit, lr.GlowColor, round: true);
+        if (lr.DashLength > 0f)
+            DrawDashes(pts, lr.DashLength * pixelsPerUnit, lr.Width * pixelsPerUnit, lr.Color);
+        else
+            Painter.ThickPolyline(pts, lr.Width * pixelsPerUnit, lr.Color, round: true);
+    }
+
+    // Dashes and gaps of one length along the polyline, carried over its corners.
+    private void DrawDashes(ReadOnlySpan<Vector2> pts, float dash, float width, GameColor color)
+    {
+        Span<Vector2> piece = stackalloc Vector2[2];
+        dash = MathF.Max(dash, 2f);
+        var phase = 0f;
+        for (var k = 1; k < pts.Length; k++)
+        {
+            var a = pts[k - 1];
+            var b = pts[k];
+            var len = Vector2.Distance(a, b);
+            if (!(len > 0f))
+                continue;
+            var dir = (b - a) / len;
+            var at = 0f;
+            while (at < len)
+            {
+                var inDash = phase % (2f * dash) < dash;
+                var step = MathF.Min(len - at, MathF.Max(0.5f, dash - (phase % dash)));
+                if (inDash)
+                {
+                    piece[0] = a + (dir * at);
+                    piece[1] = a + (dir * (at + step));
+                    Painter.ThickPolyline(piece, width, color, round: true);
+                }
+
+                at += step;
+                phase += step;
+            }
+        }
+    }
+
+    private void DrawMesh(MeshRenderer mr)
+    {
+        scratch.Clear();
+        foreach (var pt in mr.Path)
+            scratch.Add(Vector2.Transform(pt, worldToWindow));
+        Painter.ThickPolyline(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(scratch), mr.Thickness * pixelsPerUnit, mr.MaterialColor, round: true);
+    }
+
+    private void DrawParticle(in Particle p)
+    {
+        var life = p.Lifetime <= 0f ? 1f : Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
+        var color = p.Color with { A = p.Color.A * (1f - (life * life)) };
+        Painter.Disc(Vector2.Transform(p.Position, worldToWindow), MathF.Max(0.5f, p.Size * pixelsPerUnit / 2f), color);
+    }
+}

@@ -1,0 +1,132 @@
+using Ropeway.Boot;
+
+using Ropeway.Tools;
+
+namespace Ropeway.Desktop.Runner;
+
+/// <summary>What every run shares: the game built from the options, its log file in the profile folder and the script.</summary>
+public sealed class RunSession : IDisposable
+{
+    public const string LogFileName = "ropeway.log";
+
+    private readonly ILogSink logSink;
+    private readonly string? scratch;
+
+    /// <summary>A run of <paramref name="options"/>; <paramref name="contentFolder"/>, when given, overrides where the content is read.</summary>
+    public RunSession(RunnerOptions options, string? contentFolder = null)
+    {
+        Options = options;
+        Script = options.Input == null ? null : new ScriptPlayer(InputScript.Load(options.Input));
+        ProfileFolder = options.Profile != null ? Path.GetFullPath(options.Profile) : PreferenceStore.DefaultFolder();
+        if (options.Level != null || options.ContactSheet != null)
+        {
+            // Jumping to a level writes progress: the run gets a copy of the profile, which goes when it ends.
+            scratch = Path.Combine(Path.GetTempPath(), "ropeway-scratch-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(scratch);
+            var prefs = Path.Combine(ProfileFolder, PreferenceStore.FileName);
+            if (File.Exists(prefs))
+                File.Copy(prefs, Path.Combine(scratch, PreferenceStore.FileName));
+            ProfileFolder = scratch;
+        }
+
+        logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
+        if (logNotice != null)
+            Console.Error.WriteLine($"ropeway: {logNotice}");
+        ContentFolder = contentFolder ?? (options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.Find());
+        try
+        {
+            Game = GameBoot.Create(new BootOptions
+            {
+                Seed = options.Seed,
+                ProfileFolder = ProfileFolder,
+                ContentFolder = ContentFolder,
+                StartLevel = options.Level,
+                Scene = options.Scene,
+                LoadingScreen = true,
+            });
+        }
+        catch
+        {
+            (logSink as IDisposable)?.Dispose();
+            DeleteScratch();
+            throw;
+        }
+
+        AutoPlayer = options.Autoplay ? new AutoPlayer(Game, options.Seed) : null;
+        Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
+
+        // Lines written while the game was being built are in the tail already; the file gets them too.
+        if (logNotice != null)
+            Game.Log.Write(logNotice);
+        foreach (var line in Game.Log.Tail())
+            logSink.WriteLine(line);
+        logSink.Flush();
+        Game.Log.AddSink(logSink);
+    }
+
+    public RunnerOptions Options { get; }
+    public Game Game { get; }
+    public ScriptPlayer? Script { get; }
+
+    /// <summary>The built-in player, with --autoplay.</summary>
+    public AutoPlayer? AutoPlayer { get; }
+    public string ProfileFolder { get; }
+
+    /// <summary>The session's input recorder, with --record.</summary>
+    public InputRecorder? Recorder { get; }
+
+    /// <summary>The content folder the game started from.</summary>
+    public string ContentFolder { get; }
+
+    /// <summary>Frames run so far by this host.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>
+    /// Frames that count for --frames: those after the loading screen, or every frame for an input script that
+    /// starts at the loading screen or replays a recording.
+    /// </summary>
+    public int CountedFrames { get; private set; }
+
+    public bool FrameLimitReached => Options.Frames is { } n && CountedFrames >= n;
+
+    /// <summary>Counts the frame the host has just run.</summary>
+    public void FrameDone()
+    {
+        Frames++;
+        if (Game.Scenes.ActiveScene != GameBoot.LoadingScene || Script?.Script is { StartsAtLoading: true } or { IsRecording: true })
+            CountedFrames++;
+    }
+
+    /// <summary>Writes the state JSON when asked for, with the host's own extra keys.</summary>
+    public void WriteState(Action<System.Text.Json.Nodes.JsonObject>? addHostKeys = null)
+    {
+        if (Options.StateOut == null)
+            return;
+        StateDump.Write(Game, Options.StateOut, addHostKeys);
+    }
+
+    /// <summary>Where this run's log goes: the file's path, or null for standard error.</summary>
+    public string? LogPath => (logSink as FileLogSink)?.Path;
+
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        Game.Log.RemoveSink(logSink);
+        logSink.Flush();
+        (logSink as IDisposable)?.Dispose();
+        DeleteScratch();
+    }
+
+    private void DeleteScratch()
+    {
+        if (scratch == null || !Directory.Exists(scratch))
+            return;
+        try
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+
+namespace Ropeway.Desktop.Runner;
+
+/// <summary>The runner's command line.</summary>
+public sealed class RunnerOptions
+{
+    public const string Usage = """
+        Usage: Ropeway.Desktop [options]
+
+          --headless         no window and no sound; frames advance by a fixed frame time, as fast as possible
+          --frames N         stop after N frames (also with a window)
+          --dt S             frame time in seconds in headless mode (default 1/60)
+          --seed N           random seed (default 0)
+          --scene NAME       start in that scene instead of the loading screen: SenceLevels (the levels) or
+                             Playground (the node rope, the runner and the path editor to try out; Esc or X goes
+                             to the levels)
+          --profile DIR      folder of prefs.json and the log file (default: the per-user data folder, Ropeway)
+          --input FILE       play an input script (one command a line):
+                               wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
+          --autoplay         a built-in player plays from the stored level on, along each level's solution path,
+                             and stops after the last level (or when a level is lost 4 times)
+          --record FILE      write the session's input (pointer, keys, playfield size, each frame's time) as an
+                             input script; --headless --input FILE replays it frame for frame
+          --level N          start on level N; the profile is copied to a scratch folder first, so the stored
+                             progress is left as it was (in the window, F5 reloads the content and restarts)
+          --check-content    check every level, skin and background file, then let the built-in player win
+                             each level alone; one line per level, exit 4 at the first broken or lost one
+          --contact-sheet FILE  with a window: one PNG of the first frame of every level
+          --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
+          --state-out FILE   write the game's state as JSON when the run ends
+          --screenshot FILE  with a window: save a PNG of the last frame
+          --shapes-screenshot FILE
+                             with a window: also save the last frame with every sprite drawn from its shapes
+                             rather than from the sprite atlas (to compare the two)
+          --help             show this help
+
+        A headless run ends after --frames N, when the --input script is done, or when --autoplay stops.
+        """;
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public float Dt { get; private set; } = 1f / 60f;
+    public int Seed { get; private set; }
+    public string? Profile { get; private set; }
+    public string? Input { get; private set; }
+    public bool Autoplay { get; private set; }
+
+    /// <summary>The scene to start in; null for the game's own start.</summary>
+    public string? Scene { get; private set; }
+    public string? StateOut { get; private set; }
+    public string? Record { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? ShapesScreenshot { get; private set; }
+    public bool Help { get; private set; }
+    public int? Level { get; private set; }
+    public bool CheckContent { get; private set; }
+    public string? ContactSheet { get; private set; }
+    public string? Content { get; private set; }
+
+    public static RunnerOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunnerOptions();
+        var dtGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    o.Frames = ParseInt(a, Value(args, ref i), min: 0);
+                    break;
+                case "--dt":
+                    o.Dt = ParseDt(Value(args, ref i));
+                    dtGiven = true;
+                    break;
+                case "--seed":
+                    o.Seed = ParseInt(a, Value(args, ref i), min: int.MinValue);
+                    break;
+                case "--profile":
+                    o.Profile = Value(args, ref i);
+                    break;
+                case "--input":
+                    o.Input = Value(args, ref i);
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--scene":
+                    o.Scene = ParseScene(Value(args, ref i));
+                    break;
+                case "--state-out":
+                    o.StateOut = Value(args, ref i);
+                    break;
+                case "--record":
+                    o.Record = Value(args, ref i);
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value(args, ref i);
+                    break;
+                case "--shapes-screenshot":
+                    o.ShapesScreenshot = Value(args, ref i);
+                    break;
+                case "--level":
+                    o.Level = ParseInt(a, Value(args, ref i), min: 1);
+                    break;
+                case "--check-content":
+                    o.CheckContent = true;
+                    break;
+                case "--contact-sheet":
+                    o.ContactSheet = Value(args, ref i);
+                    break;
+                case "--content":
+                    o.Content = Value(args, ref i);
+                    break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
+            }
+        }
+
+        if (o.Help)
+            return o;
+        if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
+            throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
+        if (o.Headless && o.ContactSheet != null)
+            throw new UsageException("--contact-sheet needs a window; drop --headless");
+        if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))
+            throw new UsageException("--contact-sheet shows every level's first frame; --autoplay, --input and --level do not go with it");
+        if (o.Headless && o.Screenshot != null)
+            throw new UsageException("--screenshot needs a window; drop --headless");
+        if (o.Headless && o.ShapesScreenshot != null)
+            throw new UsageException("--shapes-screenshot needs a window; drop --headless");
+        if (!o.Headless && dtGiven)
+            throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
+        if (o.Autoplay && o.Input != null)
+            throw new UsageException("--autoplay and --input both drive the pointer; give one of them");
+        if (o.Scene != null && o.Scene != Ropeway.Boot.GameBoot.LevelsScene && (o.Autoplay || o.Level != null || o.ContactSheet != null))
+            throw new UsageException($"--autoplay, --level and --contact-sheet play the levels; they cannot start in {o.Scene}");
+        if (o.Headless && o.Frames == null && o.Input == null && !o.Autoplay && !o.CheckContent)
+            throw new UsageException("--headless needs --frames N, --input FILE or --autoplay, or it would never end");
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        var name = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{name} needs a value (see --help)");
+        return args[++i];
+    }
+
+    private static int ParseInt(string name, string s, int min)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+        {
+            throw new UsageException(min switch
+            {
+                0 => $"{name} needs a whole number of 0 or more, not '{s}'",
+                1 => $"{name} needs a whole number of 1 or more, not '{s}'",
+                _ => $"{name} needs a whole number, not '{s}'",
+            });
+        }
+
+        return v;
+    }
+
+    private static string ParseScene(string s) =>
+        Ropeway.Boot.GameBoot.SceneNames.Contains(s, StringComparer.Ordinal)
+            ? s
+            : throw new UsageException($"--scene needs one of {string.Join(", ", Ropeway.Boot.GameBoot.SceneNames)}, not '{s}'");
+
+    private static float ParseDt(string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0f)
+            throw new UsageException($"--dt needs a frame time in seconds greater than 0, not '{s}'");
+        return v;
+    }
+}

@@ -1,0 +1,229 @@
+using Raylib_cs;
+
+namespace Ropeway.Desktop.Runner;
+
+/// <summary>
+/// The game in a native window: a 9:16 playfield letterboxed into a resizable window, 60 frames a second with
+/// vsync, mouse (and touch, where reported) as the pointer, synthesized sound. F11 and Alt+Enter toggle
+/// borderless fullscreen; Esc never quits (the game sees it as the "Cancel" axis); the close button quits;
+/// the game pauses while the window has lost focus. F5 reads the content files again and restarts the current level;
+/// a broken file shows its fault over the game, which plays on as it was.
+/// </summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    // No multisampling: sprites come smoothed from the atlas and the painter feathers the other edges; a
+    // multisampled window doubles the cost of a frame in a software renderer and adds 17 MB.
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+
+    public static void Run(RunSession session)
+    {
+        var game = session.Game;
+        var options = session.Options;
+        // Loading and checking every level leaves garbage behind: give it back before the window takes its share.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.KeepLargeBlocksApart();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayCheck.Ensure();
+        Raylib.SetConfigFlags(WindowFlags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("could not open a window; use --headless to run without one");
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(180, 320);
+            FitToMonitor();
+            var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
+            if (latch == null)
+                game.Log.Write("window: clicks shorter than a frame are not seen here (" + why + ")");
+            using var sound = new SoundPlayer(game.Log);
+            using var renderer = new SceneRenderer();
+            if (session.Options.ContactSheet is { } sheet)
+                ContactSheet.Make(session, renderer, sheet);
+            else
+                Loop(session, renderer, sound, latch);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
+
+    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound, ClickLatch? latch)
+    {
+        var game = session.Game;
+        var script = session.Script;
+        var shot = session.Options.Screenshot;
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight);
+        var focusedOnce = false;
+        var wasPaused = false;
+        var reload = new ErrorOverlay();
+        var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
+        var overlay = FrameOverlay.Load(game.Prefs);
+        var keys = new KeyTaps();
+        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
+        {
+            keys.Read();
+            if (keys.Pressed(KeyboardKey.F11)
+                || (keys.Pressed(KeyboardKey.Enter) && (keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt))))
+                Raylib.ToggleBorderlessWindowed();
+            if (keys.Pressed(KeyboardKey.F5))
+                reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+            if (keys.Pressed(KeyboardKey.F3))
+                overlay.Toggle(game.Prefs);
+
+            box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight);
+            if (!box.IsEmpty)
+            {
+                game.Camera.ScreenWidth = box.ViewWidth;
+                game.Camera.ScreenHeight = box.ViewHeight;
+            }
+
+            // Pause on a loss of focus; a window that never had focus (no window manager) keeps running.
+            var focused = Raylib.IsWindowFocused();
+            focusedOnce |= focused;
+            var paused = focusedOnce && !focused;
+            if (paused != wasPaused)
+                game.Log.Write(paused ? "window: focus lost, game paused" : "window: focus back, game resumed");
+            wasPaused = paused;
+            if (!paused && !box.IsEmpty)
+            {
+                var auto = session.AutoPlayer;
+                if (auto is { Finished: false })
+                {
+                    auto.BeforeFrame();
+                    latch?.PressedSinceLastCall(); // the built-in player has the pointer: a click meanwhile is not kept for later
+                }
+                else if (script == null || !script.BeforeFrame(game))
+                {
+                    FeedPointer(game, box, latch);
+                }
+                else
+                {
+                    latch?.PressedSinceLastCall(); // so has a script
+                }
+                FeedAxes(game.Input, keys);
+                var frameTime = Raylib.GetFrameTime();
+                session.Recorder?.Frame(frameTime);
+                overlay.BeginStep();
+                game.Tick(frameTime);
+                overlay.EndStep();
+                script?.AfterFrame();
+                sound.Play(game.Audio);
+            }
+
+            Raylib.BeginDrawing();
+            overlay.BeginDraw();
+            renderer.Draw(game, box, paused);
+            reload.Draw(renderer, box, Raylib.GetTime());
+            overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
+            Rlgl.DrawRenderBatchActive(); // the frame's geometry handed over inside the drawing time
+            overlay.EndDraw();
+            Raylib.EndDrawing();
+            session.FrameDone();
+        }
+
+        // The shapes first, so the counts in the state are those of the atlas's frame.
+        if (session.Options.ShapesScreenshot is { } shapesShot)
+        {
+            renderer.UseAtlas = false;
+            SaveScreenshot(session, renderer, box, shapesShot, reload, overlay);
+            renderer.UseAtlas = true;
+        }
+
+        if (shot != null)
+            SaveScreenshot(session, renderer, box, shot, reload, overlay);
+        session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
+        {
+            ["width"] = Raylib.GetScreenWidth(),
+            ["height"] = Raylib.GetScreenHeight(),
+            ["frames"] = session.Frames,
+            ["shapes"] = renderer.ShapeCount,
+            ["triangles"] = renderer.Painter.TriangleCount,
+            ["quads"] = renderer.QuadCount,
+            ["atlasRasters"] = renderer.Atlas.RasterCount,
+            ["atlasPages"] = renderer.Atlas.PageCount,
+            ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
+            ["overlay"] = overlay.Visible,
+        });
+    }
+
+    private static void FeedPointer(Game game, in Letterbox box, ClickLatch? latch)
+    {
+        // Raylib mirrors a touch screen's first finger into the mouse on the desktop, so the mouse is the pointer.
+        var at = Raylib.GetMousePosition();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var wasDown = game.Input.PointerHeldRaw;
+        var pressedSince = latch?.PressedSinceLastCall() ?? false;
+
+        // A press that starts on a bar does not reach the game; a drag may leave the playfield and is clamped.
+        var inside = box.Contains(at);
+        if (down && !wasDown && !inside)
+            down = false;
+        var playfield = box.WindowToPlayfield(at);
+
+        // Down and up again between two frames: the game gets both, and keeps the tap for its next frame.
+        if (pressedSince && !down && !wasDown && inside)
+            game.Input.SetPointer(true, playfield);
+        game.Input.SetPointer(down, playfield);
+    }
+
+    // A tap of Space, W or Esc shorter than a frame still reads 1 for one frame.
+    private static void FeedAxes(GameInput input, KeyTaps keys)
+    {
+        var h = 0f;
+        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
+            h -= 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
+            h += 1f;
+        input.SetAxis("Horizontal", h);
+        input.SetAxis("Jump", keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W) ? 1f : 0f);
+        input.SetAxis("Cancel", keys.DownOrTapped(KeyboardKey.Escape) ? 1f : 0f);
+    }
+
+    // The last frame drawn once more, read back before it is presented.
+    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path, ErrorOverlay reload, FrameOverlay overlay)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(session.Game, box, paused: false);
+        reload.Draw(renderer, box, Raylib.GetTime());
+        overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        if (!ok)
+            throw new IOException($"could not write the screenshot '{full}'");
+    }
+
+    // Scale the window with the display's DPI, and keep it on a small monitor.
+    private static void FitToMonitor()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        var scale = MathF.Max(1f, MathF.Max(dpi.X, dpi.Y));
+        var monitor = Raylib.GetCurrentMonitor();
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var w = DefaultWidth * scale;
+        var h = DefaultHeight * scale;
+        if (mh > 0 && h > mh - 40)
+        {
+            var k = (mh - 40) / h;
+            w *= k;
+            h *= k;
+        }
+
+        if ((int)w != DefaultWidth || (int)h != DefaultHeight)
+            Raylib.SetWindowSize((int)w, (int)h);
+    }
+}

@@ -1,4 +1,0 @@
-namespace Ropeway.Desktop;
-
-/// <summary>A bad command line; the message says what to fix.</summary>
-public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,32 @@
+namespace Ropeway.Engine.Audio;
+
+/// <summary>
+/// Collects the sounds started during a frame; the host drains them and plays them (or drops them when there
+/// is no audio device). Without a host nobody drains: the queue keeps only the newest <see cref="MaxPending"/>
+/// requests, so a long headless run does not grow it without end.
+/// </summary>
+public sealed class AudioSystem
+{
+    public const int MaxPending = 256;
+    private readonly List<AudioPlayRequest> pending = [];
+
+    /// <summary>Every sound started since the game began.</summary>
+    public int TotalPlayed { get; private set; }
+
+    public IReadOnlyList<AudioPlayRequest> Pending => pending;
+
+    internal void Request(AudioClip clip, float volume, float pitch)
+    {
+        if (pending.Count == MaxPending)
+            pending.RemoveAt(0);
+        pending.Add(new AudioPlayRequest(clip, volume, pitch));
+        TotalPlayed++;
+    }
+
+    /// <summary>Empties the queue into <paramref name="into"/> (may be null to drop).</summary>
+    public void Drain(List<AudioPlayRequest>? into)
+    {
+        into?.AddRange(pending);
+        pending.Clear();
+    }
+}

@@ -1,0 +1,10 @@
+namespace Ropeway.Engine.Audio;
+
+/// <summary>Oscillator shapes of the sound synthesizer.</summary>
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}

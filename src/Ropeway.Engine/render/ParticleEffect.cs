@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Ropeway.Engine.Render;
+
+/// <summary>
+/// A burst of particles from the object's position. <see cref="Play"/> also plays every effect among the
+/// object's children. Simulated in the core (deterministic), drawn by the host.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    public int BurstCount = 24;
+    public float Lifetime = 1.2f;
+    public float Speed = 3f;
+    public float SpeedJitter = 0.5f;
+    public float Size = 0.12f;
+    public Vector2 Gravity = new(0f, -4f);
+
+    /// <summary>Spread in degrees around <see cref="Direction"/>; 360 is all around.</summary>
+    public float Spread = 360f;
+    public float Direction = 90f;
+    public Color[] Colors = [Color.White];
+    public int SortingOrder = 50;
+    public bool PlayOnAwake;
+
+    public bool IsPlaying => Game.Particles.IsPlaying(this);
+
+    public void Play()
+    {
+        Game.Particles.Emit(this);
+        foreach (var child in Transform.Children)
+        {
+            var list = new List<ParticleEffect>();
+            child.GameObject.GetComponentsInChildren(list);
+            foreach (var fx in list)
+            {
+                if (fx.GameObject.ActiveInHierarchy)
+                    Game.Particles.Emit(fx);
+            }
+        }
+    }
+
+    public void Stop() => Game.Particles.StopFor(this);
+
+    internal override void OnSceneEnter()
+    {
+        if (PlayOnAwake && GameObject.ActiveInHierarchy)
+            Game.Post(() =>
+            {
+                if (!IsDestroyed)
+                    Game.Particles.Emit(this);
+            });
+    }
+
+    internal override void OnRemoved() => Game.Particles.StopFor(this);
+}

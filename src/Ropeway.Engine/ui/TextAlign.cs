@@ -1,0 +1,8 @@
+namespace Ropeway.Engine.Ui;
+
+public enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}

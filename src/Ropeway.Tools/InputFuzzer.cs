@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Ropeway.Tools;
+
+/// <summary>
+/// Random input for the fuzz harness, as hostile as a player could be and more: drags of the handle (and from
+/// anywhere) through random and absurd points, taps, long holds, presses on every button there is, the Cancel key
+/// and odd frame times. The same seed gives the same input for the same game.
+/// </summary>
+public sealed class InputFuzzer(Game game, int seed)
+{
+    private static readonly float[] FarValues = [1e30f, -1e30f, 3.4e38f, -3.4e38f, float.PositiveInfinity, float.NaN, 1e6f, -1e6f];
+    private readonly Random random = new(seed);
+    private readonly List<UIButton> buttons = [];
+    private readonly List<Vector2> path = [];
+    private Gesture gesture;
+    private int framesLeft;
+    private int step;
+    private bool down;
+    private Vector2 at;
+
+    private enum Gesture
+    {
+        Wait,
+        Drag,
+        Tap,
+        Hold,
+        Click,
+        Solve,
+    }
+
+    /// <summary>The frame time to run the coming frame with: mostly 1/60 s, now and then a stall or a tiny frame.</summary>
+    public float FrameTime { get; private set; } = 1f / 60f;
+
+    /// <summary>Sets the pointer and the keys for the frame about to run.</summary>
+    public void BeforeFrame()
+    {
+        if (framesLeft <= 0)
+            Begin();
+        framesLeft--;
+        step++;
+        switch (gesture)
+        {
+            case Gesture.Drag:
+                var k = Math.Min(step * path.Count / Math.Max(1, step + framesLeft), path.Count - 1);
+                at = path[k];
+                down = framesLeft > 0;
+                break;
+            case Gesture.Tap:
+                // Down and up before one frame: both edges latch.
+                game.Input.SetPointer(true, at);
+                down = false;
+                framesLeft = 0;
+                break;
+            case Gesture.Hold:
+            case Gesture.Click:
+                down = framesLeft > 0;
+                break;
+            case Gesture.Solve:
+                // To the hook and lifted there, then a long hold that sends the crowd.
+                var drag = Math.Min(step, path.Count - 1);
+                at = step < path.Count ? path[drag] : HoldPoint();
+                down = step < path.Count - 1 || (step > path.Count + 5 && framesLeft > 0);
+                break;
+            default:
+                down = false;
+                break;
+        }
+
+        game.Input.SetPointer(down, at);
+        game.Input.SetAxis("Cancel", random.Next(200) == 0 ? 1f : 0f);
+        var r = random.Next(100);
+        FrameTime = r == 0 ? 0.25f : r == 1 ? 0.001f : 1f / 60f;
+    }
+
+    private void Begin()
+    {
+        step = 0;
+        var r = random.Next(100);
+        gesture = r < 22 ? Gesture.Wait : r < 50 ? Gesture.Drag : r < 62 ? Gesture.Tap : r < 72 ? Gesture.Hold : r < 88 ? Gesture.Click : Gesture.Solve;
+        switch (gesture)
+        {
+            case Gesture.Wait:
+                framesLeft = random.Next(1, 90);
+                break;
+            case Gesture.Drag:
+                path.Clear();
+                var handle = game.Find("handle");
+                path.Add(handle != null && random.Next(4) != 0 ? game.Camera.WorldToScreen(new Vector2(handle.Transform.Position.X, handle.Transform.Position.Y)) : PlayfieldPoint());
+                var legs = random.Next(1, 5);
+                for (var i = 0; i < legs; i++)
+                    path.Add(random.Next(8) == 0 ? FarPoint() : PlayfieldPoint());
+                framesLeft = random.Next(5, 120);
+                break;
+            case Gesture.Tap:
+                at = PlayfieldPoint();
+                framesLeft = 1;
+                break;
+            case Gesture.Solve:
+                path.Clear();
+                var from = game.Find("handle");
+                var hook = game.Find("hook");
+                if (from == null || hook == null)
+                {
+                    gesture = Gesture.Wait;
+                    framesLeft = 10;
+                    break;
+                }
+
+                var a = new Vector2(from.Transform.Position.X, from.Transform.Position.Y);
+                var b = new Vector2(hook.Transform.Position.X, hook.Transform.Position.Y);
+                var n = random.Next(20, 80);
+                for (var i = 0; i <= n; i++)
+                    path.Add(game.Camera.WorldToScreen(Vector2.Lerp(a, b, i / (float)n)));
+                for (var i = 0; i < 20; i++)
+                    path.Add(path[^1]); // rest on the hook before the lift
+                framesLeft = path.Count + 10 + random.Next(60, 600);
+                break;
+            case Gesture.Hold:
+                at = PlayfieldPoint();
+                framesLeft = random.Next(10, 400);
+                break;
+            case Gesture.Click:
+                at = ButtonPoint() ?? PlayfieldPoint();
+                framesLeft = random.Next(2, 6);
+                break;
+        }
+    }
+
+    // Low in the middle of the playfield, clear of the corner buttons.
+    private Vector2 HoldPoint() => new(game.Camera.ScreenWidth * 0.5f, game.Camera.ScreenHeight * 0.2f);
+
+    private Vector2 PlayfieldPoint() =>
+        new(random.NextSingle() * game.Camera.ScreenWidth, random.NextSingle() * game.Camera.ScreenHeight);
+
+    private Vector2 FarPoint() =>
+        random.Next(3) == 0 ? new Vector2(FarValues[random.Next(FarValues.Length)], random.NextSingle() * game.Camera.ScreenHeight)
+        : new Vector2(FarValues[random.Next(FarValues.Length)], FarValues[random.Next(FarValues.Length)]);
+
+    // The centre of a random active button of any canvas: next, retry, skins, settings, the rewards, the popups.
+    private Vector2? ButtonPoint()
+    {
+        buttons.Clear();
+        foreach (var canvas in game.Ui.Canvases())
+            Collect(canvas.GameObject);
+        if (buttons.Count == 0)
+            return null;
+        var b = buttons[random.Next(buttons.Count)];
+        return game.Ui.CanvasToScreen(b.CanvasPosition);
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        var b = go.GetComponent<UIButton>();
+        if (b != null)
+            buttons.Add(b);
+        foreach (var c in go.Transform.Children)
+            Collect(c.GameObject);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Ropeway.Level;
+
+/// <summary>
+/// Authoring aid carried by every level: a way for the rope handle from its start to the hook, in the level's own
+/// coordinates. The built-in player drags along it; nothing in the game shows or reads it.
+/// </summary>
+public sealed class LevelSolution : Component
+{
+    /// <summary>Points to drag the handle through, in order, between the handle's start and the hook.</summary>
+    public Vector2[] path = [];
+
+    /// <summary>
+    /// The hazards the player times the release around: while the next person let go would meet one of them on its
+    /// way, the player lifts the finger (pauses), and holds again once the way is clear. None: it holds straight on.
+    /// </summary>
+    public GameObject[] watch = [];
+
+    /// <summary>Room the player keeps between a rider and a watched hazard, world units.</summary>
+    public float clearance = 0.08f;
+
+    /// <summary>The path in world coordinates (the level copy may stand anywhere).</summary>
+    public void WorldPath(List<Vector2> into)
+    {
+        foreach (var p in path)
+        {
+            var w = Transform.TransformPoint(new Vector3(p, 0f));
+            into.Add(new Vector2(w.X, w.Y));
+        }
+    }
+}

@@ -1,4 +1,0 @@
-namespace Ropeway.Platform;
-
-/// <summary>One house advert: a title, a line and a picture, drawn by the game on the advert card and the banner.</summary>
-public sealed record HouseAdCreative(string Title, string Line, Sprite? Picture, Color Accent);

@@ -1,9 +1,0 @@
-namespace Ropeway.Platform;
-
-/// <summary>Runs the house adverts' clock once a frame (real time: the game is paused under a card).</summary>
-public sealed class HouseAdPresenter : Behaviour
-{
-    public HouseAdvertisingService service = null!;
-
-    protected internal override void Update() => service.Tick(Time.UnscaledDeltaTime, Time.FrameCount);
-}

@@ -1,4 +1,0 @@
-namespace Ropeway.Platform;
-
-/// <summary>A clip to be started by the host this frame.</summary>
-public readonly record struct AudioPlayRequest(AudioClip Clip, float Volume, float Pitch);

@@ -1,9 +1,0 @@
-using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
-
-namespace Ropeway.Platform;
-
-/// <summary>
-/// Two fixtures, at least one a trigger, whose broadphase boxes overlap: tested exactly every step until the
-/// boxes part or either fixture is replaced.
-/// </summary>
-internal readonly record struct TriggerCandidate(Collider A, Collider B, AFixture FixtureA, AFixture FixtureB);

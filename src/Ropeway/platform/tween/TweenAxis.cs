@@ -1,9 +1,0 @@
-namespace Ropeway.Platform;
-
-/// <summary>Which scale components a tween drives.</summary>
-public enum TweenAxis
-{
-    All,
-    X,
-    Y,
-}

@@ -1,8 +1,0 @@
-namespace Ropeway.Platform;
-
-public enum TextAlign
-{
-    Center,
-    Left,
-    Right,
-}

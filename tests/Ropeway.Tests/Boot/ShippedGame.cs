@@ -1,0 +1,50 @@
+using Ropeway.Boot;
+
+namespace Ropeway.Tests.Boot;
+
+/// <summary>The shipped game booted headless from a profile folder of its own.</summary>
+public sealed class ShippedGame : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ropeway-game-" + Guid.NewGuid().ToString("N"));
+
+    public ShippedGame(int seed = 0)
+    {
+        LevelFixture.ClearStatics();
+        PlayWorld.ResetStatics();
+        Game = Start(seed);
+    }
+
+    public Game Game { get; private set; }
+    public string ProfileFolder => Path.Combine(folder, "profile");
+
+    /// <summary>Quits and starts the game again on the same profile, as a player would.</summary>
+    public Game Restart(int seed = 0)
+    {
+        LevelFixture.ClearStatics();
+        PlayWorld.ResetStatics();
+        Game = Start(seed);
+        return Game;
+    }
+
+    private Game Start(int seed) => GameBoot.Create(new BootOptions
+    {
+        Seed = seed,
+        ProfileFolder = ProfileFolder,
+        ContentFolder = RepoContent.Folder,
+    });
+
+    public void Dispose()
+    {
+        LevelFixture.ClearStatics();
+        PlayWorld.ResetStatics();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Ropeway.Tests.Desktop.Runner;
+
+/// <summary>The real executable in a real window: needs an X display, or Xvfb to make one.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), $"ropeway-window-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    [SkippableFact]
+    public void The_window_draws_120_frames_and_saves_a_screenshot_of_its_size()
+    {
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+
+        using (xvfb)
+        {
+            Directory.CreateDirectory(folder);
+            var shot = Path.Combine(folder, "shot.png");
+            var statePath = Path.Combine(folder, "state.json");
+            var (code, _, stderr) = DesktopProcess.Run(
+                ["--frames", "120", "--screenshot", shot, "--state-out", statePath, "--profile", Path.Combine(folder, "profile")],
+                new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+
+            var state = JsonNode.Parse(File.ReadAllText(statePath))!;
+            // 120 frames drawn after the loading screen; the game itself may have paused for a moment had the window
+            // lost focus.
+            Assert.True((bool)state["loading"]!["levelsActive"]!, "the loading screen never gave way to the levels scene");
+            var first = (int)state["loading"]!["levelsFirstFrame"]!;
+            Assert.InRange((int)state["window"]!["frames"]!, first + 119, first + 120);
+            Assert.InRange((int)state["frame"]!, first, first + 119);
+            var (width, height, pixels) = PngReader.Read(shot);
+            Assert.Equal((int)state["window"]!["width"]!, width);
+            Assert.Equal((int)state["window"]!["height"]!, height);
+            if (xvfb != null)
+                Assert.Equal((540, 960), (width, height)); // our own screen has room for the default window
+
+            var colours = pixels.Distinct().Count();
+            Assert.True(colours > 2, $"the screenshot has only {colours} colour(s)");
+            Assert.True(File.Exists(Path.Combine(folder, "profile", "ropeway.log")));
+        }
+    }
+
+    [SkippableFact]
+    public void An_instant_click_in_the_window_presses_the_button_under_it()
+    {
+        // xdotool sends the press and the release together: both arrive between two frames.
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        XvfbServer? xvfb = null;
+        if (string.IsNullOrEmpty(display))
+        {
+            var exe = XvfbServer.Find();
+            Skip.If(exe == null, "no X display (DISPLAY is not set) and Xvfb is not installed");
+            xvfb = XvfbServer.Start(exe!);
+            display = xvfb.Display;
+        }
+
+        using (xvfb)
+        {
+            // The settings button's centre in a 540 x 960 window: canvas (-215, 418).
+            var state = DriveLevelsWindow(xdotool!, display!, window => Tool(xdotool!, display!, "mousemove", "--window", window, "55", "62", "click", "1"));
+            Assert.Equal(540, (int)state["window"]!["width"]!);
+            Assert.True((bool)state["settings"]!["isOpenNodeSetting"]!, "the instant click did not open the settings node");
+        }
+    }
+
+    [SkippableFact]
+    public void Instant_key_taps_in_the_window_reach_the_host_and_the_game()
+    {
+        // A key pressed and released between two frames: raylib's key state never shows it, its queue of presses does.
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed");
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+
+        using (xvfb)
+        {
+            // Open the settings node, then tap F3 and Esc, then Alt+Enter (all four key events at once).
+            var state = DriveLevelsWindow(xdotool!, display, window =>
+            {
+                Tool(xdotool!, display, "mousemove", "--window", window, "55", "62", "click", "1");
+                Thread.Sleep(700);
+                Tool(xdotool!, display, "key", "--delay", "0", "F3");
+                Thread.Sleep(200);
+                Tool(xdotool!, display, "key", "--delay", "0", "Escape");
+                Thread.Sleep(200);
+                Tool(xdotool!, display, "key", "--delay", "0", "alt+Return");
+            });
+            Assert.True((bool)state["window"]!["overlay"]!, "the F3 tap did not show the frame-time overlay");
+            Assert.Equal(1, (int)state["prefs"]!["showFrameTimes"]!);
+            Assert.False((bool)state["settings"]!["isOpenNodeSetting"]!, "the Esc tap did not fold the settings node away");
+            Assert.True((int)state["window"]!["width"]! > 540, "the Alt+Enter tap did not make the window fill its screen");
+        }
+    }
+
+    // Runs the game for 420 frames on a fresh profile; once the levels scene is up (the loader's first line is in
+    // the log), hands the window's id to the caller's input; returns the state at the end.
+    private JsonNode DriveLevelsWindow(string xdotool, string display, Action<string> input)
+    {
+        Directory.CreateDirectory(folder);
+        var profile = Path.Combine(folder, "profile");
+        var statePath = Path.Combine(folder, "state.json");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        var run = Task.Run(() => DesktopProcess.Run(["--frames", "420", "--state-out", statePath, "--profile", profile], env));
+
+        var log = Path.Combine(profile, "ropeway.log");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!run.IsCompleted && DateTime.UtcNow < deadline && !LogHas(log, "level::::::::::::"))
+            Thread.Sleep(50);
+        Assert.False(run.IsCompleted, "the window closed before the levels scene came up");
+        var window = Tool(xdotool, display, "search", "--name", "^Ropeway$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.False(string.IsNullOrEmpty(window), "no window named Ropeway");
+        input(window!);
+
+        var (code, _, stderr) = run.GetAwaiter().GetResult();
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+        return JsonNode.Parse(File.ReadAllText(statePath))!;
+    }
+
+    private static bool LogHas(string path, string text)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Where(d => d.Length > 0).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private static string Tool(string exe, string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+}
