@@ -15,6 +15,9 @@ public sealed class AtlasEntry
     /// <summary>A texture of its own rather than a page region (large sprites such as backgrounds).</summary>
     public bool OwnTexture;
 
+    /// <summary>The page holding the region (null for an own texture or before it is placed).</summary>
+    public AtlasPage? Page;
+
     public uint TextureId;
     public int TextureWidth;
     public int TextureHeight;

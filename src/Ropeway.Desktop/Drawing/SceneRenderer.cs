@@ -63,6 +63,7 @@ public sealed class SceneRenderer : IDisposable
         // A clear inside the scissor fills only the playfield: cheaper than a quad where pixels are filled in software.
         ClipToPlayfield(box);
         atlas.InScissor = true;
+        text.InScissor = true;
         Raylib.ClearBackground(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         world.Draw(game, box);
         ui.Draw(game, box);
@@ -74,6 +75,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         atlas.InScissor = false;
+        text.InScissor = false;
         Raylib.EndScissorMode();
     }
 

@@ -67,6 +67,7 @@ public static class WindowHost
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
+        var frameLog = FrameLog.FromEnvironment(game);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
             keys.Read();
@@ -127,7 +128,10 @@ public static class WindowHost
             overlay.EndDraw();
             Raylib.EndDrawing();
             session.FrameDone();
+            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
+
+        frameLog?.Write();
 
         // The shapes first, so the counts in the state are those of the atlas's frame.
         if (session.Options.ShapesScreenshot is { } shapesShot)
