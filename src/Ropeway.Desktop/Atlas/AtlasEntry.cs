@@ -9,6 +9,9 @@ public sealed class AtlasEntry
     /// <summary>Rasterised and ready to draw.</summary>
     public bool Ready;
 
+    /// <summary>Placed and waiting to be drawn at the start of the next frame.</summary>
+    public bool Queued;
+
     /// <summary>Could not be placed (too big); drawn from its shapes until the atlas starts over.</summary>
     public bool Failed;
 

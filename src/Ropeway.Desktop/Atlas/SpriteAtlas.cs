@@ -12,8 +12,10 @@ namespace Ropeway.Desktop.Atlas;
 /// A raster is made the first time a sprite is asked for, or, for a sprite rasterised lately at another scale,
 /// once it is asked for at the same scale on two frames running (a sprite whose size is being animated stays on
 /// its largest raster, stretched, or on its shapes until it settles); at most <see cref="MaxRastersPerFrame"/>
-/// rasters and about <see cref="MaxPixelsPerFrame"/> pixels a frame, the rest on the following frames (drawn
-/// meanwhile from another raster of the sprite, stretched, or from the shapes). Shapes are drawn at
+/// rasters and about <see cref="MaxPixelsPerFrame"/> pixels a frame, the rest on the following frames. A raster is
+/// placed when asked for and drawn at the start of the next frame, before anything else of that frame (a software
+/// renderer then has no half-drawn frame to finish first); meanwhile the sprite is drawn from another raster of
+/// it, stretched, or from its shapes. Shapes are drawn at
 /// <see cref="Supersample"/> times the size and averaged down, so edges stay smooth without a multisampled window.
 /// Small rasters share square pages, region by region; larger ones (backgrounds) get a texture of their own.
 /// Full pages give up the regions drawn least lately, one by one, and a page left empty goes: nothing is ever
@@ -60,6 +62,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private readonly List<AtlasPage> pages = [];
     private readonly List<uint> retired = [];
     private readonly List<(AtlasKey Key, AtlasEntry Entry)> victims = [];
+    private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> queue = [];
     private RenderTexture2D scratch;
     private long frame;
     private long lastRasterFrame;
@@ -84,22 +87,27 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>Sprites drawn this frame from another raster of theirs, stretched, while theirs waits.</summary>
     public int StandInCount { get; private set; }
 
+    /// <summary>The sprites rasterised this frame with their sizes in pixels (the frame-pacing bench reads it).</summary>
+    public List<(string Name, int Width, int Height)> RasteredThisFrame { get; } = [];
+
     /// <summary>Bytes of texture memory held by pages, own textures and the scratch target.</summary>
     public long TextureBytes { get; private set; }
 
     /// <summary>The caller draws under a scissor, which rasterising lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    /// <summary>Starts a frame; <paramref name="view"/> is the playfield's height in window pixels.</summary>
+    /// <summary>Starts a frame (before anything of it is drawn); <paramref name="view"/> is the playfield's height in window pixels.</summary>
     public void BeginFrame(float view)
     {
         frame++;
         pixelsLeft = MaxPixelsPerFrame;
         rastersLeft = MaxRastersPerFrame;
         StandInCount = 0;
+        RasteredThisFrame.Clear();
         foreach (var id in retired)
             Rlgl.UnloadTexture(id);
         retired.Clear();
+        DrawQueued();
         // The view's size is in every key's scale: a new size brings new keys, and the old rasters stand in until
         // they are made (then go as the least lately drawn).
         _ = view;
@@ -146,11 +154,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             e.LastFrame = frame;
             // A sprite with a stand-in near enough waits for its scale to hold before it is rasterised.
             var due = steady || (fresh && !CanStand(info, key));
-            if (e.Failed || !due || !Rasterise(key, e, info.Extent))
-                return DrawStand(info, key, m, tint);
-            info.LastRasterFrame = frame;
-            if (info.Stand == null || (long)key.ScaleX * key.ScaleY >= (long)info.StandKey.ScaleX * info.StandKey.ScaleY)
-                (info.Stand, info.StandKey) = (e, key);
+            if (!e.Queued && !e.Failed && due)
+                Place(key, e, info.Extent);
+            return DrawStand(info, key, m, tint);
         }
 
         Use(e);
@@ -240,7 +246,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         return (Vector2.Transform(local, m) + delta, new Vector2((e.X + x) / (float)e.TextureWidth, 1f - ((e.Y + y) / (float)e.TextureHeight)));
     }
 
-    private bool Rasterise(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
+    // Finds the raster its room and queues it for the next frame's start.
+    private void Place(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
     {
         var rsx = (float)key.ScaleX / ScaleSteps;
         var rsy = (float)key.ScaleY / ScaleSteps;
@@ -253,12 +260,12 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         if (w > MaxSide || h > MaxSide || w <= 0 || h <= 0)
         {
             e.Failed = true;
-            return false;
+            return;
         }
 
         var pixels = (long)w * h;
         if (rastersLeft <= 0 || (pixels > pixelsLeft && pixelsLeft < MaxPixelsPerFrame))
-            return false; // the frame's share is spent: next frame
+            return; // the frame's share is spent: next frame
         RenderTexture2D target;
         int x = 0, y = 0;
         if (w > OwnTextureSide || h > OwnTextureSide)
@@ -268,7 +275,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         }
         else if (!TryPlace(w, h, out target, out x, out y, out var page) && !TryPlaceEvicting(w, h, out target, out x, out y, out page))
         {
-            return false; // everything on the pages is in use: shapes this frame
+            return; // everything on the pages is in use: shapes this frame
         }
         else
         {
@@ -281,14 +288,32 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         e.TextureWidth = target.Texture.Width;
         e.TextureHeight = target.Texture.Height;
         (e.X, e.Y, e.Width, e.Height, e.OriginX, e.OriginY) = (x, y, w, h, ox, oy);
-        var tint = key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
-        Draw(key.Sprite, tint, rsx, rsy, target, e);
-        if (e.OwnTexture)
-            Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
-        e.Ready = true;
-        RasterCount++;
-        lastRasterFrame = frame;
-        return true;
+        e.Queued = true;
+        queue.Add((key, e, target));
+    }
+
+    private void DrawQueued()
+    {
+        foreach (var (key, e, target) in queue)
+        {
+            if (!e.Queued)
+                continue;
+            var tint = key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
+            Draw(key.Sprite, tint, (float)key.ScaleX / ScaleSteps, (float)key.ScaleY / ScaleSteps, target, e);
+            if (e.OwnTexture)
+                Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
+            e.Queued = false;
+            e.Ready = true;
+            RasterCount++;
+            RasteredThisFrame.Add((key.Sprite.Name, e.Width, e.Height));
+            lastRasterFrame = frame;
+            var info = Info(key.Sprite);
+            info.LastRasterFrame = frame;
+            if (info.Stand == null || (long)key.ScaleX * key.ScaleY >= (long)info.StandKey.ScaleX * info.StandKey.ScaleY)
+                (info.Stand, info.StandKey) = (e, key);
+        }
+
+        queue.Clear();
     }
 
     // A layer-sized sprite is kept to its box and a margin of a twentieth of it: a background's hills run on past
@@ -459,9 +484,12 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     {
         foreach (var e in entries.Values)
         {
-            if (e.OwnTexture && e.Ready)
+            if (e.OwnTexture && (e.Ready || e.Queued))
                 Retire(e);
+            e.Queued = false;
         }
+
+        queue.Clear();
 
         entries.Clear();
         sprites.Clear();

@@ -32,6 +32,9 @@ public sealed class SceneRenderer : IDisposable
     public SpriteAtlas Atlas => atlas;
     public int WorldItems => world.ItemCount;
 
+    /// <summary>World items left out of the last frame, wholly under an opaque sprite.</summary>
+    public int HiddenCount => world.HiddenCount;
+
     /// <summary>Sprites come from the atlas (on by default); off, every sprite is drawn from its shapes.</summary>
     public bool UseAtlas
     {

@@ -40,7 +40,7 @@ public sealed class FrameLog
         Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } file ? new FrameLog(Path.GetFullPath(file), game) : null;
 
     /// <summary>After the buffer swap of frame <paramref name="frame"/>.</summary>
-    public void Swapped(int frame, double stepMs, double drawMs, int rasterCount, int bakeCount, int w, int h)
+    public void Swapped(int frame, double stepMs, double drawMs, int rasterCount, int bakeCount, int w, int h, List<(string Name, int Width, int Height)> rastered)
     {
         var now = Stopwatch.GetTimestamp();
         var ms = lastSwap == 0 ? 0.0 : Stopwatch.GetElapsedTime(lastSwap, now).TotalMilliseconds;
@@ -57,6 +57,8 @@ public sealed class FrameLog
             events.Add("level " + levelNow.ToString(CultureInfo.InvariantCulture));
         if ((w != width || h != height) && width != 0)
             events.Add("resize");
+        foreach (var (name, rw, rh) in rastered)
+            events.Add(string.Create(CultureInfo.InvariantCulture, $"raster {name} {rw}x{rh}"));
         var total = game.Log.TotalLines;
         if (total > logLines)
         {

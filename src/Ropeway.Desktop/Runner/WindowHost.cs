@@ -128,7 +128,7 @@ public static class WindowHost
             overlay.EndDraw();
             Raylib.EndDrawing();
             session.FrameDone();
-            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Atlas.RasteredThisFrame);
         }
 
         frameLog?.Write();
@@ -151,6 +151,7 @@ public static class WindowHost
             ["shapes"] = renderer.ShapeCount,
             ["triangles"] = renderer.Painter.TriangleCount,
             ["quads"] = renderer.QuadCount,
+            ["hidden"] = renderer.HiddenCount,
             ["atlasRasters"] = renderer.Atlas.RasterCount,
             ["atlasPages"] = renderer.Atlas.PageCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
