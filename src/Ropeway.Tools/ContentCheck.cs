@@ -58,8 +58,12 @@ public static class ContentCheck
         return 0;
     }
 
-    /// <summary>Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result.</summary>
-    public static Proof? Prove(string folder, int level, int seed = 0)
+    /// <summary>
+    /// Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result. With
+    /// <paramref name="displayFrame"/>, each display frame's time comes from it and goes through the hosts' fixed-step
+    /// clock (the player acts before every game step, as in the hosts); without it every frame is one step.
+    /// </summary>
+    public static Proof? Prove(string folder, int level, int seed = 0, Func<float>? displayFrame = null)
     {
         var profile = Path.Combine(Path.GetTempPath(), "ropeway-check-" + Guid.NewGuid().ToString("N"));
         try
@@ -67,11 +71,15 @@ public static class ContentCheck
             var game = GameBoot.Create(new BootOptions { Seed = seed, ProfileFolder = profile, ContentFolder = folder, StartLevel = level });
             var auto = new AutoPlayer(game, seed) { OneLevel = true };
             var frames = (int)(MaxSeconds / Dt);
-            for (var f = 0; f < frames && !auto.Finished; f++)
+            var clock = new FixedStepClock();
+            for (var f = 0; f < frames && !auto.Finished;)
             {
-                auto.BeforeFrame();
-                game.Tick(Dt);
-                game.Audio.Drain(null);
+                for (var n = displayFrame == null ? 1 : clock.Take(displayFrame()); n > 0 && f < frames && !auto.Finished; n--, f++)
+                {
+                    auto.BeforeFrame();
+                    game.Tick(Dt);
+                    game.Audio.Drain(null);
+                }
             }
 
             if (auto.Results.Count == 0)
