@@ -25,7 +25,11 @@ public sealed class RunnerOptions
           --level N          start on level N; the profile is copied to a scratch folder first, so the stored
                              progress is left as it was (in the window, F5 reloads the content and restarts)
           --check-content    check every level, skin and background file, then let the built-in player win
-                             each level alone; one line per level, exit 4 at the first broken or lost one
+                             each level alone; one line per level, exit 4 at the first broken or lost one;
+                             then the difficulty table: each level played by a naive, a casual and a skilled
+                             player over several seeds (wins, margins over the quota, stars thresholds), and the
+                             curve's broken rules
+          --curve [FILE]     with --check-content: also write the difficulty table as CSV (default curve.csv)
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
           --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
@@ -57,6 +61,9 @@ public sealed class RunnerOptions
     public bool CheckContent { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? Content { get; private set; }
+
+    /// <summary>Where --check-content writes the difficulty table as CSV; null for no CSV.</summary>
+    public string? Curve { get; private set; }
 
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
@@ -116,6 +123,9 @@ public sealed class RunnerOptions
                 case "--contact-sheet":
                     o.ContactSheet = Value(args, ref i);
                     break;
+                case "--curve":
+                    o.Curve = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "curve.csv";
+                    break;
                 case "--content":
                     o.Content = Value(args, ref i);
                     break;
@@ -128,6 +138,8 @@ public sealed class RunnerOptions
             return o;
         if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
+        if (o.Curve != null && !o.CheckContent)
+            throw new UsageException("--curve goes with --check-content");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
         if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))
