@@ -9,11 +9,11 @@ public sealed class ShippedContentTests : IDisposable
 {
     private readonly string temp = Path.Combine(Path.GetTempPath(), "ropeway-content-" + Guid.NewGuid().ToString("N"));
 
-    public ShippedContentTests() => LevelFixture.ClearStatics();
+    public ShippedContentTests() => GameStatics.Reset();
 
     public void Dispose()
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         if (Directory.Exists(temp))
             Directory.Delete(temp, recursive: true);
     }
