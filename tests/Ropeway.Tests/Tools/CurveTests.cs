@@ -1,3 +1,4 @@
+using Ropeway.Boot;
 using Ropeway.Level;
 using Ropeway.Profile;
 using Ropeway.Tools;
@@ -167,7 +168,7 @@ public sealed class CurveTests(ITestOutputHelper output)
         var csv = Path.Combine(temp.Content, "curve.csv");
         var text = new StringWriter();
         Assert.Equal(0, ContentCheck.Run(temp.Content, text, table: true, curveCsv: csv));
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var header = Array.FindIndex(lines, l => l.StartsWith("level quota", StringComparison.Ordinal));
         Assert.True(header > 0, text.ToString());
