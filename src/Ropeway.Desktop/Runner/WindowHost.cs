@@ -118,6 +118,7 @@ public static class WindowHost
                 sound.Play(game.Audio);
             }
 
+            sound.UpdateMusic(game.Audio, paused);
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);
@@ -174,15 +175,25 @@ public static class WindowHost
         game.Input.SetPointer(down, playfield);
     }
 
-    // A tap of Space, W or Esc shorter than a frame still reads 1 for one frame.
+    // A key tap shorter than a frame still reads 1 for one frame.
     private static void FeedAxes(GameInput input, KeyTaps keys)
     {
         var h = 0f;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
+        if (keys.DownOrTapped(KeyboardKey.Left) || keys.DownOrTapped(KeyboardKey.A))
             h -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
+        if (keys.DownOrTapped(KeyboardKey.Right) || keys.DownOrTapped(KeyboardKey.D))
             h += 1f;
         input.SetAxis("Horizontal", h);
+        var v = 0f;
+        if (keys.DownOrTapped(KeyboardKey.Up))
+            v += 1f;
+        if (keys.DownOrTapped(KeyboardKey.Down))
+            v -= 1f;
+        input.SetAxis("Vertical", v);
+        // Alt+Enter is the fullscreen key, not a press of the focused control.
+        var alt = keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt);
+        var submit = !alt && (keys.DownOrTapped(KeyboardKey.Enter) || keys.DownOrTapped(KeyboardKey.KpEnter) || keys.DownOrTapped(KeyboardKey.Space));
+        input.SetAxis("Submit", submit ? 1f : 0f);
         input.SetAxis("Jump", keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W) ? 1f : 0f);
         input.SetAxis("Cancel", keys.DownOrTapped(KeyboardKey.Escape) ? 1f : 0f);
     }

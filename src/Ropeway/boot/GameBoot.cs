@@ -37,6 +37,7 @@ public static class GameBoot
         LevelStateDump.Register();
         Rope.HandleStateDump.Register();
         Ui.SettingsStateDump.Register();
+        Ui.HintsStateDump.Register();
         Hazards.HazardStateDump.Register();
         Rope.PlaygroundStateDump.Register();
         Ui.ShellStateDump.Register();

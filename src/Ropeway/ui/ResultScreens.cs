@@ -168,6 +168,7 @@ public static class ResultScreens
             });
         }
 
+        top.AddComponent<ConfettiCalm>();
         return fx;
     }
 
