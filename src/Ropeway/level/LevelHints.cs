@@ -22,6 +22,7 @@ public static class LevelHints
         ("blinkingLaser", "BLINKING LASERS", "This laser blinks every 2 s: send people while the beam is off"),
         ("walker", "WALKERS", "The walker paces its ledge: send people while it walks away"),
         ("saw", "SAWS", "Saws run along their track: send people while the saw is away"),
+        ("slidingSaw", "SLIDING SAWS", "This saw slides between its stops: send people while it is at the far end"),
         ("orb", "ORBS", "The orb circles round: send people just after it passes"),
         ("ring", "RING OF ORBS", "The ring of orbs turns: send people through the gaps"),
     ];
@@ -87,7 +88,9 @@ public static class LevelHints
         if (go.Tag == "bomb")
             found.Add("bomb");
         var walker = go.GetComponent<patrol>() != null;
-        var slider = go.GetComponent<movefront>() != null || go.GetComponent<movecross>() != null;
+        var front = go.GetComponent<movefront>() != null;
+        var cross = go.GetComponent<movecross>() != null;
+        var slider = front || cross;
         var ring = go.GetComponent<moveIment>() != null;
         var orbit = go.GetComponent<rotateemeny>() != null;
         if (walker)
@@ -97,7 +100,7 @@ public static class LevelHints
         else if (orbit && (deadly || HasDeadly(go)))
             found.Add("orb");
         if (slider)
-            found.Add(deadly || HasDeadly(go) ? "saw" : "movingBar");
+            found.Add(!(deadly || HasDeadly(go)) ? "movingBar" : front ? "saw" : "slidingSaw");
         var moving = underMover || walker || slider || ring || orbit;
         // A still "enemy" that is no shot (bullet templates are enemies too) is a bar of spikes.
         if (go.Tag == "enemy" && !moving && go.GetComponent<bullet>() == null && go.GetComponent<gun1>() == null && go.GetComponentInParent<gun>() == null)

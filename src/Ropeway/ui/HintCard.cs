@@ -13,7 +13,10 @@ namespace Ropeway.Ui;
 public sealed class HintCard : Behaviour
 {
     /// <summary>Characters a line of the card holds; a longer hint is broken into two lines at a space.</summary>
-    public const int LineLength = 38;
+    public const int LineLength = 44;
+
+    /// <summary>Font size of the card's lines; a line longer than <see cref="LineLength"/> is set smaller to fit.</summary>
+    public const float LineFont = 22f;
 
     public GameObject card = null!;
     public UIText title = null!;
@@ -21,7 +24,7 @@ public sealed class HintCard : Behaviour
     public UIText line2 = null!;
 
     /// <summary>The registered card of the levels scene.</summary>
-    public static HintCard? Instance { get; private set; }
+    public static HintCard? Instance;
 
     private readonly Queue<HintCardText> queue = new();
     private gamemanager? level;
@@ -98,6 +101,8 @@ public sealed class HintCard : Behaviour
         var (a, b) = Wrap(next.Line);
         line1.Text = a;
         line2.Text = b;
+        var longest = Math.Max(a.Length, b.Length);
+        line1.FontSize = line2.FontSize = longest > LineLength ? LineFont * LineLength / longest : LineFont;
         // One line sits in the middle of the two lines' room.
         line1.Transform.LocalPosition = line1.Transform.LocalPosition with { Y = b.Length == 0 ? -12f : 2f };
         // Clear of the handle, where the player's finger goes first.

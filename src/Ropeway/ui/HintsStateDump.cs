@@ -11,13 +11,12 @@ public static class HintsStateDump
     public static void Register() => StateDump.AddSection("hints", static game =>
     {
         var card = HintCard.Instance is { IsDestroyed: false } c && c.Game == game ? c.Showing : null;
-        var holds = new List<HoldToSend>();
-        game.FindBehaviours(holds);
+        var hold = HoldToSend.Instance is { IsDestroyed: false } h && h.Game == game ? h : null;
         return new Dictionary<string, object?>
         {
             ["seen"] = game.Prefs is { } store ? PlayerSettings.HintsSeen(store) : new List<string>(),
             ["card"] = card == null ? null : new Dictionary<string, object?> { ["key"] = card.Key, ["title"] = card.Title, ["line"] = card.Line },
-            ["holdToSend"] = holds.Count > 0 && holds[0].Showing,
+            ["holdToSend"] = hold != null && hold.Showing,
         };
     });
 }

@@ -17,6 +17,9 @@ public sealed class HoldToSend : Behaviour
 
     public GameObject label = null!;
 
+    /// <summary>The registered line of the levels scene.</summary>
+    public static HoldToSend? Instance;
+
     private gamemanager? level;
     private playerscript? handle;
     private bool seen;
@@ -24,6 +27,8 @@ public sealed class HoldToSend : Behaviour
 
     /// <summary>The line is on screen.</summary>
     public bool Showing => label.ActiveSelf;
+
+    protected internal override void Awake() => Instance = this;
 
     protected internal override void Start()
     {

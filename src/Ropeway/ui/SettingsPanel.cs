@@ -18,6 +18,9 @@ public sealed class SettingsPanel : Behaviour
 
     public eventBtnSetting settings = null!;
 
+    /// <summary>The registered panel of the levels scene.</summary>
+    public static SettingsPanel? Instance;
+
     public UIImage soundBar = null!;
     public UIText soundValue = null!;
     public UIImage musicBar = null!;
@@ -45,6 +48,8 @@ public sealed class SettingsPanel : Behaviour
     public bool KeysUsed { get; private set; }
 
     private PreferenceStore Store => Game.Prefs ?? throw new InvalidOperationException("the preference store is not set");
+
+    protected internal override void Awake() => Instance = this;
 
     protected internal override void Start() => Refresh();
 

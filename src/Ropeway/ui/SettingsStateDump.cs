@@ -12,12 +12,8 @@ public static class SettingsStateDump
     public static void Unregister() => StateDump.RemoveSection("settings");
 
     // The row the keys act on, or null while no key has been used in the open node.
-    private static int? SettingsPanelFocus(Game game)
-    {
-        var panels = new List<SettingsPanel>();
-        game.FindBehaviours(panels);
-        return panels.Count > 0 && panels[0].KeysUsed ? panels[0].Focus : null;
-    }
+    private static int? SettingsPanelFocus(Game game) =>
+        SettingsPanel.Instance is { IsDestroyed: false, KeysUsed: true } p && p.Game == game ? p.Focus : null;
 
     public static void Register() => StateDump.AddSection("settings", static game =>
     {

@@ -38,6 +38,7 @@ internal sealed class LevelFixture : IDisposable
         LevelStateDump.Unregister();
         Ropeway.Rope.HandleStateDump.Unregister();
         Ropeway.Ui.SettingsStateDump.Unregister();
+        Ropeway.Ui.HintsStateDump.Unregister();
         Ropeway.Ui.ShellStateDump.Unregister();
         Ropeway.Hazards.HazardStateDump.Unregister();
         Ropeway.Rope.PlaygroundStateDump.Unregister();
