@@ -58,7 +58,6 @@ public static class WindowHost
     private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound, ClickLatch? latch)
     {
         var game = session.Game;
-        var script = session.Script;
         var shot = session.Options.Screenshot;
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight);
         var focusedOnce = false;
@@ -67,6 +66,8 @@ public static class WindowHost
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
+        var stepper = new GameStepper(session, stopWhenDone: false);
+        var taps = default(AxisTaps);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
             keys.Read();
@@ -94,27 +95,17 @@ public static class WindowHost
             wasPaused = paused;
             if (!paused && !box.IsEmpty)
             {
-                var auto = session.AutoPlayer;
-                if (auto is { Finished: false })
-                {
-                    auto.BeforeFrame();
-                    latch?.PressedSinceLastCall(); // the built-in player has the pointer: a click meanwhile is not kept for later
-                }
-                else if (script == null || !script.BeforeFrame(game))
-                {
-                    FeedPointer(game, box, latch);
-                }
+                if (stepper.DrivesPointer)
+                    latch?.PressedSinceLastCall(); // the built-in player or a script has the pointer: a click meanwhile is not kept for later
                 else
-                {
-                    latch?.PressedSinceLastCall(); // so has a script
-                }
-                FeedAxes(game.Input, keys);
-                var frameTime = Raylib.GetFrameTime();
-                session.Recorder?.Frame(frameTime);
+                    FeedPointer(game, box, latch);
+
+                // A key tapped in a frame that ran no game step is still seen by the next step.
+                taps = FeedAxes(game.Input, keys, taps);
                 overlay.BeginStep();
-                game.Tick(frameTime);
+                if (stepper.Frame(Raylib.GetFrameTime()) > 0)
+                    taps = default;
                 overlay.EndStep();
-                script?.AfterFrame();
                 sound.Play(game.Audio);
             }
 
@@ -145,6 +136,8 @@ public static class WindowHost
             ["width"] = Raylib.GetScreenWidth(),
             ["height"] = Raylib.GetScreenHeight(),
             ["frames"] = session.Frames,
+            ["countedFrames"] = session.CountedFrames,
+            ["steps"] = stepper.Steps,
             ["shapes"] = renderer.ShapeCount,
             ["triangles"] = renderer.Painter.TriangleCount,
             ["quads"] = renderer.QuadCount,
@@ -175,27 +168,34 @@ public static class WindowHost
         game.Input.SetPointer(down, playfield);
     }
 
-    // A key tap shorter than a frame still reads 1 for one frame.
-    private static void FeedAxes(GameInput input, KeyTaps keys)
+    // A key tapped shorter than a frame still reads for one frame (and until a game step has seen it).
+    private static AxisTaps FeedAxes(GameInput input, KeyTaps keys, AxisTaps pending)
     {
-        var h = 0f;
+        var h = 0;
         if (keys.DownOrTapped(KeyboardKey.Left) || keys.DownOrTapped(KeyboardKey.A))
-            h -= 1f;
+            h -= 1;
         if (keys.DownOrTapped(KeyboardKey.Right) || keys.DownOrTapped(KeyboardKey.D))
-            h += 1f;
+            h += 1;
+        if (h == 0)
+            h = pending.Horizontal;
         input.SetAxis("Horizontal", h);
-        var v = 0f;
+        var v = 0;
         if (keys.DownOrTapped(KeyboardKey.Up))
-            v += 1f;
+            v += 1;
         if (keys.DownOrTapped(KeyboardKey.Down))
-            v -= 1f;
+            v -= 1;
+        if (v == 0)
+            v = pending.Vertical;
         input.SetAxis("Vertical", v);
         // Alt+Enter is the fullscreen key, not a press of the focused control.
         var alt = keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt);
-        var submit = !alt && (keys.DownOrTapped(KeyboardKey.Enter) || keys.DownOrTapped(KeyboardKey.KpEnter) || keys.DownOrTapped(KeyboardKey.Space));
+        var submit = pending.Submit || (!alt && (keys.DownOrTapped(KeyboardKey.Enter) || keys.DownOrTapped(KeyboardKey.KpEnter) || keys.DownOrTapped(KeyboardKey.Space)));
         input.SetAxis("Submit", submit ? 1f : 0f);
-        input.SetAxis("Jump", keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W) ? 1f : 0f);
-        input.SetAxis("Cancel", keys.DownOrTapped(KeyboardKey.Escape) ? 1f : 0f);
+        var jump = pending.Jump || keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W);
+        var cancel = pending.Cancel || keys.DownOrTapped(KeyboardKey.Escape);
+        input.SetAxis("Jump", jump ? 1f : 0f);
+        input.SetAxis("Cancel", cancel ? 1f : 0f);
+        return new AxisTaps(jump, cancel, submit, v, h);
     }
 
     // The last frame drawn once more, read back before it is presented.

@@ -12,6 +12,7 @@ public static class ContentTypes
         .Register<joinpeople>()
         .Register<LevelSolution>()
         .Register<LevelHint>()
+        .Register<LevelStars>()
         .Register<SpriteRenderer>()
         .Register<Animator>()
         .Register<CircleCollider>()

@@ -21,7 +21,7 @@ public sealed class MusicDirector : Behaviour
     public MusicCue[] tracks = [];
 
     /// <summary>The registered director of the levels scene.</summary>
-    public static MusicDirector? Instance { get; private set; }
+    public static MusicDirector? Instance;
 
     /// <summary>Index in <see cref="tracks"/> of the track chosen now, -1 for none.</summary>
     public int TrackIndex { get; private set; } = -1;

@@ -10,18 +10,18 @@ public sealed class MusicDirectorTests : IDisposable
     private const float Frame = 1f / 60f;
     private readonly string profile = Path.Combine(Path.GetTempPath(), "ropeway-music-" + Guid.NewGuid().ToString("N"));
 
-    public MusicDirectorTests() => LevelFixture.ClearStatics();
+    public MusicDirectorTests() => GameStatics.Reset();
 
     public void Dispose()
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         if (Directory.Exists(profile))
             Directory.Delete(profile, recursive: true);
     }
 
     private Game Boot(int level, Action<PreferenceStore>? prefs = null)
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         var store = new PreferenceStore(profile);
         store.SetInt(StoredKeys.LevelNow, level);
         prefs?.Invoke(store);

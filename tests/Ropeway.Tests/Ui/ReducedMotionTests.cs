@@ -13,18 +13,18 @@ public sealed class ReducedMotionTests : IDisposable
     private const float Frame = 1f / 60f;
     private readonly string profile = Path.Combine(Path.GetTempPath(), "ropeway-motion-" + Guid.NewGuid().ToString("N"));
 
-    public ReducedMotionTests() => LevelFixture.ClearStatics();
+    public ReducedMotionTests() => GameStatics.Reset();
 
     public void Dispose()
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         if (Directory.Exists(profile))
             Directory.Delete(profile, recursive: true);
     }
 
     private Game Boot(bool reduced)
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         new PreferenceStore(profile).SetInt(StoredKeys.ReducedMotion, reduced ? 1 : 0);
         var game = GameBoot.Create(new BootOptions { ProfileFolder = profile, ContentFolder = RepoContent.Folder });
         for (var i = 0; i < 5; i++)

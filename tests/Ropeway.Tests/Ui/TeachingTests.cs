@@ -14,18 +14,18 @@ public sealed class TeachingTests : IDisposable
     private const float Frame = 1f / 60f;
     private readonly string profile = Path.Combine(Path.GetTempPath(), "ropeway-teach-" + Guid.NewGuid().ToString("N"));
 
-    public TeachingTests() => LevelFixture.ClearStatics();
+    public TeachingTests() => GameStatics.Reset();
 
     public void Dispose()
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         if (Directory.Exists(profile))
             Directory.Delete(profile, recursive: true);
     }
 
     private Game Boot(int level)
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         if (level > 0)
             new PreferenceStore(profile).SetInt(StoredKeys.LevelNow, level);
         var game = GameBoot.Create(new BootOptions { ProfileFolder = profile, ContentFolder = RepoContent.Folder });
