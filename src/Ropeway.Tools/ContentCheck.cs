@@ -58,8 +58,11 @@ public static class ContentCheck
         return 0;
     }
 
-    /// <summary>Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result.</summary>
-    public static Proof? Prove(string folder, int level, int seed = 0)
+    /// <summary>
+    /// Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result.
+    /// <paramref name="watch"/>, when given, sees the game after every frame (and may stop the play by cancelling).
+    /// </summary>
+    public static Proof? Prove(string folder, int level, int seed = 0, Action<Game>? watch = null, CancellationToken cancel = default)
     {
         var profile = Path.Combine(Path.GetTempPath(), "ropeway-check-" + Guid.NewGuid().ToString("N"));
         try
@@ -69,9 +72,11 @@ public static class ContentCheck
             var frames = (int)(MaxSeconds / Dt);
             for (var f = 0; f < frames && !auto.Finished; f++)
             {
+                cancel.ThrowIfCancellationRequested();
                 auto.BeforeFrame();
                 game.Tick(Dt);
                 game.Audio.Drain(null);
+                watch?.Invoke(game);
             }
 
             if (auto.Results.Count == 0)
@@ -87,6 +92,7 @@ public static class ContentCheck
             {
                 game.Tick(Dt);
                 game.Audio.Drain(null);
+                watch?.Invoke(game);
             }
 
             state = gamemanager.Instance;
