@@ -25,7 +25,13 @@ public sealed class RunnerOptions
           --level N          start on level N; the profile is copied to a scratch folder first, so the stored
                              progress is left as it was (in the window, F5 reloads the content and restarts)
           --check-content    check every level, skin and background file, then let the built-in player win
-                             each level alone; one line per level, exit 4 at the first broken or lost one
+                             each level alone; one line per level, exit 4 at the first broken or lost one;
+                             then the difficulty table: each level played by a naive, a casual and a skilled
+                             player over several seeds (wins, margins over the quota, stars thresholds), and the
+                             curve's broken rules
+          --curve [FILE]     with --check-content: also write the difficulty table as CSV (default curve.csv)
+          --set-stars        play each level alone with the built-in player (3 seeds from --seed) and write its
+                             stars thresholds into the level file: three stars at its best arrivals, two halfway
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
           --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
@@ -55,8 +61,12 @@ public sealed class RunnerOptions
     public bool Help { get; private set; }
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
+    public bool SetStars { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? Content { get; private set; }
+
+    /// <summary>Where --check-content writes the difficulty table as CSV; null for no CSV.</summary>
+    public string? Curve { get; private set; }
 
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
@@ -113,8 +123,14 @@ public sealed class RunnerOptions
                 case "--check-content":
                     o.CheckContent = true;
                     break;
+                case "--set-stars":
+                    o.SetStars = true;
+                    break;
                 case "--contact-sheet":
                     o.ContactSheet = Value(args, ref i);
+                    break;
+                case "--curve":
+                    o.Curve = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "curve.csv";
                     break;
                 case "--content":
                     o.Content = Value(args, ref i);
@@ -128,6 +144,10 @@ public sealed class RunnerOptions
             return o;
         if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
+        if (o.Curve != null && !o.CheckContent)
+            throw new UsageException("--curve goes with --check-content");
+        if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
+            throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
         if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))
@@ -142,7 +162,7 @@ public sealed class RunnerOptions
             throw new UsageException("--autoplay and --input both drive the pointer; give one of them");
         if (o.Scene != null && o.Scene != Ropeway.Boot.GameBoot.LevelsScene && (o.Autoplay || o.Level != null || o.ContactSheet != null))
             throw new UsageException($"--autoplay, --level and --contact-sheet play the levels; they cannot start in {o.Scene}");
-        if (o.Headless && o.Frames == null && o.Input == null && !o.Autoplay && !o.CheckContent)
+        if (o.Headless && o.Frames == null && o.Input == null && !o.Autoplay && !o.CheckContent && !o.SetStars)
             throw new UsageException("--headless needs --frames N, --input FILE or --autoplay, or it would never end");
         return o;
     }

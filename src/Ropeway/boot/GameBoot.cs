@@ -19,6 +19,7 @@ public static class GameBoot
     /// </summary>
     public static Game Create(BootOptions options)
     {
+        GameStatics.Reset();
         var game = new Game(options.Seed);
         var store = new PreferenceStore(options.ProfileFolder, game.Log.Write);
         game.Prefs = store;
@@ -34,12 +35,7 @@ public static class GameBoot
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
         game.Scenes.Register(LoadingScene, g => Ui.LoadingSceneBuilder.Build(g, content.Backgrounds.Length > 0 ? content.Backgrounds[0] : null));
         game.Scenes.Register(Rope.PlaygroundSceneBuilder.SceneName, g => Rope.PlaygroundSceneBuilder.Build(g, LevelsScene));
-        LevelStateDump.Register();
-        Rope.HandleStateDump.Register();
-        Ui.SettingsStateDump.Register();
-        Hazards.HazardStateDump.Register();
-        Rope.PlaygroundStateDump.Register();
-        Ui.ShellStateDump.Register();
+        GameStatics.RegisterSections();
         var first = options.Scene ?? (options.LoadingScreen ? LoadingScene : LevelsScene);
         if (!game.Scenes.Has(first))
             throw new ArgumentException($"no scene named \"{first}\" (scenes: {string.Join(", ", SceneNames)})", nameof(options));

@@ -40,6 +40,13 @@ public static class StateDump
             Sections.RemoveAll(s => s.Name == name);
     }
 
+    /// <summary>Drops every added section (a game starting registers its own again).</summary>
+    public static void ClearSections()
+    {
+        lock (Sections)
+            Sections.Clear();
+    }
+
     public static IReadOnlyList<(string Name, Func<Game, object?> Build)> ExtraSections
     {
         get

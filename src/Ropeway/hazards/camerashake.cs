@@ -10,7 +10,7 @@ namespace Ropeway.Hazards;
 public sealed class camerashake : Behaviour
 {
     /// <summary>The levels scene's camera shake, or null.</summary>
-    public static camerashake? Main { get; private set; }
+    public static camerashake? Main { get; internal set; }
 
     protected internal override void Awake() => Main = this;
 

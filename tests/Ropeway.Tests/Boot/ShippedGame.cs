@@ -9,12 +9,8 @@ public sealed class ShippedGame : IDisposable
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ropeway-game-" + Guid.NewGuid().ToString("N"));
 
-    public ShippedGame(int seed = 0)
-    {
-        LevelFixture.ClearStatics();
-        PlayWorld.ResetStatics();
-        Game = Start(seed);
-    }
+    // The boot clears the game's statics itself.
+    public ShippedGame(int seed = 0) => Game = Start(seed);
 
     public Game Game { get; private set; }
     public string ProfileFolder => Path.Combine(folder, "profile");
@@ -22,8 +18,6 @@ public sealed class ShippedGame : IDisposable
     /// <summary>Quits and starts the game again on the same profile, as a player would.</summary>
     public Game Restart(int seed = 0)
     {
-        LevelFixture.ClearStatics();
-        PlayWorld.ResetStatics();
         Game = Start(seed);
         return Game;
     }
@@ -37,8 +31,7 @@ public sealed class ShippedGame : IDisposable
 
     public void Dispose()
     {
-        LevelFixture.ClearStatics();
-        PlayWorld.ResetStatics();
+        GameStatics.Reset();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -48,8 +48,7 @@ public sealed class StartAnywhereTests
 
     private static Game Boot(string profile)
     {
-        LevelFixture.ClearStatics();
-        PlayWorld.ResetStatics();
+        GameStatics.Reset();
         return GameBoot.Create(new BootOptions { ProfileFolder = profile, ContentFolder = RepoContent.Folder });
     }
 
@@ -79,8 +78,7 @@ public sealed class StartAnywhereTests
         }
         finally
         {
-            LevelFixture.ClearStatics();
-            PlayWorld.ResetStatics();
+            GameStatics.Reset();
         }
     }
 

@@ -25,8 +25,7 @@ public sealed class LevelBoundsTests
         var text = File.ReadAllText(file);
         Assert.Contains(find, text);
         File.WriteAllText(file, text.Replace(find, replace, StringComparison.Ordinal));
-        LevelFixture.ClearStatics();
-        PlayWorld.ResetStatics();
+        GameStatics.Reset();
         var e = Assert.Throws<ContentException>(() => GameBoot.Create(new BootOptions { ProfileFolder = temp.File("profile"), ContentFolder = content }));
         Assert.True(e.Message.StartsWith($"{File1}: {message}", StringComparison.Ordinal), e.Message);
         Assert.Null(gamemanager.Instance);

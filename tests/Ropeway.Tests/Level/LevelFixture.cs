@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ropeway.Art;
+using Ropeway.Boot;
 using Ropeway.Level;
-using Ropeway.Profile;
 using Ropeway.Riders;
 
 namespace Ropeway.Tests.Level;
@@ -16,7 +16,7 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture(int seed = 7)
     {
-        ClearStatics();
+        GameStatics.Reset();
         Folder = Path.Combine(Path.GetTempPath(), "ropeway-tests-" + Guid.NewGuid().ToString("N"));
         Game = new Game(seed) { Prefs = new PreferenceStore(Folder) };
     }
@@ -25,23 +25,6 @@ internal sealed class LevelFixture : IDisposable
     public string Folder { get; }
     public PreferenceStore Prefs => Game.Prefs!;
     public LoadGameLevels Loader { get; private set; } = null!;
-
-    public static void ClearStatics()
-    {
-        gamemanager.Instance = null;
-        getInfo.InstanceInfoPlayer = null;
-        LoadGameLevels.instanceLevels = null;
-        landAll.instanceLandAll = null;
-        Ropeway.Ui.eventSkins.instanceEvenSkins = null;
-        Ropeway.Ui.menubg.instance = null;
-        // The booted game's state sections are process-wide too.
-        LevelStateDump.Unregister();
-        Ropeway.Rope.HandleStateDump.Unregister();
-        Ropeway.Ui.SettingsStateDump.Unregister();
-        Ropeway.Ui.ShellStateDump.Unregister();
-        Ropeway.Hazards.HazardStateDump.Unregister();
-        Ropeway.Rope.PlaygroundStateDump.Unregister();
-    }
 
     /// <summary>A crowd person template: tag "people", a follow behaviour, a sprite.</summary>
     public GameObject Person(string name = "person")
@@ -107,6 +90,7 @@ internal sealed class LevelFixture : IDisposable
             tutorial = tutorial,
             isTutorialTouch = tutorialTouch,
         });
+        root.AddComponent(new LevelStars { two = quota, three = Math.Max(quota, spawn) });
         return root;
     }
 
@@ -142,7 +126,7 @@ internal sealed class LevelFixture : IDisposable
 
     public void Dispose()
     {
-        ClearStatics();
+        GameStatics.Reset();
         try
         {
             Directory.Delete(Folder, recursive: true);

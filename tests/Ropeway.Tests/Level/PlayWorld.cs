@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropeway.Boot;
 using Ropeway.Level;
 using Ropeway.Profile;
 using Ropeway.Riders;
@@ -19,7 +20,7 @@ public sealed class PlayWorld : IDisposable
 
     public PlayWorld(LevelShape[]? levels = null, Action<PreferenceStore>? prefs = null, int seed = 7)
     {
-        ResetStatics();
+        GameStatics.Reset();
         folder = Path.Combine(Path.GetTempPath(), "ropeway-play-" + Guid.NewGuid().ToString("N"));
         Game = new Game(seed);
         Game.Prefs = new PreferenceStore(folder);
@@ -125,23 +126,9 @@ public sealed class PlayWorld : IDisposable
         return n;
     }
 
-    public static void ResetStatics()
-    {
-        gamemanager.Instance = null;
-        getInfo.InstanceInfoPlayer = null;
-        LoadGameLevels.instanceLevels = null;
-        landAll.instanceLandAll = null;
-        panelWin.InstancePanelWin = null;
-        panelLose.InstancePanelLose = null;
-        eventBtnNextReloadLevel.instanceEventBtnNext = null;
-        audiomanager.instance = null;
-        localPositionBtn.Instance = null;
-        eventSkins.instanceEvenSkins = null;
-    }
-
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         try
         {
             Directory.Delete(folder, recursive: true);

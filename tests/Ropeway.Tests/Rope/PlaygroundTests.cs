@@ -16,15 +16,13 @@ public sealed class PlaygroundTests : IDisposable
 
     public PlaygroundTests()
     {
-        LevelFixture.ClearStatics();
-        PlayWorld.ResetStatics();
+        GameStatics.Reset();
         game = GameBoot.Create(new BootOptions { ProfileFolder = folder, ContentFolder = RepoContent.Folder, Scene = PlaygroundSceneBuilder.SceneName });
     }
 
     public void Dispose()
     {
-        LevelFixture.ClearStatics();
-        PlayWorld.ResetStatics();
+        GameStatics.Reset();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -17,11 +17,11 @@ public sealed class ShippedLevelHandleTests : IDisposable
     private const float Frame = 1f / 60f;
     private readonly string temp = Path.Combine(Path.GetTempPath(), "ropeway-handle-" + Guid.NewGuid().ToString("N"));
 
-    public ShippedLevelHandleTests() => LevelFixture.ClearStatics();
+    public ShippedLevelHandleTests() => GameStatics.Reset();
 
     public void Dispose()
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         if (Directory.Exists(temp))
             Directory.Delete(temp, recursive: true);
     }

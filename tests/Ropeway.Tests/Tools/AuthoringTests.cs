@@ -31,7 +31,7 @@ public sealed class AuthoringTests
         using var temp = new TempContent(levels: 32);
         int Shown(int? start)
         {
-            LevelFixture.ClearStatics();
+            GameStatics.Reset();
             var game = GameBoot.Create(new BootOptions { ProfileFolder = temp.NewProfile(), ContentFolder = temp.Content, StartLevel = start });
             for (var f = 0; f < 3; f++)
                 game.Tick(ShippedGame.Dt);
@@ -49,14 +49,14 @@ public sealed class AuthoringTests
         Assert.Equal(3, Shown(31));
         Assert.Equal(3, Shown(32));
         Assert.Throws<ArgumentException>(() => Shown(GameContent.LevelFiles(temp.Content).Length + 1));
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
     }
 
     [Fact]
     public void A_reload_restarts_the_level_from_the_edited_file_and_a_broken_file_leaves_the_game_as_it_was()
     {
         using var temp = new TempContent();
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         var game = GameBoot.Create(new BootOptions { ProfileFolder = temp.NewProfile(), ContentFolder = temp.Content, StartLevel = 2 });
         for (var f = 0; f < 30; f++)
             game.Tick(ShippedGame.Dt);
@@ -86,7 +86,7 @@ public sealed class AuthoringTests
         Assert.Same(after, gamemanager.Instance);
         Assert.False(after.IsDestroyed);
         Assert.Contains(game.Log.Tail(), l => l.StartsWith("reload failed: ", StringComparison.Ordinal));
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class AuthoringTests
         }
 
         Assert.StartsWith("all 3 levels won", lines[^1], StringComparison.Ordinal);
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
 
         // Level 2 under a spiked field as large as the screen: every rider dies as it sets off.
         var second = files[1];
@@ -156,14 +156,14 @@ public sealed class AuthoringTests
         Assert.Equal(3, lines.Length);
         Assert.StartsWith($"{Path.GetFileName(second)}: level 2 NOT won: ", lines[2], StringComparison.Ordinal);
         Assert.Contains("0 of ", lines[2], StringComparison.Ordinal);
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
 
         File.WriteAllText(Path.Combine(temp.Content, "backgrounds.json"), "{ \"Backgrounds\": [ { \"Nmae\": \"x\" } ] }");
         output = new StringWriter();
         Assert.Equal(4, ContentCheck.Run(temp.Content, output));
         Assert.StartsWith("broken: ", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("backgrounds.json", output.ToString(), StringComparison.Ordinal);
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ropeway.Boot;
 using Ropeway.Tools;
 
 namespace Ropeway.Tests.Tools;
@@ -25,8 +26,7 @@ public sealed class FuzzTests
     public void Random_input_on_a_level_raises_nothing_and_its_people_add_up(int level)
     {
         using var profile = new TempFolder();
-        LevelFixture.ClearStatics();
-        PlayWorld.ResetStatics();
+        GameStatics.Reset();
         try
         {
             int released = 0, arrived = 0, levels = 0;
@@ -46,8 +46,7 @@ public sealed class FuzzTests
         }
         finally
         {
-            LevelFixture.ClearStatics();
-            PlayWorld.ResetStatics();
+            GameStatics.Reset();
         }
     }
 

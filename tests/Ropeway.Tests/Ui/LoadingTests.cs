@@ -15,7 +15,7 @@ public sealed class LoadingTests : IDisposable
 
     public LoadingTests()
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         game.Ads = ads;
         game.Scenes.Register(loadingGame.SceneLevels, g =>
         {
@@ -27,7 +27,7 @@ public sealed class LoadingTests : IDisposable
 
     private loadingGame Bar { get; set; } = null!;
 
-    public void Dispose() => LevelFixture.ClearStatics();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void At_60_fps_the_bar_fills_by_a_150th_a_frame_and_the_levels_scene_comes_the_frame_after_the_release()
@@ -136,7 +136,7 @@ public sealed class LoadingTests : IDisposable
     public void The_shipped_game_opens_on_the_loading_screen_and_keeps_its_background_behind_the_levels_scene()
     {
         using var shipped = new ShippedGame();
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         var g = GameBoot.Create(new BootOptions { ProfileFolder = shipped.ProfileFolder, ContentFolder = RepoContent.Folder, LoadingScreen = true });
         Assert.Equal(GameBoot.LoadingScene, g.Scenes.ActiveScene);
         Assert.Null(LoadGameLevels.instanceLevels);

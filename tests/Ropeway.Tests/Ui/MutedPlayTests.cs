@@ -13,11 +13,11 @@ public sealed class MutedPlayTests : IDisposable
     private const float Frame = 1f / 60f;
     private readonly string temp = Path.Combine(Path.GetTempPath(), "ropeway-muted-" + Guid.NewGuid().ToString("N"));
 
-    public MutedPlayTests() => LevelFixture.ClearStatics();
+    public MutedPlayTests() => GameStatics.Reset();
 
     public void Dispose()
     {
-        LevelFixture.ClearStatics();
+        GameStatics.Reset();
         if (Directory.Exists(temp))
             Directory.Delete(temp, recursive: true);
     }

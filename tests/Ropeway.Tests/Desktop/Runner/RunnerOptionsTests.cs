@@ -21,6 +21,9 @@ public class RunnerOptionsTests
         Assert.True(RunnerOptions.Parse(["--check-content", "--seed", "4"]).CheckContent);
         Assert.Equal("sheet.png", RunnerOptions.Parse(["--contact-sheet", "sheet.png"]).ContactSheet);
         Assert.Equal("copy", RunnerOptions.Parse(["--check-content", "--content", "copy"]).Content);
+        Assert.Equal("curve.csv", RunnerOptions.Parse(["--check-content", "--curve"]).Curve);
+        Assert.Equal("t.csv", RunnerOptions.Parse(["--check-content", "--curve", "t.csv", "--seed", "2"]).Curve);
+        Assert.Null(RunnerOptions.Parse(["--check-content"]).Curve);
         Assert.Null(o.Level);
     }
 
@@ -40,6 +43,7 @@ public class RunnerOptionsTests
     [InlineData("--level 0", "--level needs a whole number of 1 or more")]
     [InlineData("--check-content --headless", "--check-content runs on its own")]
     [InlineData("--check-content --profile p", "--check-content runs on its own")]
+    [InlineData("--curve t.csv", "--curve goes with --check-content")]
     [InlineData("--contact-sheet s.png --headless", "--contact-sheet needs a window")]
     [InlineData("--contact-sheet s.png --level 3", "--contact-sheet shows every level's first frame")]
     public void A_bad_command_line_says_what_is_wrong(string args, string problem)
