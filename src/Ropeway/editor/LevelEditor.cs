@@ -59,7 +59,17 @@ public sealed class LevelEditor
     /// <summary>The last thing the editor has to say (saved, refused, undone...).</summary>
     public string Status { get; set; } = "";
 
-    public string Label => checker.Label(FileName);
+    /// <summary>The file as the loader's messages name it: its folder's parent, the folder and the file ("content/levels/level07.json").</summary>
+    public string Label => LabelOf(Path.Combine(LevelsFolder, FileName));
+
+    /// <summary>A level file's label in the loader's form.</summary>
+    public static string LabelOf(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        var parent = Path.GetFileName(Path.GetDirectoryName(folder)) ?? "";
+        return (parent.Length > 0 ? parent + "/" : "") + Path.GetFileName(folder) + "/" + Path.GetFileName(full);
+    }
 
     public ProofRun? Proof { get; set; }
 
@@ -70,7 +80,8 @@ public sealed class LevelEditor
     public static LevelEditor Open(string path, LevelChecker checker, int levelNumber)
     {
         var name = Path.GetFileName(path);
-        var doc = LevelDocument.Parse(ContentJson.ReadFile(path, checker.Label(name)), checker.Label(name));
+        var label = LabelOf(path);
+        var doc = LevelDocument.Parse(ContentJson.ReadFile(path, label), label);
         return new LevelEditor(doc, checker, Path.GetDirectoryName(Path.GetFullPath(path))!, name, levelNumber);
     }
 
@@ -79,7 +90,7 @@ public sealed class LevelEditor
     {
         var number = NextNumber(levelsFolder, shipped);
         var name = $"level{number:00}.json";
-        var doc = LevelDocument.Parse(StarterLevel.Text, checker.Label(name));
+        var doc = LevelDocument.Parse(StarterLevel.Text, LabelOf(Path.Combine(levelsFolder, name)));
         var editor = new LevelEditor(doc, checker, levelsFolder, name, number);
         editor.RenameRoot(Path.GetFileNameWithoutExtension(name));
         editor.Dirty = true;
@@ -105,19 +116,41 @@ public sealed class LevelEditor
 
     // ---- changes ----
 
+    /// <summary>
+    /// A drag in progress: edits made under the same gesture replace each other, so a whole drag is one step to undo.
+    /// Null between gestures.
+    /// </summary>
+    public object? Gesture { get; set; }
+
+    private object? lastGesture;
+
     /// <summary>Runs <paramref name="build"/> as one undoable edit; false when it changed nothing.</summary>
     public bool Apply(string label, Action<EditBatch> build)
     {
+        if (Gesture != null && ReferenceEquals(Gesture, lastGesture) && History.CanUndo)
+            History.Undo();
         var batch = new EditBatch();
         build(batch);
         if (!History.Push(label, batch.Changes))
+        {
+            if (Gesture != null && ReferenceEquals(Gesture, lastGesture))
+            {
+                // The drag came back to where it began: the level is as before the gesture.
+                lastGesture = null;
+                Changed(label);
+            }
+
             return false;
+        }
+
+        lastGesture = Gesture;
         Changed(label);
         return true;
     }
 
     public bool Undo()
     {
+        lastGesture = null;
         var label = History.Undo();
         if (label == null)
             return false;
@@ -127,6 +160,7 @@ public sealed class LevelEditor
 
     public bool Redo()
     {
+        lastGesture = null;
         var label = History.Redo();
         if (label == null)
             return false;
@@ -463,6 +497,7 @@ public sealed class LevelEditor
             return after.Message;
         }
 
+        lastGesture = null;
         History.Push($"set {(component == null ? "" : component.Type + ".")}{field}", batch.Changes);
         Dirty = true;
         Text = text;

@@ -9,6 +9,7 @@ public static class StarterLevel
           "components": [
             {"type": "landAll", "ropParentLand": "ropeparent", "peopleLand": "people", "startPosLand": "startpos", "finishPosLand": "target/finish"},
             {"type": "gamemanager", "spawnpeople": 10, "peopletofinish": 8, "peoples": ["@people/0/0", "@people/0/1", "@people/0/2"], "peoplesJoint": ["@extra/0/0", "@extra/0/1", "@extra/0/2"], "isJointPeople": false},
+            {"type": "LevelStars", "two": 9, "three": 10},
             {"type": "LevelSolution", "path": [[0.4, 0.4]]}
           ],
           "children": [

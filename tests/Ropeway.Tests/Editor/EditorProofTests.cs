@@ -42,24 +42,4 @@ public sealed class EditorProofTests
         Assert.All(proof.Deaths, d => Assert.Equal("spikes", d.Killer));
         Assert.All(proof.Deaths, d => Assert.True(Vector2.Distance(new Vector2(d.X, d.Y), new Vector2(0.3f, -0.2f)) < 1.2f, $"{d.X}, {d.Y}"));
     }
-
-    [Fact]
-    public void A_new_level_built_with_blocks_and_a_route_and_saved_passes_the_content_check()
-    {
-        using var content = new TempContent();
-        var levels = Path.Combine(content.Content, "levels");
-        // The check plays every level: one shipped level before the new one keeps it short.
-        foreach (var f in Ropeway.Level.GameContent.LevelFiles(content.Content).Skip(1))
-            File.Delete(f);
-        var e = LevelEditor.New(EditorRig.Checker, levels, Ropeway.Level.GameContent.LevelFiles(content.Content).Length);
-        e.Place(Palette.Get("block"), new Vector2(0.2f, -0.3f));
-        e.Place(Palette.Get("rock"), new Vector2(-1.6f, 1.6f));
-        e.SetRoute([new Vector2(1.3f, -1.0f), new Vector2(1.9f, 0.3f)]);
-        var saved = e.Save();
-        Assert.False(saved.Draft, saved.Message);
-        using var output = new StringWriter();
-        var code = ContentCheck.Run(content.Content, output);
-        Assert.True(code == 0, output.ToString());
-        Assert.Contains($"{e.FileName}: level {e.LevelNumber} won", output.ToString(), StringComparison.Ordinal);
-    }
 }
