@@ -17,7 +17,7 @@ public sealed class AutoPlayerProver : ILevelProver
         try
         {
             var watch = new DeathWatch();
-            var proof = ContentCheck.Prove(scratch, level, seed, watch.AfterFrame, cancel);
+            var proof = ContentCheck.Prove(scratch, level, seed, watch: watch.AfterFrame, cancel: cancel);
             if (proof == null)
                 return new SeedProof(seed, false, 0, 0, 0, 0f, "no result", [.. watch.Deaths]);
             return new SeedProof(seed, proof.Won, proof.Arrived, proof.People, proof.Quota, (float)proof.Result.Seconds, proof.Failure, [.. watch.Deaths]);

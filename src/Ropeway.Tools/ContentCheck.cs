@@ -66,10 +66,12 @@ public static class ContentCheck
     }
 
     /// <summary>
-    /// Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result.
-    /// <paramref name="watch"/>, when given, sees the game after every frame (and may stop the play by cancelling).
+    /// Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result. With
+    /// <paramref name="displayFrame"/>, each display frame's time comes from it and goes through the hosts' fixed-step
+    /// clock (the player acts before every game step, as in the hosts); without it every frame is one step.
+    /// <paramref name="watch"/>, when given, sees the game after every step (and the play stops when <paramref name="cancel"/> is).
     /// </summary>
-    public static Proof? Prove(string folder, int level, int seed = 0, Action<Game>? watch = null, CancellationToken cancel = default)
+    public static Proof? Prove(string folder, int level, int seed = 0, Func<float>? displayFrame = null, Action<Game>? watch = null, CancellationToken cancel = default)
     {
         var profile = Path.Combine(Path.GetTempPath(), "ropeway-check-" + Guid.NewGuid().ToString("N"));
         try
@@ -77,13 +79,17 @@ public static class ContentCheck
             var game = GameBoot.Create(new BootOptions { Seed = seed, ProfileFolder = profile, ContentFolder = folder, StartLevel = level });
             var auto = new AutoPlayer(game, seed) { OneLevel = true };
             var frames = (int)(MaxSeconds / Dt);
-            for (var f = 0; f < frames && !auto.Finished; f++)
+            var clock = new FixedStepClock();
+            for (var f = 0; f < frames && !auto.Finished;)
             {
                 cancel.ThrowIfCancellationRequested();
-                auto.BeforeFrame();
-                game.Tick(Dt);
-                game.Audio.Drain(null);
-                watch?.Invoke(game);
+                for (var n = displayFrame == null ? 1 : clock.Take(displayFrame()); n > 0 && f < frames && !auto.Finished; n--, f++)
+                {
+                    auto.BeforeFrame();
+                    game.Tick(Dt);
+                    game.Audio.Drain(null);
+                    watch?.Invoke(game);
+                }
             }
 
             if (auto.Results.Count == 0)

@@ -10,7 +10,9 @@ public sealed class RunnerOptions
 
           --headless         no window and no sound; frames advance by a fixed frame time, as fast as possible
           --frames N         stop after N frames (also with a window)
-          --dt S             frame time in seconds in headless mode (default 1/60)
+          --dt S             headless: the display's frame time in seconds (default 1/60), from 0.001 to 0.25;
+                             MIN..MAX draws each frame's time from that range (with --seed). The game itself
+                             steps at a fixed 60 Hz, as in the window, whatever the frame time
           --seed N           random seed (default 0)
           --scene NAME       start in that scene instead of the loading screen: SenceLevels (the levels) or
                              Playground (the node rope, the runner and the path editor to try out; Esc or X goes
@@ -20,8 +22,8 @@ public sealed class RunnerOptions
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
-          --record FILE      write the session's input (pointer, keys, playfield size, each frame's time) as an
-                             input script; --headless --input FILE replays it frame for frame
+          --record FILE      write the session's input (pointer, keys, playfield size, each game step) as an
+                             input script; --headless --input FILE replays it step for step
           --level N          start on level N; the profile is copied to a scratch folder first, so the stored
                              progress is left as it was (in the window, F5 reloads the content and restarts)
           --check-content    check every level, skin and background file, then let the built-in player win
@@ -50,6 +52,9 @@ public sealed class RunnerOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public float Dt { get; private set; } = 1f / 60f;
+
+    /// <summary>With <c>--dt MIN..MAX</c>: the longest frame time drawn (<see cref="Dt"/> is the shortest).</summary>
+    public float? DtMax { get; private set; }
     public int Seed { get; private set; }
     public string? Profile { get; private set; }
     public string? Input { get; private set; }
@@ -93,7 +98,7 @@ public sealed class RunnerOptions
                     o.Frames = ParseInt(a, Value(args, ref i), min: 0);
                     break;
                 case "--dt":
-                    o.Dt = ParseDt(Value(args, ref i));
+                    (o.Dt, o.DtMax) = ParseDtRange(Value(args, ref i));
                     dtGiven = true;
                     break;
                 case "--seed":
@@ -208,10 +213,26 @@ public sealed class RunnerOptions
             ? s
             : throw new UsageException($"--scene needs one of {string.Join(", ", Ropeway.Boot.GameBoot.SceneNames)}, not '{s}'");
 
-    private static float ParseDt(string s)
+    /// <summary>Shortest and longest frame time --dt accepts, seconds (a 1000 Hz display; a stall of a quarter second).</summary>
+    public const float MinDt = 0.001f;
+    public const float MaxDt = 0.25f;
+
+    private static (float Dt, float? Max) ParseDtRange(string s)
     {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0f)
-            throw new UsageException($"--dt needs a frame time in seconds greater than 0, not '{s}'");
+        var dots = s.IndexOf("..", StringComparison.Ordinal);
+        if (dots < 0)
+            return (ParseDt(s, s), null);
+        var lo = ParseDt(s[..dots], s);
+        var hi = ParseDt(s[(dots + 2)..], s);
+        if (hi < lo)
+            throw new UsageException($"--dt MIN..MAX needs MIN no greater than MAX, not '{s}'");
+        return (lo, hi);
+    }
+
+    private static float ParseDt(string s, string whole)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < MinDt || v > MaxDt)
+            throw new UsageException($"--dt needs a frame time in seconds from {MinDt.ToString(CultureInfo.InvariantCulture)} to {MaxDt.ToString(CultureInfo.InvariantCulture)} (or MIN..MAX), not '{whole}'");
         return v;
     }
 }

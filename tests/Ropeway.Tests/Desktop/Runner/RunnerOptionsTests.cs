@@ -25,6 +25,9 @@ public class RunnerOptionsTests
         Assert.Equal("t.csv", RunnerOptions.Parse(["--check-content", "--curve", "t.csv", "--seed", "2"]).Curve);
         Assert.Null(RunnerOptions.Parse(["--check-content"]).Curve);
         Assert.Null(o.Level);
+        Assert.Null(o.DtMax);
+        var mix = RunnerOptions.Parse(["--headless", "--autoplay", "--dt", "0.004..0.05"]);
+        Assert.Equal((0.004f, 0.05f), (mix.Dt, mix.DtMax!.Value));
     }
 
     [Theory]
@@ -33,6 +36,11 @@ public class RunnerOptionsTests
     [InlineData("--frames -1", "--frames needs a whole number of 0 or more")]
     [InlineData("--frames ten --headless", "--frames needs a whole number")]
     [InlineData("--headless --dt 0", "--dt needs a frame time")]
+    [InlineData("--headless --dt 1e-9", "--dt needs a frame time in seconds from 0.001 to 0.25")]
+    [InlineData("--headless --dt 0.5", "--dt needs a frame time in seconds from 0.001 to 0.25")]
+    [InlineData("--headless --dt NaN", "--dt needs a frame time")]
+    [InlineData("--headless --dt 0.05..0.01", "--dt MIN..MAX needs MIN no greater than MAX")]
+    [InlineData("--headless --dt 0.01..2", "--dt needs a frame time in seconds from 0.001 to 0.25 (or MIN..MAX), not '0.01..2'")]
     [InlineData("--headless --frames 1 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 1 --shapes-screenshot a.png", "--shapes-screenshot needs a window")]
     [InlineData("--headless", "--headless needs --frames N, --input FILE or --autoplay")]
