@@ -50,7 +50,7 @@ public static class ContentCheck
             var result = Prove(folder, n, seed);
             if (result is not { Won: true } r)
             {
-                var room = result is { People: > 0 } p ? $" ({N(p.Arrived)} of {N(p.People)} people arrived on the last attempt, quota {N(p.Quota)})" : "";
+                var room = result is { People: > 0 } p ? $" ({N(p.Arrived)} of {N(p.People)} people arrived on the last attempt, quota {N(p.Quota)}{(p.Deaths.Length > 0 ? "; " + p.Deaths : "")})" : "";
                 output.WriteLine($"{name}: level {N(n)} NOT won: {result?.Failure ?? "no result"}{room}");
                 return 4;
             }
@@ -98,7 +98,7 @@ public static class ContentCheck
             var state = gamemanager.Instance;
             var waiting = state?.listPointPeopleJont != null && state.isJointPeople ? state.listPointPeopleJont.Transform.ChildCount : 0;
             if (!last.Won)
-                return state == null ? new Proof(last, auto.Failure) : new Proof(last, auto.Failure, state.reachedpeople.Count, state.spawnpeople + waiting, state.peopletofinish);
+                return state == null ? new Proof(last, auto.Failure) : new Proof(last, auto.Failure, state.reachedpeople.Count, state.spawnpeople + waiting, state.peopletofinish, state.deaths.Describe());
 
             // Everybody on the way gets there (or not) while the win panel is up.
             for (var f = 0; f < (int)(SettleSeconds / Dt); f++)
