@@ -35,6 +35,9 @@ public static class Program
         if (options.SetStars)
             return StarThresholds.Run(options.Content ?? ContentLocator.FindSource(), Console.Out, options.Seed);
 
+        if (options.Edit != null)
+            return Edit(options);
+
         RunSession? session = null;
         try
         {
@@ -86,6 +89,31 @@ public static class Program
         finally
         {
             session?.Dispose();
+        }
+    }
+
+    private static int Edit(RunnerOptions options)
+    {
+        try
+        {
+            if (options.Headless)
+                return EditorLaunch.RunHeadless(options);
+            return EditorWindow.RunAlone(options);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 2;
+        }
+        catch (Ropeway.Engine.Content.ContentException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 4;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 1;
         }
     }
 
