@@ -28,7 +28,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayCheck.Ensure();
         Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, AppVersion.Title);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("could not open a window; use --headless to run without one");
         try
@@ -36,6 +36,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(180, 320);
+            WindowIcon.Apply();
             FitToMonitor();
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
@@ -66,6 +67,7 @@ public static class WindowHost
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
+        var frameLog = FrameLog.FromEnvironment(game);
         var stepper = new GameStepper(session, stopWhenDone: false);
         var taps = default(AxisTaps);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
@@ -119,7 +121,10 @@ public static class WindowHost
             overlay.EndDraw();
             Raylib.EndDrawing();
             session.FrameDone();
+            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Atlas.RasteredThisFrame);
         }
+
+        frameLog?.Write();
 
         // The shapes first, so the counts in the state are those of the atlas's frame.
         if (session.Options.ShapesScreenshot is { } shapesShot)
@@ -141,6 +146,7 @@ public static class WindowHost
             ["shapes"] = renderer.ShapeCount,
             ["triangles"] = renderer.Painter.TriangleCount,
             ["quads"] = renderer.QuadCount,
+            ["hidden"] = renderer.HiddenCount,
             ["atlasRasters"] = renderer.Atlas.RasterCount,
             ["atlasPages"] = renderer.Atlas.PageCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,

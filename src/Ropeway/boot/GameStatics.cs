@@ -44,5 +44,6 @@ public static class GameStatics
         HazardStateDump.Register();
         Rope.PlaygroundStateDump.Register();
         ShellStateDump.Register();
+        PlayersStateDump.Register();
     }
 }
