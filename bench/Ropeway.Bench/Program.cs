@@ -21,6 +21,10 @@ if (args.Length > 0 && args[0] == "--probe")
 if (args.Length > 0 && args[0] == "--hazards")
     return HazardBench.Run(Option(args, "--frames", 600));
 
+// `--frame-rates`: the built-in player's arrivals per level at four display frame-time mixes.
+if (args.Length > 0 && args[0] == "--frame-rates")
+    return FrameRateTable.Run();
+
 // `--fuzz [--frames N] [--seeds S]`: random input over every level, N frames per level and seed.
 if (args.Length > 0 && args[0] == "--fuzz")
     return Harness.Fuzz(Option(args, "--frames", 5000), Option(args, "--seeds", 4));

@@ -24,7 +24,9 @@ public static class Program
         }
 
         if (options.CheckContent)
-            return ContentCheck.Run(options.Content ?? ContentLocator.Find(), Console.Out, options.Seed);
+            return ContentCheck.Run(options.Content ?? ContentLocator.Find(), Console.Out, options.Seed, table: true, curveCsv: options.Curve);
+        if (options.SetStars)
+            return StarThresholds.Run(options.Content ?? ContentLocator.FindSource(), Console.Out, options.Seed);
 
         RunSession? session = null;
         try

@@ -27,6 +27,18 @@ public sealed class AutoPlayer
     /// <summary>How much longer a reaction may take, seconds: each one is drawn afresh, so no step lands on a set frame.</summary>
     public const float ReactionSpread = 0.15f;
 
+    /// <summary>Shortest reaction of the casual player, seconds.</summary>
+    public const float CasualReactionTime = 0.4f;
+
+    /// <summary>How much longer the casual player's reaction may take, seconds.</summary>
+    public const float CasualReactionSpread = 0.2f;
+
+    /// <summary>Largest misjudgement of a hazard's timing by the casual player, seconds (either way).</summary>
+    public const float CasualMisjudgement = 0.3f;
+
+    /// <summary>Share of the casual player's decisions taken on a misjudged timing.</summary>
+    public const float CasualMisjudgeShare = 0.35f;
+
     /// <summary>Seconds a level may take from the hold to its result.</summary>
     public const float ResultTimeout = 60f;
 
@@ -65,6 +77,7 @@ public sealed class AutoPlayer
 
     private readonly Random hand;
     private float reaction = ReactionTime;
+    private float misjudged;
 
     /// <summary>A player for <paramref name="game"/>; <paramref name="seed"/> draws its reaction times.</summary>
     public AutoPlayer(Game game, int seed = 0)
@@ -78,6 +91,12 @@ public sealed class AutoPlayer
 
     /// <summary>Game time the whole run may take; past it the player gives up.</summary>
     public float RunTimeLimit { get; init; } = DefaultRunTimeLimit;
+
+    /// <summary>How well it plays; the skilled player by default.</summary>
+    public PlayerSkill Skill { get; init; } = PlayerSkill.Skilled;
+
+    /// <summary>Retries of a lost level before the player gives up.</summary>
+    public int Retries { get; init; } = MaxRetries;
 
     private enum Stage
     {
@@ -199,6 +218,20 @@ public sealed class AutoPlayer
     {
         stage = next;
         stageTime = 0f;
+        NextReaction();
+    }
+
+    // Each reaction is drawn afresh; the casual player's are slower, and now and then it misjudges the hazards'
+    // timing for the decision that follows.
+    private void NextReaction()
+    {
+        if (Skill == PlayerSkill.Casual)
+        {
+            reaction = CasualReactionTime + ((float)hand.NextDouble() * CasualReactionSpread);
+            misjudged = hand.NextDouble() < CasualMisjudgeShare ? ((float)hand.NextDouble() * 2f - 1f) * CasualMisjudgement : 0f;
+            return;
+        }
+
         reaction = ReactionTime + ((float)hand.NextDouble() * ReactionSpread);
     }
 
@@ -331,14 +364,15 @@ public sealed class AutoPlayer
         // that: a press now lets people go until the next flip can come, so the whole coming reaction time (and the
         // tenth of a second of held time per person) must be clear. Once pressed or lifted, the finger stays a while.
         var solution = Solution();
-        var danger = solution != null && solution.watch.Length > 0 && Threatened(l, solution, reaction + 0.1f);
+        // The naive player does not look: it holds straight on.
+        var danger = Skill != PlayerSkill.Naive && solution != null && solution.watch.Length > 0 && Threatened(l, solution, reaction + 0.1f);
         // A way that never clears: after the longest pause the rest of the crowd goes whatever comes.
         var want = !(danger && paused < MaxPause);
         if (want != down && sinceFlip >= reaction)
         {
             down = want;
             sinceFlip = 0f;
-            reaction = ReactionTime + ((float)hand.NextDouble() * ReactionSpread);
+            NextReaction();
         }
 
         if (!down && danger)
@@ -347,10 +381,11 @@ public sealed class AutoPlayer
             paused = 0f;
     }
 
-    // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard.
+    // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard. A misjudged
+    // timing looks at the hazards as they will be that much later (or earlier) than they will.
     private bool Threatened(gamemanager l, LevelSolution solution, float horizon)
     {
-        for (var delay = 0f; delay <= horizon + 1e-3f; delay += 0.1f)
+        for (var delay = MathF.Max(0f, misjudged); delay <= horizon + misjudged + 1e-3f; delay += 0.1f)
         {
             if (forecast.Threatens(l, solution.watch, solution.clearance, delay))
                 return true;
@@ -390,7 +425,7 @@ public sealed class AutoPlayer
         finishedLevel = level;
         levelClock = 0f;
         Say("level " + n.ToString(CultureInfo.InvariantCulture) + (lost ? " lost" : " timed out"));
-        if (++retries > MaxRetries)
+        if (++retries > Retries)
         {
             Results.Add(new LevelResult(n, false, game.Time.TimeSinceStart - startedAt, levelLosses));
             Stop("level " + n.ToString(CultureInfo.InvariantCulture) + " lost " + retries.ToString(CultureInfo.InvariantCulture) + " times");

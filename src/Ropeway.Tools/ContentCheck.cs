@@ -8,7 +8,8 @@ namespace Ropeway.Tools;
 /// <summary>
 /// The content check: every level, skin and background file is loaded and checked as at a start, then each level is
 /// played by the built-in player, alone, from a fresh profile standing on it. One line per level; the first broken or
-/// unwinnable level ends the check.
+/// unwinnable level ends the check. With the table, the levels are then scored by the three simulated players (the
+/// difficulty table, optionally written as CSV too), and the curve's broken rules are listed.
 /// </summary>
 public static class ContentCheck
 {
@@ -21,8 +22,12 @@ public static class ContentCheck
     /// <summary>Game seconds played on after a win, for the riders still on the way.</summary>
     public const float SettleSeconds = 4f;
 
-    /// <summary>Runs the check over <paramref name="folder"/>; 0 when every level is valid and won, else 4.</summary>
-    public static int Run(string folder, TextWriter output, int seed = 0)
+    /// <summary>
+    /// Runs the check over <paramref name="folder"/>; 0 when every level is valid and won, else 4. With
+    /// <paramref name="table"/> the difficulty table follows (and is written as CSV to <paramref name="curveCsv"/> when
+    /// given); a broken curve rule is listed, not counted as a failed check.
+    /// </summary>
+    public static int Run(string folder, TextWriter output, int seed = 0, bool table = false, string? curveCsv = null)
     {
         int levels;
         try
@@ -55,11 +60,17 @@ public static class ContentCheck
         }
 
         output.WriteLine($"all {N(levels)} levels won ({total.ToString("0", CultureInfo.InvariantCulture)} game seconds)");
+        if (table)
+            Table(folder, levels, output, curveCsv);
         return 0;
     }
 
-    /// <summary>Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result.</summary>
-    public static Proof? Prove(string folder, int level, int seed = 0)
+    /// <summary>
+    /// Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result. With
+    /// <paramref name="displayFrame"/>, each display frame's time comes from it and goes through the hosts' fixed-step
+    /// clock (the player acts before every game step, as in the hosts); without it every frame is one step.
+    /// </summary>
+    public static Proof? Prove(string folder, int level, int seed = 0, Func<float>? displayFrame = null)
     {
         var profile = Path.Combine(Path.GetTempPath(), "ropeway-check-" + Guid.NewGuid().ToString("N"));
         try
@@ -67,11 +78,15 @@ public static class ContentCheck
             var game = GameBoot.Create(new BootOptions { Seed = seed, ProfileFolder = profile, ContentFolder = folder, StartLevel = level });
             var auto = new AutoPlayer(game, seed) { OneLevel = true };
             var frames = (int)(MaxSeconds / Dt);
-            for (var f = 0; f < frames && !auto.Finished; f++)
+            var clock = new FixedStepClock();
+            for (var f = 0; f < frames && !auto.Finished;)
             {
-                auto.BeforeFrame();
-                game.Tick(Dt);
-                game.Audio.Drain(null);
+                for (var n = displayFrame == null ? 1 : clock.Take(displayFrame()); n > 0 && f < frames && !auto.Finished; n--, f++)
+                {
+                    auto.BeforeFrame();
+                    game.Tick(Dt);
+                    game.Audio.Drain(null);
+                }
             }
 
             if (auto.Results.Count == 0)
@@ -106,6 +121,27 @@ public static class ContentCheck
             {
             }
         }
+    }
+
+    private static void Table(string folder, int levels, TextWriter output, string? csv)
+    {
+        var started = DateTime.UtcNow;
+        var scores = LevelScore.Of(CurveRunner.Run(folder, levels));
+        output.WriteLine();
+        output.WriteLine($"difficulty: every level played by each player on seeds {string.Join(", ", CurveRunner.Seeds.Select(N))}; wins/seeds and the mean margin over the quota");
+        DifficultyTable.Write(scores, output);
+        if (csv != null)
+        {
+            using (var file = new StreamWriter(csv))
+                DifficultyTable.WriteCsv(scores, file);
+            output.WriteLine("difficulty table written to " + csv);
+        }
+
+        var broken = CurveRules.Check(scores);
+        output.WriteLine(broken.Count == 0 ? "curve: every rule holds" : $"curve: {N(broken.Count)} rule(s) broken");
+        foreach (var line in broken)
+            output.WriteLine("curve: " + line);
+        output.WriteLine($"(table in {(DateTime.UtcNow - started).TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s)");
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);

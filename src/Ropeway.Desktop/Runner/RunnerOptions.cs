@@ -10,7 +10,9 @@ public sealed class RunnerOptions
 
           --headless         no window and no sound; frames advance by a fixed frame time, as fast as possible
           --frames N         stop after N frames (also with a window)
-          --dt S             frame time in seconds in headless mode (default 1/60)
+          --dt S             headless: the display's frame time in seconds (default 1/60), from 0.001 to 0.25;
+                             MIN..MAX draws each frame's time from that range (with --seed). The game itself
+                             steps at a fixed 60 Hz, as in the window, whatever the frame time
           --seed N           random seed (default 0)
           --scene NAME       start in that scene instead of the loading screen: SenceLevels (the levels) or
                              Playground (the node rope, the runner and the path editor to try out; Esc or X goes
@@ -20,12 +22,18 @@ public sealed class RunnerOptions
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
-          --record FILE      write the session's input (pointer, keys, playfield size, each frame's time) as an
-                             input script; --headless --input FILE replays it frame for frame
+          --record FILE      write the session's input (pointer, keys, playfield size, each game step) as an
+                             input script; --headless --input FILE replays it step for step
           --level N          start on level N; the profile is copied to a scratch folder first, so the stored
                              progress is left as it was (in the window, F5 reloads the content and restarts)
           --check-content    check every level, skin and background file, then let the built-in player win
-                             each level alone; one line per level, exit 4 at the first broken or lost one
+                             each level alone; one line per level, exit 4 at the first broken or lost one;
+                             then the difficulty table: each level played by a naive, a casual and a skilled
+                             player over several seeds (wins, margins over the quota, stars thresholds), and the
+                             curve's broken rules
+          --curve [FILE]     with --check-content: also write the difficulty table as CSV (default curve.csv)
+          --set-stars        play each level alone with the built-in player (3 seeds from --seed) and write its
+                             stars thresholds into the level file: three stars at its best arrivals, two halfway
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
           --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
@@ -41,6 +49,9 @@ public sealed class RunnerOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public float Dt { get; private set; } = 1f / 60f;
+
+    /// <summary>With <c>--dt MIN..MAX</c>: the longest frame time drawn (<see cref="Dt"/> is the shortest).</summary>
+    public float? DtMax { get; private set; }
     public int Seed { get; private set; }
     public string? Profile { get; private set; }
     public string? Input { get; private set; }
@@ -55,8 +66,12 @@ public sealed class RunnerOptions
     public bool Help { get; private set; }
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
+    public bool SetStars { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? Content { get; private set; }
+
+    /// <summary>Where --check-content writes the difficulty table as CSV; null for no CSV.</summary>
+    public string? Curve { get; private set; }
 
     public static RunnerOptions Parse(IReadOnlyList<string> args)
     {
@@ -77,7 +92,7 @@ public sealed class RunnerOptions
                     o.Frames = ParseInt(a, Value(args, ref i), min: 0);
                     break;
                 case "--dt":
-                    o.Dt = ParseDt(Value(args, ref i));
+                    (o.Dt, o.DtMax) = ParseDtRange(Value(args, ref i));
                     dtGiven = true;
                     break;
                 case "--seed":
@@ -113,8 +128,14 @@ public sealed class RunnerOptions
                 case "--check-content":
                     o.CheckContent = true;
                     break;
+                case "--set-stars":
+                    o.SetStars = true;
+                    break;
                 case "--contact-sheet":
                     o.ContactSheet = Value(args, ref i);
+                    break;
+                case "--curve":
+                    o.Curve = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "curve.csv";
                     break;
                 case "--content":
                     o.Content = Value(args, ref i);
@@ -128,6 +149,10 @@ public sealed class RunnerOptions
             return o;
         if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
+        if (o.Curve != null && !o.CheckContent)
+            throw new UsageException("--curve goes with --check-content");
+        if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
+            throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
         if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))
@@ -142,7 +167,7 @@ public sealed class RunnerOptions
             throw new UsageException("--autoplay and --input both drive the pointer; give one of them");
         if (o.Scene != null && o.Scene != Ropeway.Boot.GameBoot.LevelsScene && (o.Autoplay || o.Level != null || o.ContactSheet != null))
             throw new UsageException($"--autoplay, --level and --contact-sheet play the levels; they cannot start in {o.Scene}");
-        if (o.Headless && o.Frames == null && o.Input == null && !o.Autoplay && !o.CheckContent)
+        if (o.Headless && o.Frames == null && o.Input == null && !o.Autoplay && !o.CheckContent && !o.SetStars)
             throw new UsageException("--headless needs --frames N, --input FILE or --autoplay, or it would never end");
         return o;
     }
@@ -175,10 +200,26 @@ public sealed class RunnerOptions
             ? s
             : throw new UsageException($"--scene needs one of {string.Join(", ", Ropeway.Boot.GameBoot.SceneNames)}, not '{s}'");
 
-    private static float ParseDt(string s)
+    /// <summary>Shortest and longest frame time --dt accepts, seconds (a 1000 Hz display; a stall of a quarter second).</summary>
+    public const float MinDt = 0.001f;
+    public const float MaxDt = 0.25f;
+
+    private static (float Dt, float? Max) ParseDtRange(string s)
     {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0f)
-            throw new UsageException($"--dt needs a frame time in seconds greater than 0, not '{s}'");
+        var dots = s.IndexOf("..", StringComparison.Ordinal);
+        if (dots < 0)
+            return (ParseDt(s, s), null);
+        var lo = ParseDt(s[..dots], s);
+        var hi = ParseDt(s[(dots + 2)..], s);
+        if (hi < lo)
+            throw new UsageException($"--dt MIN..MAX needs MIN no greater than MAX, not '{s}'");
+        return (lo, hi);
+    }
+
+    private static float ParseDt(string s, string whole)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < MinDt || v > MaxDt)
+            throw new UsageException($"--dt needs a frame time in seconds from {MinDt.ToString(CultureInfo.InvariantCulture)} to {MaxDt.ToString(CultureInfo.InvariantCulture)} (or MIN..MAX), not '{whole}'");
         return v;
     }
 }

@@ -67,6 +67,8 @@ public static class LevelCheck
         if (level.gemGiveWin < 0 || level.gemGiveWin > MaxGemGiveWin)
             Fail(label, root, "gamemanager", "gemGiveWin", $"must be from 0 to {N(MaxGemGiveWin)}, is {N(level.gemGiveWin)}");
 
+        Stars(label, root, level.peopletofinish, level.spawnpeople + waiting);
+
         var counterObject = FindNamed(root, "posTextPeople");
         Bounds(label, root, root, counterObject);
 
@@ -85,6 +87,18 @@ public static class LevelCheck
         if (MathF.Abs(at.X) > CanvasHalfSize.X || MathF.Abs(at.Y) > CanvasHalfSize.Y)
             throw new ContentException($"{label}: object \"{PathOf(root, counter)}\", field \"position\": the counter's place is in canvas units (x within ±270, y within ±480)");
         Hazards.HazardCheck.Check(root, label);
+    }
+
+    // The thresholds lie between the quota and the level's people: stars past what anybody can reach would never be won.
+    private static void Stars(string label, GameObject root, int quota, int people)
+    {
+        var stars = root.GetComponent<LevelStars>();
+        if (stars == null)
+            throw new ContentException($"{label}: object \"{root.Name}\": the root object needs a LevelStars component ({{\"type\": \"LevelStars\", \"two\": N, \"three\": M}}, arrivals for two and three stars)");
+        if (stars.two < quota || stars.two > people)
+            Fail(label, root, "LevelStars", "two", $"must be from the quota {N(quota)} to the {N(people)} people of the level, is {N(stars.two)}");
+        if (stars.three < stars.two || stars.three > people)
+            Fail(label, root, "LevelStars", "three", $"must be from two ({N(stars.two)}) to the {N(people)} people of the level, is {N(stars.three)}");
     }
 
     // Every object stands within the playfield and its margin, with positive, bounded scales and collider sizes.

@@ -50,6 +50,12 @@ public sealed class gamemanager : Behaviour
     /// <summary>Parent object of the crowd.</summary>
     public GameObject people = null!;
 
+    /// <summary>Seconds of held release between two people.</summary>
+    public const float ReleaseInterval = 0.1f;
+
+    // A countdown summed from float frame times lands a hair either side of zero: near enough is due.
+    private const float ReleaseSlack = 1e-4f;
+
     // Seconds of held release time left before the next person goes.
     private float time;
 
@@ -203,18 +209,22 @@ public sealed class gamemanager : Behaviour
         }
     }
 
-    /// <summary>Runs in every frame in which the release is held: the next person goes every 0.1 s of held time.</summary>
+    /// <summary>
+    /// Runs in every frame in which the release is held: the first person goes at once, the next every 0.1 s of held
+    /// time. The countdown carries what a frame overshoots, so the cadence does not depend on the frame time.
+    /// </summary>
     public void timer()
     {
-        time -= Time.DeltaTime;
-        if (time > 0f)
+        if (spawnedno >= peopleparent.Count)
             return;
-        if (spawnedno < peopleparent.Count)
+        if (time <= ReleaseSlack)
         {
             activepeople(spawnedno);
-            time = 0.1f;
+            time += ReleaseInterval;
             Log.Write("spawn people");
         }
+
+        time -= Time.DeltaTime;
     }
 
     /// <summary>Releases person <paramref name="i"/>: from its next frame it rides.</summary>

@@ -90,6 +90,7 @@ internal sealed class LevelFixture : IDisposable
             tutorial = tutorial,
             isTutorialTouch = tutorialTouch,
         });
+        root.AddComponent(new LevelStars { two = quota, three = Math.Max(quota, spawn) });
         return root;
     }
 

@@ -21,7 +21,13 @@ public class RunnerOptionsTests
         Assert.True(RunnerOptions.Parse(["--check-content", "--seed", "4"]).CheckContent);
         Assert.Equal("sheet.png", RunnerOptions.Parse(["--contact-sheet", "sheet.png"]).ContactSheet);
         Assert.Equal("copy", RunnerOptions.Parse(["--check-content", "--content", "copy"]).Content);
+        Assert.Equal("curve.csv", RunnerOptions.Parse(["--check-content", "--curve"]).Curve);
+        Assert.Equal("t.csv", RunnerOptions.Parse(["--check-content", "--curve", "t.csv", "--seed", "2"]).Curve);
+        Assert.Null(RunnerOptions.Parse(["--check-content"]).Curve);
         Assert.Null(o.Level);
+        Assert.Null(o.DtMax);
+        var mix = RunnerOptions.Parse(["--headless", "--autoplay", "--dt", "0.004..0.05"]);
+        Assert.Equal((0.004f, 0.05f), (mix.Dt, mix.DtMax!.Value));
     }
 
     [Theory]
@@ -30,6 +36,11 @@ public class RunnerOptionsTests
     [InlineData("--frames -1", "--frames needs a whole number of 0 or more")]
     [InlineData("--frames ten --headless", "--frames needs a whole number")]
     [InlineData("--headless --dt 0", "--dt needs a frame time")]
+    [InlineData("--headless --dt 1e-9", "--dt needs a frame time in seconds from 0.001 to 0.25")]
+    [InlineData("--headless --dt 0.5", "--dt needs a frame time in seconds from 0.001 to 0.25")]
+    [InlineData("--headless --dt NaN", "--dt needs a frame time")]
+    [InlineData("--headless --dt 0.05..0.01", "--dt MIN..MAX needs MIN no greater than MAX")]
+    [InlineData("--headless --dt 0.01..2", "--dt needs a frame time in seconds from 0.001 to 0.25 (or MIN..MAX), not '0.01..2'")]
     [InlineData("--headless --frames 1 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 1 --shapes-screenshot a.png", "--shapes-screenshot needs a window")]
     [InlineData("--headless", "--headless needs --frames N, --input FILE or --autoplay")]
@@ -40,6 +51,7 @@ public class RunnerOptionsTests
     [InlineData("--level 0", "--level needs a whole number of 1 or more")]
     [InlineData("--check-content --headless", "--check-content runs on its own")]
     [InlineData("--check-content --profile p", "--check-content runs on its own")]
+    [InlineData("--curve t.csv", "--curve goes with --check-content")]
     [InlineData("--contact-sheet s.png --headless", "--contact-sheet needs a window")]
     [InlineData("--contact-sheet s.png --level 3", "--contact-sheet shows every level's first frame")]
     public void A_bad_command_line_says_what_is_wrong(string args, string problem)

@@ -30,12 +30,12 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
 
             var state = JsonNode.Parse(File.ReadAllText(statePath))!;
-            // 120 frames drawn after the loading screen; the game itself may have paused for a moment had the window
-            // lost focus.
+            // 120 frames drawn after the loading screen; the game steps at its own fixed rate, at most a few steps a
+            // drawn frame, and may have paused for a moment had the window lost focus.
             Assert.True((bool)state["loading"]!["levelsActive"]!, "the loading screen never gave way to the levels scene");
             var first = (int)state["loading"]!["levelsFirstFrame"]!;
-            Assert.InRange((int)state["window"]!["frames"]!, first + 119, first + 120);
-            Assert.InRange((int)state["frame"]!, first, first + 119);
+            Assert.Equal(120, (int)state["window"]!["countedFrames"]!);
+            Assert.InRange((int)state["frame"]!, first, first + (120 * FixedStepClock.MaxSteps));
             var (width, height, pixels) = PngReader.Read(shot);
             Assert.Equal((int)state["window"]!["width"]!, width);
             Assert.Equal((int)state["window"]!["height"]!, height);

@@ -1,0 +1,41 @@
+namespace Ropeway.Tools;
+
+/// <summary>
+/// One line of the difficulty table: what the level holds and how the three simulated players did on it, with the
+/// stars thresholds the table gives it (two stars at the casual player's typical arrivals, three near what the skilled
+/// player gets across).
+/// </summary>
+public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bool Timed, int Segments, PlayerScore Naive, PlayerScore Casual, PlayerScore Skilled, IReadOnlyList<string> Failures)
+{
+    public int People => Crowd + Waiting;
+
+    /// <summary>Two stars: the casual player's typical arrivals, never below the quota.</summary>
+    public int Two => Math.Clamp(Casual.Median, Quota, People);
+
+    /// <summary>Three stars: what the skilled player gets across on its worst seed, above two stars where the level has room.</summary>
+    public int Three => Math.Clamp(Math.Max(Skilled.Least, Two + 1), Two, People);
+
+    public PlayerScore Of(PlayerSkill skill) => skill switch
+    {
+        PlayerSkill.Naive => Naive,
+        PlayerSkill.Casual => Casual,
+        _ => Skilled,
+    };
+
+    /// <summary>The table's lines from <paramref name="trials"/>, one a level, in level order.</summary>
+    public static List<LevelScore> Of(IEnumerable<Trial> trials)
+    {
+        var list = new List<LevelScore>();
+        foreach (var level in trials.GroupBy(t => t.Level).OrderBy(g => g.Key))
+        {
+            var all = level.ToList();
+            var known = all.FirstOrDefault(t => t.Quota > 0) ?? all[0];
+            PlayerScore Score(PlayerSkill s) => PlayerScore.Of(all.Where(t => t.Skill == s).ToList(), known.Quota);
+            var skilled = all.Where(t => t.Skill == PlayerSkill.Skilled && t.Failure == null).Select(t => t.Segments).DefaultIfEmpty(0).Min();
+            var failures = all.Where(t => t.Failure != null).Select(t => $"{t.Skill} seed {t.Seed}: {t.Failure}").ToList();
+            list.Add(new LevelScore(level.Key, known.Quota, known.Crowd, known.Waiting, known.Timed, skilled, Score(PlayerSkill.Naive), Score(PlayerSkill.Casual), Score(PlayerSkill.Skilled), failures));
+        }
+
+        return list;
+    }
+}
