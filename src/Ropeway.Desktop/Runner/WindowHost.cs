@@ -28,7 +28,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayCheck.Ensure();
         Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, AppVersion.Title);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("could not open a window; use --headless to run without one");
         try
@@ -36,6 +36,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(180, 320);
+            WindowIcon.Apply();
             FitToMonitor();
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)

@@ -39,5 +39,6 @@ public static class GameStatics
         HazardStateDump.Register();
         Rope.PlaygroundStateDump.Register();
         ShellStateDump.Register();
+        PlayersStateDump.Register();
     }
 }

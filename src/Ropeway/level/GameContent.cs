@@ -66,11 +66,22 @@ public sealed class GameContent
         for (var i = 0; i < files.Length; i++)
         {
             var label = Label(LevelsFolder + "/" + Path.GetFileName(files[i]));
-            levels[i] = loader.LoadFile(files[i], label);
-            LevelCheck.Check(levels[i], label);
+            levels[i] = LoadLevel(loader, ContentJson.ReadFile(files[i], label), label);
         }
 
         return new GameContent(skins, people, extra, backgrounds, levels, sprites);
+    }
+
+    /// <summary>
+    /// Reads one level file's text and checks it as a start does; <paramref name="built"/> sees the template once it is
+    /// read, before the level check (so an editor can show a level whose check fails).
+    /// </summary>
+    public static GameObject LoadLevel(TemplateLoader loader, string text, string label, Action<GameObject>? built = null)
+    {
+        var level = loader.Load(text, label);
+        built?.Invoke(level);
+        LevelCheck.Check(level, label);
+        return level;
     }
 
     /// <summary>The level files of a content folder, in level order (ordinal order of the names).</summary>

@@ -28,4 +28,10 @@ public static class StoredKeys
 
     /// <summary>"stateSkin" followed by <paramref name="skinSet"/> in decimal, no separator.</summary>
     public static string StateSkin(int skinSet) => StateSkinPrefix + skinSet.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Prefix of the stars won on each level (0 to 3; absent for a level never won).</summary>
+    public const string LevelStarsPrefix = "levelStars";
+
+    /// <summary>"levelStars" followed by the level number from 1.</summary>
+    public static string LevelStars(int level) => LevelStarsPrefix + level.ToString(CultureInfo.InvariantCulture);
 }
