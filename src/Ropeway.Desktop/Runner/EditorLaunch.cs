@@ -43,6 +43,8 @@ public static class EditorLaunch
             editor = LevelEditor.Open(path, checker, index >= 0 ? index + 1 : shipped.Length + 1);
         }
 
+        // Placed and dragged things land on a 0.05 grid, as the shipped files' numbers do (G changes it).
+        editor.Grid = 0.05f;
         return new EditorSession(editor, new IsolatedProver(), content);
     }
 

@@ -77,6 +77,8 @@ public static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             if (keys.Pressed(KeyboardKey.F5))
                 reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+            if (keys.Pressed(KeyboardKey.F2))
+                EditorWindow.RunInside(session, renderer, latch, source); // the game waits meanwhile
             if (keys.Pressed(KeyboardKey.F3))
                 overlay.Toggle(game.Prefs);
 

@@ -189,6 +189,9 @@ public sealed class LevelEditor
     {
         foreach (var c in Document.Root.Children)
         {
+            // The arrivals counter stands in canvas units, not in the level: it is set in the level's properties.
+            if (c.Name == "posTextPeople")
+                continue;
             foreach (var p in PickableUnder(c))
                 yield return p;
         }
