@@ -357,7 +357,7 @@ public sealed class EditorView(SceneRenderer renderer)
                 Paint.ThickPolyline([p + new Vector2(-6f, -6f), p + new Vector2(6f, 6f)], 2.5f, Fault, round: false);
                 Paint.ThickPolyline([p + new Vector2(-6f, 6f), p + new Vector2(6f, -6f)], 2.5f, Fault, round: false);
                 if (named.Add(d.Killer))
-                    Label("killed by " + d.Killer, p.X + 9f, p.Y + 4f, 220f, 12f, Fault, TextAlign.Left);
+                    Label($"killed by {d.Killer} ({d.Cause})", p.X + 9f, p.Y + 4f, 220f, 12f, Fault, TextAlign.Left);
             }
         }
     }

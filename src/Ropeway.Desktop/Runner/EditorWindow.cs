@@ -29,8 +29,8 @@ public static class EditorWindow
             Raylib.SetTargetFPS(60);
             var latch = Input.ClickLatch.TryCreate(WindowHandle(), out _);
             using var renderer = new SceneRenderer();
-            Loop(session, renderer, latch, options.Screenshot, options.Frames);
-            EditorLaunch.WriteState(options, session);
+            var timing = Loop(session, renderer, latch, options.Screenshot, options.Frames);
+            EditorLaunch.WriteState(options, session, state => state["window"] = timing);
         }
         finally
         {
@@ -68,7 +68,7 @@ public static class EditorWindow
         StateDump.AddSection("editor", _ => EditorStateDump.Build(session));
         try
         {
-            Loop(session, renderer, latch, null, null);
+            _ = Loop(session, renderer, latch, null, null);
         }
         finally
         {
@@ -78,12 +78,34 @@ public static class EditorWindow
 
     }
 
-    private static void Loop(EditorSession session, SceneRenderer renderer, Input.ClickLatch? latch, string? screenshot, int? frames)
+    // The frames' own work (input, the session, drawing) and the time between frames, the worst of each while a proof runs.
+    private static System.Text.Json.Nodes.JsonObject Loop(EditorSession session, SceneRenderer renderer, Input.ClickLatch? latch, string? screenshot, int? frames)
     {
         var view = new Drawing.EditorView(renderer);
         var count = 0;
+        var proofFrames = 0;
+        var worstWork = 0d;
+        var worstGap = 0d;
+        var worstIdleGap = 0d;
+        var work = new System.Diagnostics.Stopwatch();
+        var gap = System.Diagnostics.Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !session.WantsLeave && (frames == null || count < frames))
         {
+            var proving = session.Editor.Proof is { Finished: false };
+            // While the proof's players allocate beside the editor, no blocking full collection stops its frames.
+            System.Runtime.GCSettings.LatencyMode = proving ? System.Runtime.GCLatencyMode.SustainedLowLatency : System.Runtime.GCLatencyMode.Interactive;
+            if (proving && count > 0)
+            {
+                proofFrames++;
+                worstGap = Math.Max(worstGap, gap.Elapsed.TotalMilliseconds);
+            }
+            else if (count > 30)
+            {
+                worstIdleGap = Math.Max(worstIdleGap, gap.Elapsed.TotalMilliseconds);
+            }
+
+            gap.Restart();
+            work.Restart();
             view.Input(session, latch);
             session.Frame();
             if (session.WantsTestPlay)
@@ -94,6 +116,8 @@ public static class EditorWindow
 
             Raylib.BeginDrawing();
             view.Draw(session);
+            if (proving)
+                worstWork = Math.Max(worstWork, work.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
             count++;
         }
@@ -109,6 +133,14 @@ public static class EditorWindow
         }
 
         session.Editor.Proof?.Cancel();
+        return new System.Text.Json.Nodes.JsonObject
+        {
+            ["frames"] = count,
+            ["proof_frames"] = proofFrames,
+            ["proof_worst_frame_work_ms"] = Math.Round(worstWork, 2),
+            ["proof_worst_frame_gap_ms"] = Math.Round(worstGap, 2),
+            ["idle_worst_frame_gap_ms"] = Math.Round(worstIdleGap, 2),
+        };
     }
 
     private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
