@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         RunnerOptions options;
         try
         {
@@ -20,6 +21,12 @@ public static class Program
         if (options.Help)
         {
             Console.Out.Write(RunnerOptions.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.Out.WriteLine(AppVersion.Line);
             return 0;
         }
 

@@ -6,7 +6,7 @@ namespace Ropeway.Desktop.Runner;
 public sealed class RunnerOptions
 {
     public const string Usage = """
-        Usage: Ropeway.Desktop [options]
+        Usage: Ropeway [options]
 
           --headless         no window and no sound; frames advance by a fixed frame time, as fast as possible
           --frames N         stop after N frames (also with a window)
@@ -44,6 +44,7 @@ public sealed class RunnerOptions
           --shapes-screenshot FILE
                              with a window: also save the last frame with every sprite drawn from its shapes
                              rather than from the sprite atlas (to compare the two)
+          --version          print the version and exit
           --help             show this help
 
         A headless run ends after --frames N, when the --input script is done, or when --autoplay stops.
@@ -67,6 +68,7 @@ public sealed class RunnerOptions
     public string? Screenshot { get; private set; }
     public string? ShapesScreenshot { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
     public bool SetStars { get; private set; }
@@ -90,6 +92,9 @@ public sealed class RunnerOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--headless":
                     o.Headless = true;
@@ -154,7 +159,7 @@ public sealed class RunnerOptions
             }
         }
 
-        if (o.Help)
+        if (o.Help || o.Version)
             return o;
         if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
