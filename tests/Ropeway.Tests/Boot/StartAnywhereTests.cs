@@ -40,7 +40,7 @@ public sealed class StartAnywhereTests
         Assert.Single(stderr.Split('\n'), l => l.Contains("log: cannot open", StringComparison.Ordinal));
         var tail = JsonNode.Parse(File.ReadAllText(state))!["log_tail"]!.AsArray().Select(n => (string)n!).ToList();
         Assert.Single(tail, l => l.StartsWith("log: cannot open", StringComparison.Ordinal));
-        var told = tail.Count(l => l == "prefs: told the player that progress will not be kept");
+        var told = tail.Count(l => l.StartsWith("prefs: told the player that progress will not be kept", StringComparison.Ordinal));
         Assert.Equal(bad == BadProfile.FolderUnderAFile ? 1 : 0, told);
     }
 
@@ -65,6 +65,7 @@ public sealed class StartAnywhereTests
             game.Tick(1f / 60f);
             game.Tick(1f / 60f);
             Assert.True(panel.ActiveInHierarchy, "the notice shows at start");
+            Assert.Equal("THE PROFILE FOLDER CANNOT BE CREATED", game.Find("txtNoticeReason")!.GetComponent<UIText>()!.Text);
             for (var f = 0; f < 60 * (ProfileNotice.ShowSeconds + 1); f++)
                 game.Tick(1f / 60f);
             Assert.False(panel.ActiveInHierarchy, "and goes after a while");
@@ -74,7 +75,7 @@ public sealed class StartAnywhereTests
             for (var f = 0; f < 10; f++)
                 game.Tick(1f / 60f);
             Assert.False(panel.ActiveInHierarchy);
-            Assert.Equal(1, game.Log.Count("prefs: told the player that progress will not be kept"));
+            Assert.Equal(1, game.Log.Tail().Count(l => l.StartsWith("prefs: told the player that progress will not be kept", StringComparison.Ordinal)));
         }
         finally
         {
