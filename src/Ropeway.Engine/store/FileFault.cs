@@ -11,7 +11,7 @@ public static class FileFault
         e is IOException or UnauthorizedAccessException or NotSupportedException
             or ArgumentOutOfRangeException { ParamName: "value" }; // .NET's word for a file past its size limit (EFBIG)
 
-    /// <summary>A short cause: "the disk is full", "permission denied", "another program has it open", "an I/O error (...)".</summary>
+    /// <summary>A short cause: "the disk is full", "permission denied", "another program has it open", "an I/O error".</summary>
     public static string Cause(Exception e)
     {
         if (e is ArgumentOutOfRangeException)
@@ -19,7 +19,7 @@ public static class FileFault
         if (e is UnauthorizedAccessException)
             return "permission denied";
         if (e is not IOException io)
-            return "an I/O error (" + e.Message + ")";
+            return "an I/O error";
         var code = Code(io);
         if (code == DiskFullCode || code == QuotaCode || (OperatingSystem.IsWindows() && code == 39))
             return "the disk is full";
@@ -27,7 +27,7 @@ public static class FileFault
             return "another program has it open";
         if (code == ReadOnlyCode)
             return "a read-only disk";
-        return "an I/O error (" + io.Message + ")";
+        return "an I/O error";
     }
 
     /// <summary>
@@ -44,6 +44,9 @@ public static class FileFault
         var code = Code(io);
         return IsInUse(code) || code == IoCode || code == InterruptedCode;
     }
+
+    /// <summary>Another program (or another open of ours) holds the file.</summary>
+    public static bool IsInUse(Exception e) => e is IOException io && e is not FileNotFoundException and not DirectoryNotFoundException && IsInUse(Code(io));
 
     // Unix: errno (the IOException's HResult there); Windows: the Win32 error inside the HRESULT.
     private static int Code(IOException e) => OperatingSystem.IsWindows() ? e.HResult & 0xFFFF : e.HResult;

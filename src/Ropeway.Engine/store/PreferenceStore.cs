@@ -296,24 +296,34 @@ public sealed class PreferenceStore
         NoteWriteProblem(problem, cause);
     }
 
-    // A folder that cannot be written is found at start, not at the first win. The probe has a name of its own,
-    // created new, so no file or link already there is followed or truncated.
+    // A folder that cannot be written (or a full disk) is found at start, not at the first win. The probe has a name
+    // of its own, created new, so no file or link already there is followed or truncated.
     private void ProbeWrite()
     {
         var probe = FilePath + ".probe-" + Guid.NewGuid().ToString("N");
         try
         {
             Call("probe", probe);
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
+                fs.WriteByte((byte)'\n'); // an empty file fits on a full disk; a byte does not
+                DiskSync.File(fs);
             }
-
-            File.Delete(probe);
         }
         catch (Exception e) when (FileFault.IsFileFault(e))
         {
             var cause = FileFault.Cause(e);
             NoteWriteProblem($"cannot write in {Folder} ({e.Message})", cause == "permission denied" ? "the profile folder cannot be written" : cause);
+        }
+        finally
+        {
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (Exception e) when (FileFault.IsFileFault(e))
+            {
+            }
         }
     }
 
@@ -328,7 +338,7 @@ public sealed class PreferenceStore
         using var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         fs.Write(json);
         Call("flush", TempPath);
-        fs.Flush(flushToDisk: true);
+        DiskSync.File(fs);
     }
 
     // A write that failed leaves no temporary file behind.
@@ -348,7 +358,7 @@ public sealed class PreferenceStore
     private void SyncFolder()
     {
         Call("syncdir", Folder);
-        FolderSync.Flush(Folder);
+        DiskSync.Folder(Folder);
     }
 
     private bool FileIsAsLastSeen()
@@ -504,7 +514,7 @@ public sealed class PreferenceStore
     private void CannotRead(string name, FileRead read)
     {
         var from = values.Count > 0 ? $"playing on with the {values.Count} values read" : "playing on from defaults";
-        StopWriting($"cannot read {Path.Combine(Folder, name)} ({read.Why}); nothing was moved; {from}, without saving", $"{name} cannot be read ({read.Why})");
+        StopWriting($"cannot read {Path.Combine(Folder, name)} ({read.Why}: {read.Fault?.Message}); nothing was moved; {from}, without saving", $"{name} cannot be read ({read.Why})");
         if (values.Count == 0 && name == FileName && ReadFile(BackupPath, retry: true) is { Kind: ReadKind.Good } bak)
         {
             Fill(bak.Text!.Values);

@@ -24,17 +24,13 @@ public sealed class ProfileLock : IDisposable
     {
         heldBy = null;
         var path = Path.Combine(folder, FileName);
+        FileStream fs;
         try
         {
             Directory.CreateDirectory(folder);
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            fs.SetLength(0);
-            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
-            fs.Write(pid);
-            fs.Flush();
-            return new ProfileLock(fs);
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (Exception e) when (FileFault.IsInUse(e))
         {
             heldBy = "another Ropeway is using this profile";
             return null;
@@ -43,7 +39,29 @@ public sealed class ProfileLock : IDisposable
         {
             return null;
         }
+
+        // Which process holds it, for whoever looks; a full disk may refuse even that, and the lock holds anyway.
+        try
+        {
+            fs.SetLength(0);
+            fs.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            fs.Flush();
+        }
+        catch (Exception e) when (FileFault.IsFileFault(e))
+        {
+        }
+
+        return new ProfileLock(fs);
     }
 
-    public void Dispose() => file.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            file.Dispose();
+        }
+        catch (Exception e) when (FileFault.IsFileFault(e))
+        {
+        }
+    }
 }
