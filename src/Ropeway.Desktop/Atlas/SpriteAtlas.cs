@@ -11,10 +11,17 @@ namespace Ropeway.Desktop.Atlas;
 /// <para>
 /// A raster is made the first time a sprite is asked for, or, for a sprite rasterised lately at another scale,
 /// once it is asked for at the same scale on two frames running (a sprite whose size is being animated stays on
-/// its shapes until it settles); at most <see cref="MaxPixelsPerFrame"/> a frame. Shapes are drawn at <see cref="Supersample"/> times the size and averaged down, so edges stay smooth
-/// without a multisampled window. Small rasters share square pages; larger ones (backgrounds) get a texture of
-/// their own. A change of the view's size starts everything over at the new scale. Textures hold
-/// premultiplied colour: the frame is drawn with premultiplied blending (<see cref="Painter"/> premultiplies).
+/// its largest raster, stretched, or on its shapes until it settles); at most <see cref="MaxRastersPerFrame"/>
+/// rasters and about <see cref="MaxPixelsPerFrame"/> pixels a frame, the rest on the following frames. A raster is
+/// placed when asked for and drawn at the start of the next frame, before anything else of that frame (a software
+/// renderer then has no half-drawn frame to finish first); meanwhile the sprite is drawn from another raster of
+/// it, stretched, or from its shapes. Shapes are drawn at
+/// <see cref="Supersample"/> times the size and averaged down, so edges stay smooth without a multisampled window.
+/// Small rasters share square pages, region by region; larger ones (backgrounds) get a texture of their own.
+/// Full pages give up the regions drawn least lately, one by one, and a page left empty goes: nothing is ever
+/// thrown away wholesale in play, not even at a change of the view's size (the new scale's rasters come in over a
+/// few frames). Textures hold premultiplied colour: the frame is drawn with premultiplied blending
+/// (<see cref="Painter"/> premultiplies).
 /// </para>
 /// </summary>
 public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
@@ -31,10 +38,14 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const int Pad = 2;
     public const int ScaleSteps = 1024;
     public const int MaxSide = 4096;
-    public const long MaxPixelsPerFrame = 1_500_000;
+    public const long MaxPixelsPerFrame = 400_000;
+    public const int MaxRastersPerFrame = 4;
 
-    /// <summary>A page raster not drawn for this many frames is stale: with a second page in use, the atlas starts over.</summary>
-    public const int StaleFrames = 600;
+    /// <summary>A page raster not drawn for this many frames gives its region back once more than two pages are in use.</summary>
+    public const int StaleFrames = 1800;
+
+    /// <summary>A sprite drawn from another raster of it, stretched, while that raster is at least this share of the wanted scale.</summary>
+    public const float StandScale = 0.75f;
 
     /// <summary>A sprite rasterised within this many frames counts as one whose size may be changing.</summary>
     public const int RecentFrames = 60;
@@ -50,12 +61,13 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private readonly Dictionary<Sprite, AtlasSprite> sprites = [];
     private readonly List<AtlasPage> pages = [];
     private readonly List<uint> retired = [];
+    private readonly List<(AtlasKey Key, AtlasEntry Entry)> victims = [];
+    private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> queue = [];
     private RenderTexture2D scratch;
     private long frame;
     private long lastRasterFrame;
     private long pixelsLeft;
-    private float viewHeight = -1f;
-    private bool resetPending;
+    private int rastersLeft;
 
     /// <summary>When set, every quad drawn is also added here (the window bench replays a frame's quads).</summary>
     public List<AtlasQuad>? Capture { get; set; }
@@ -69,29 +81,38 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public int EntryCount => entries.Count;
     public int PageCount => pages.Count;
 
+    /// <summary>Regions given back to make room or because they went undrawn (the bench and tests read it).</summary>
+    public int EvictionCount { get; private set; }
+
+    /// <summary>Sprites drawn this frame from another raster of theirs, stretched, while theirs waits.</summary>
+    public int StandInCount { get; private set; }
+
+    /// <summary>The sprites rasterised this frame with their sizes in pixels (the frame-pacing bench reads it).</summary>
+    public List<(string Name, int Width, int Height)> RasteredThisFrame { get; } = [];
+
     /// <summary>Bytes of texture memory held by pages, own textures and the scratch target.</summary>
     public long TextureBytes { get; private set; }
 
     /// <summary>The caller draws under a scissor, which rasterising lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    /// <summary>Starts a frame; <paramref name="view"/> is the playfield's height in window pixels.</summary>
+    /// <summary>Starts a frame (before anything of it is drawn); <paramref name="view"/> is the playfield's height in window pixels.</summary>
     public void BeginFrame(float view)
     {
         frame++;
         pixelsLeft = MaxPixelsPerFrame;
+        rastersLeft = MaxRastersPerFrame;
+        StandInCount = 0;
+        RasteredThisFrame.Clear();
         foreach (var id in retired)
             Rlgl.UnloadTexture(id);
         retired.Clear();
-        if (view != viewHeight || resetPending)
-        {
-            viewHeight = view;
-            Reset();
-        }
-        else if ((frame & 255) == 0)
-        {
+        DrawQueued();
+        // The view's size is in every key's scale: a new size brings new keys, and the old rasters stand in until
+        // they are made (then go as the least lately drawn).
+        _ = view;
+        if ((frame & 63) == 0)
             Prune();
-        }
 
         if (scratch.Id != 0 && lastRasterFrame < frame - 120)
             UnloadScratch(); // settled: its memory is better given back
@@ -131,14 +152,39 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             var steady = e.LastFrame >= frame - 1 && e.FirstFrame < frame;
             var fresh = info.LastRasterFrame < frame - RecentFrames;
             e.LastFrame = frame;
-            if (e.Failed || !(steady || fresh) || !Rasterise(key, e, info.Extent))
-                return false;
-            info.LastRasterFrame = frame;
+            // A sprite with a stand-in near enough waits for its scale to hold before it is rasterised.
+            var due = steady || (fresh && !CanStand(info, key));
+            if (!e.Queued && !e.Failed && due)
+                Place(key, e, info.Extent);
+            return DrawStand(info, key, m, tint);
         }
 
-        e.LastFrame = frame;
+        Use(e);
         Emit(e, key, m, tint);
         return true;
+    }
+
+    // Another raster of the sprite, stretched, while its own waits; false when there is none near enough in scale.
+    private bool DrawStand(AtlasSprite info, in AtlasKey key, in Matrix3x2 m, GameColor tint)
+    {
+        if (!CanStand(info, key))
+            return false;
+        var stand = info.Stand!;
+        Use(stand);
+        Emit(stand, info.StandKey, m, tint);
+        StandInCount++;
+        return true;
+    }
+
+    private static bool CanStand(AtlasSprite info, in AtlasKey key) =>
+        info.Stand is { Ready: true } && info.StandKey.Tint == key.Tint
+        && info.StandKey.ScaleX >= StandScale * key.ScaleX && info.StandKey.ScaleY >= StandScale * key.ScaleY;
+
+    private void Use(AtlasEntry e)
+    {
+        e.LastFrame = frame;
+        if (e.Page != null)
+            e.Page.LastUsed = frame;
     }
 
     private AtlasSprite Info(Sprite sprite)
@@ -200,7 +246,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         return (Vector2.Transform(local, m) + delta, new Vector2((e.X + x) / (float)e.TextureWidth, 1f - ((e.Y + y) / (float)e.TextureHeight)));
     }
 
-    private bool Rasterise(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
+    // Finds the raster its room and queues it for the next frame's start.
+    private void Place(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
     {
         var rsx = (float)key.ScaleX / ScaleSteps;
         var rsy = (float)key.ScaleY / ScaleSteps;
@@ -213,12 +260,12 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         if (w > MaxSide || h > MaxSide || w <= 0 || h <= 0)
         {
             e.Failed = true;
-            return false;
+            return;
         }
 
         var pixels = (long)w * h;
-        if (pixels > pixelsLeft && pixelsLeft < MaxPixelsPerFrame)
-            return false; // the frame's share is spent: next frame
+        if (rastersLeft <= 0 || (pixels > pixelsLeft && pixelsLeft < MaxPixelsPerFrame))
+            return; // the frame's share is spent: next frame
         RenderTexture2D target;
         int x = 0, y = 0;
         if (w > OwnTextureSide || h > OwnTextureSide)
@@ -226,25 +273,47 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             target = CreateTarget(w, h);
             e.OwnTexture = true;
         }
-        else if (!TryPlace(w, h, out target, out x, out y))
+        else if (!TryPlace(w, h, out target, out x, out y, out var page) && !TryPlaceEvicting(w, h, out target, out x, out y, out page))
         {
-            resetPending = true; // full: start over next frame with only what is in use
-            return false;
+            return; // everything on the pages is in use: shapes this frame
+        }
+        else
+        {
+            e.Page = page;
         }
 
         pixelsLeft -= pixels;
+        rastersLeft--;
         e.TextureId = target.Texture.Id;
         e.TextureWidth = target.Texture.Width;
         e.TextureHeight = target.Texture.Height;
         (e.X, e.Y, e.Width, e.Height, e.OriginX, e.OriginY) = (x, y, w, h, ox, oy);
-        var tint = key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
-        Draw(key.Sprite, tint, rsx, rsy, target, e);
-        if (e.OwnTexture)
-            Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
-        e.Ready = true;
-        RasterCount++;
-        lastRasterFrame = frame;
-        return true;
+        e.Queued = true;
+        queue.Add((key, e, target));
+    }
+
+    private void DrawQueued()
+    {
+        foreach (var (key, e, target) in queue)
+        {
+            if (!e.Queued)
+                continue;
+            var tint = key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
+            Draw(key.Sprite, tint, (float)key.ScaleX / ScaleSteps, (float)key.ScaleY / ScaleSteps, target, e);
+            if (e.OwnTexture)
+                Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
+            e.Queued = false;
+            e.Ready = true;
+            RasterCount++;
+            RasteredThisFrame.Add((key.Sprite.Name, e.Width, e.Height));
+            lastRasterFrame = frame;
+            var info = Info(key.Sprite);
+            info.LastRasterFrame = frame;
+            if (info.Stand == null || (long)key.ScaleX * key.ScaleY >= (long)info.StandKey.ScaleX * info.StandKey.ScaleY)
+                (info.Stand, info.StandKey) = (e, key);
+        }
+
+        queue.Clear();
     }
 
     // A layer-sized sprite is kept to its box and a margin of a twentieth of it: a background's hills run on past
@@ -259,31 +328,74 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         return min.X < max.X && min.Y < max.Y ? extent with { Min = min, Max = max } : extent;
     }
 
-    private bool TryPlace(int w, int h, out RenderTexture2D target, out int x, out int y)
+    private bool TryPlace(int w, int h, out RenderTexture2D target, out int x, out int y, out AtlasPage? page)
     {
-        foreach (var page in pages)
+        foreach (var p in pages)
         {
-            if (page.TryPlace(w, h, out x, out y))
+            if (p.TryPlace(w, h, out x, out y))
             {
-                target = page.Target;
+                (target, page) = (p.Target, p);
                 return true;
             }
         }
 
         if (pages.Count < MaxPages)
         {
-            var page = new AtlasPage(CreateTarget(PageSize, PageSize));
-            pages.Add(page);
-            if (page.TryPlace(w, h, out x, out y))
+            var p = new AtlasPage(CreateTarget(PageSize, PageSize)) { LastUsed = frame };
+            pages.Add(p);
+            if (p.TryPlace(w, h, out x, out y))
             {
-                target = page.Target;
+                (target, page) = (p.Target, p);
                 return true;
             }
         }
 
-        target = default;
+        (target, page) = (default, null);
         x = y = 0;
         return false;
+    }
+
+    // Every page is full: regions drawn least lately go, a few at a time, until the raster fits. Rasters drawn this
+    // frame or the last stay (they are on screen).
+    private bool TryPlaceEvicting(int w, int h, out RenderTexture2D target, out int x, out int y, out AtlasPage? page)
+    {
+        victims.Clear();
+        foreach (var (key, e) in entries)
+        {
+            if (e.Ready && e.Page != null && e.LastFrame < frame - 1)
+                victims.Add((key, e));
+        }
+
+        victims.Sort(static (a, b) => a.Entry.LastFrame.CompareTo(b.Entry.LastFrame));
+        for (var i = 0; i < victims.Count; i++)
+        {
+            Free(victims[i].Key, victims[i].Entry);
+            if ((i & 3) == 3 || i == victims.Count - 1)
+            {
+                if (TryPlace(w, h, out target, out x, out y, out page))
+                {
+                    victims.Clear();
+                    return true;
+                }
+            }
+        }
+
+        victims.Clear();
+        (target, page) = (default, null);
+        x = y = 0;
+        return false;
+    }
+
+    // A page region given back; the pixels stay until a later raster is drawn over them.
+    private void Free(in AtlasKey key, AtlasEntry e)
+    {
+        e.Page!.Free(e.X, e.Y, e.Width);
+        e.Page = null;
+        e.Ready = false;
+        entries.Remove(key);
+        if (sprites.TryGetValue(key.Sprite, out var info) && info.Stand == e)
+            info.Stand = null;
+        EvictionCount++;
     }
 
     // Shapes at Supersample times the size into the scratch target, tile by tile, each averaged down into place.
@@ -370,12 +482,14 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>Drops every raster (the next frames make what they need again).</summary>
     public void Reset()
     {
-        resetPending = false;
         foreach (var e in entries.Values)
         {
-            if (e.OwnTexture && e.Ready)
+            if (e.OwnTexture && (e.Ready || e.Queued))
                 Retire(e);
+            e.Queued = false;
         }
+
+        queue.Clear();
 
         entries.Clear();
         sprites.Clear();
@@ -397,13 +511,18 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         TextureBytes -= 4L * target.Texture.Width * target.Texture.Height;
     }
 
-    // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, and what is
-    // kept of sprites that may be gone (a sprite made anew every frame must not pile up here).
+    // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, page regions
+    // long undrawn while more than two pages are in use, one page left empty, and what is kept of sprites that may
+    // be gone (a sprite made anew every frame must not pile up here). Between frames: no quad waits in the batch.
     private void Prune()
     {
         if (sprites.Count > 1024)
+        {
+            foreach (var info in sprites.Values)
+                info.Stand = null;
             sprites.Clear();
-        var stale = false;
+        }
+
         foreach (var (key, e) in entries)
         {
             if (!e.Ready && e.LastFrame < frame - 30)
@@ -413,18 +532,26 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             else if (e.OwnTexture && e.Ready && e.LastFrame < frame - 120)
             {
                 Retire(e);
+                e.Ready = false;
                 entries.Remove(key);
+                if (sprites.TryGetValue(key.Sprite, out var info) && info.Stand == e)
+                    info.Stand = null;
             }
-            else if (e.Ready && e.LastFrame < frame - StaleFrames)
+            else if (e.Page != null && e.Ready && e.LastFrame < frame - StaleFrames && pages.Count > 2)
             {
-                stale = true;
+                Free(key, e);
             }
         }
 
-        // Shelves cannot free one region: once a second page is in use and some rasters have not been drawn for a
-        // while (the levels played before), start over with one page and only what is still drawn.
-        if (stale && pages.Count > 1)
-            resetPending = true;
+        for (var i = pages.Count - 1; i >= 1; i--)
+        {
+            if (pages[i].LiveCount == 0 && pages[i].LastUsed < frame - 120)
+            {
+                UnloadTarget(pages[i].Target);
+                pages.RemoveAt(i);
+                break;
+            }
+        }
     }
 
     // Unloaded at the next frame's start: a quad of this frame may still wait in the batch.

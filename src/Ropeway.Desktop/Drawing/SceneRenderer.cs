@@ -32,6 +32,9 @@ public sealed class SceneRenderer : IDisposable
     public SpriteAtlas Atlas => atlas;
     public int WorldItems => world.ItemCount;
 
+    /// <summary>World items left out of the last frame, wholly under an opaque sprite.</summary>
+    public int HiddenCount => world.HiddenCount;
+
     /// <summary>Sprites come from the atlas (on by default); off, every sprite is drawn from its shapes.</summary>
     public bool UseAtlas
     {
@@ -63,6 +66,7 @@ public sealed class SceneRenderer : IDisposable
         // A clear inside the scissor fills only the playfield: cheaper than a quad where pixels are filled in software.
         ClipToPlayfield(box);
         atlas.InScissor = true;
+        text.InScissor = true;
         Raylib.ClearBackground(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         world.Draw(game, box);
         ui.Draw(game, box);
@@ -74,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         atlas.InScissor = false;
+        text.InScissor = false;
         Raylib.EndScissorMode();
     }
 

@@ -17,11 +17,15 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
     // The hit test's order: by sorting order (a handful of canvases sort stably, by root creation order).
     private static readonly Comparison<Canvas> BySortingOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
     private const int MaxButtonLooks = 256;
+
+    /// <summary>Every this many frames the texts of hidden screens are looked over, so their sizes are baked ahead.</summary>
+    public const int LookAheadFrames = 120;
     private readonly List<Canvas> canvases = [];
     private readonly Dictionary<ButtonLook, Sprite> buttonLooks = [];
     private float k;
     private Vector2 origin;
     private Letterbox box;
+    private int framesToLookAhead;
 
     private Painter Painter => sprites.Painter;
 
@@ -50,6 +54,40 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         canvases.Sort(BySortingOrder);
         for (var i = 0; i < canvases.Count; i++)
             Visit(canvases[i].GameObject);
+
+        if (--framesToLookAhead <= 0)
+        {
+            framesToLookAhead = LookAheadFrames;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                if (roots[i].GetComponent<Canvas>() != null)
+                    LookAhead(roots[i]);
+            }
+        }
+    }
+
+    // Texts of panels not shown yet (a win panel, the skin collection): their sizes are baked on quiet frames.
+    private void LookAhead(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UIText t:
+                    text.Prepare(t.Text, t.FontSize * k, t.Outline);
+                    break;
+                case UIButton b when b.Label.Length > 0:
+                    text.Prepare(b.Label, b.FontSize * k, outline: true);
+                    break;
+            }
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            LookAhead(children[i].GameObject);
     }
 
     /// <summary>Canvas units (origin centre, y up) to window pixels.</summary>
@@ -148,8 +186,16 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
 
         var radius = btn.CornerRadius * scale;
         var sink = btn.IsPressed && btn.Interactable ? 0f : MathF.Min(6f, size.Y * 0.08f);
-        sprites.Draw(ButtonSprite(new ButtonLook(look, radius, color, sink)), bm, GameColor.White);
-        SpriteWidgetCount++;
+        // One look per button at its own scale, whatever scale a tween gives it: the atlas keeps that one raster
+        // and stretches it while the button grows or shrinks. A face with no colour at all is not drawn.
+        if (color.A > 0f)
+        {
+            var sx = btn.Width > 0f ? size.X / btn.Width : 1f;
+            var s = scale > 1e-4f && MathF.Abs(sx - scale) <= 1e-3f * scale ? scale : 1f; // a squashed button keeps its own look
+            var face = ButtonSprite(new ButtonLook(look / s, radius / s, color, sink / s));
+            sprites.Draw(face, Matrix3x2.CreateScale(s) * bm, GameColor.White);
+            SpriteWidgetCount++;
+        }
 
         var faceCenter = center - new Vector2(0f, sink / 2f * k);
         var labelColor = btn.Interactable ? GameColor.White : new GameColor(0.92f, 0.92f, 0.92f, 0.85f);

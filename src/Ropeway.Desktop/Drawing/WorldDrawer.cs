@@ -9,6 +9,7 @@ namespace Ropeway.Desktop.Drawing;
 /// interface and are left to <see cref="UiDrawer"/>. Animation parameters choose the look: a true boolean
 /// parameter selects the sprite variant of that name, else a float parameter that is not 0 plays the sprite's cycle
 /// of that name; without either "touching" brightens the sprite and "aniBoom" blows it up and fades it out.
+/// Whatever lies under an opaque sprite that fills the whole playfield (a background) is not drawn.
 /// </summary>
 public sealed class WorldDrawer(SpritePainter sprites)
 {
@@ -16,6 +17,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
 
     private readonly List<DrawItem> items = new(1024);
     private readonly List<Vector2> scratch = new(256);
+    private readonly Dictionary<Sprite, SpriteCover> covers = [];
     private Matrix3x2 worldToWindow;
     private float pixelsPerUnit;
     private int sequence;
@@ -27,6 +29,9 @@ public sealed class WorldDrawer(SpritePainter sprites)
 
     /// <summary>Sprite renderers among them.</summary>
     public int SpriteCount { get; private set; }
+
+    /// <summary>Things left out of the last frame: wholly covered by an opaque sprite drawn over them.</summary>
+    public int HiddenCount { get; private set; }
 
     public void Draw(Game game, in Letterbox box)
     {
@@ -50,10 +55,13 @@ public sealed class WorldDrawer(SpritePainter sprites)
             items.Add(new DrawItem { Order = live[i].SortingOrder, Sequence = sequence++, Kind = DrawKind.Particle, ParticleIndex = i });
         items.Sort(DrawItem.Compare);
         SpriteCount = 0;
+        var first = TopCover(box);
+        HiddenCount = first;
 
         var now = game.Time.TimeSinceStart;
-        foreach (var item in items)
+        for (var n = first; n < items.Count; n++)
         {
+            var item = items[n];
             switch (item.Kind)
             {
                 case DrawKind.Sprite:
@@ -71,6 +79,37 @@ public sealed class WorldDrawer(SpritePainter sprites)
                     break;
             }
         }
+    }
+
+    // The last item that hides the whole playfield under opaque pixels; drawing starts there.
+    private int TopCover(in Letterbox box)
+    {
+        var min = new Vector2(box.OffsetX, box.OffsetY);
+        var max = min + new Vector2(box.ViewWidth, box.ViewHeight);
+        var top = 0;
+        for (var n = 0; n < items.Count; n++)
+        {
+            if (items[n].Kind != DrawKind.Sprite)
+                continue;
+            var sr = (SpriteRenderer)items[n].Component!;
+            var sprite = sr.Sprite!;
+            if (!covers.TryGetValue(sprite, out var cover))
+            {
+                if (covers.Count >= 4096)
+                    covers.Clear(); // sprites made anew must not pile up here
+                cover = SpriteCover.Of(sprite);
+                covers[sprite] = cover;
+            }
+
+            // An animated sprite may swap its look or fade: it hides nothing for certain.
+            if (!cover.Any || sr.Color.A < 1f || sr.GetComponent<Animator>() is { Enabled: true })
+                continue;
+            var m = Matrix3x2.CreateScale(sr.FlipX ? -1f : 1f, sr.FlipY ? -1f : 1f) * sr.Transform.PlaneMatrix * worldToWindow;
+            if (cover.Covers(m, min, max))
+                top = n;
+        }
+
+        return top;
     }
 
     private void Collect(GameObject go)

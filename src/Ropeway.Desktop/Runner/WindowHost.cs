@@ -6,7 +6,7 @@ namespace Ropeway.Desktop.Runner;
 /// The game in a native window: a 9:16 playfield letterboxed into a resizable window, 60 frames a second with
 /// vsync, mouse (and touch, where reported) as the pointer, synthesized sound. F11 and Alt+Enter toggle
 /// borderless fullscreen; Esc never quits (the game sees it as the "Cancel" axis); the close button quits;
-/// the game pauses while the window has lost focus. F5 reads the content files again and restarts the current level;
+/// the game pauses while the window has lost focus (not in a run with --frames, --input or --record). F5 reads the content files again and restarts the current level;
 /// a broken file shows its fault over the game, which plays on as it was.
 /// </summary>
 public static class WindowHost
@@ -28,7 +28,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayCheck.Ensure();
         Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, AppVersion.Title);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("could not open a window; use --headless to run without one");
         try
@@ -36,6 +36,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(180, 320);
+            WindowIcon.Apply();
             FitToMonitor();
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
@@ -62,10 +63,12 @@ public static class WindowHost
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight);
         var focusedOnce = false;
         var wasPaused = false;
+        var pausesOnFocusLoss = PausesOnFocusLoss(session.Options);
         var reload = new ErrorOverlay();
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
+        var frameLog = FrameLog.FromEnvironment(game);
         var stepper = new GameStepper(session, stopWhenDone: false);
         var taps = default(AxisTaps);
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
@@ -86,10 +89,11 @@ public static class WindowHost
                 game.Camera.ScreenHeight = box.ViewHeight;
             }
 
-            // Pause on a loss of focus; a window that never had focus (no window manager) keeps running.
+            // Pause on a loss of focus; a window that never had focus (no window manager) keeps running, and so does
+            // a run that must come to its end (another window taking the focus must not hold it for ever).
             var focused = Raylib.IsWindowFocused();
             focusedOnce |= focused;
-            var paused = focusedOnce && !focused;
+            var paused = pausesOnFocusLoss && focusedOnce && !focused;
             if (paused != wasPaused)
                 game.Log.Write(paused ? "window: focus lost, game paused" : "window: focus back, game resumed");
             wasPaused = paused;
@@ -112,6 +116,7 @@ public static class WindowHost
                 sound.Play(game.Audio);
             }
 
+            sound.UpdateMusic(game.Audio, paused);
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);
@@ -121,7 +126,10 @@ public static class WindowHost
             overlay.EndDraw();
             Raylib.EndDrawing();
             session.FrameDone();
+            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Atlas.RasteredThisFrame);
         }
+
+        frameLog?.Write();
 
         // The shapes first, so the counts in the state are those of the atlas's frame.
         if (session.Options.ShapesScreenshot is { } shapesShot)
@@ -143,6 +151,7 @@ public static class WindowHost
             ["shapes"] = renderer.ShapeCount,
             ["triangles"] = renderer.Painter.TriangleCount,
             ["quads"] = renderer.QuadCount,
+            ["hidden"] = renderer.HiddenCount,
             ["atlasRasters"] = renderer.Atlas.RasterCount,
             ["atlasPages"] = renderer.Atlas.PageCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
@@ -170,20 +179,34 @@ public static class WindowHost
         game.Input.SetPointer(down, playfield);
     }
 
-    // A tap of Space, W or Esc shorter than a frame still reads 1 for one frame (and until a game step has seen it).
+    // A key tapped shorter than a frame still reads for one frame (and until a game step has seen it).
     private static AxisTaps FeedAxes(GameInput input, KeyTaps keys, AxisTaps pending)
     {
-        var h = 0f;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
-            h -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
-            h += 1f;
+        var h = 0;
+        if (keys.DownOrTapped(KeyboardKey.Left) || keys.DownOrTapped(KeyboardKey.A))
+            h -= 1;
+        if (keys.DownOrTapped(KeyboardKey.Right) || keys.DownOrTapped(KeyboardKey.D))
+            h += 1;
+        if (h == 0)
+            h = pending.Horizontal;
         input.SetAxis("Horizontal", h);
+        var v = 0;
+        if (keys.DownOrTapped(KeyboardKey.Up))
+            v += 1;
+        if (keys.DownOrTapped(KeyboardKey.Down))
+            v -= 1;
+        if (v == 0)
+            v = pending.Vertical;
+        input.SetAxis("Vertical", v);
+        // Alt+Enter is the fullscreen key, not a press of the focused control.
+        var alt = keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt);
+        var submit = pending.Submit || (!alt && (keys.DownOrTapped(KeyboardKey.Enter) || keys.DownOrTapped(KeyboardKey.KpEnter) || keys.DownOrTapped(KeyboardKey.Space)));
+        input.SetAxis("Submit", submit ? 1f : 0f);
         var jump = pending.Jump || keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W);
         var cancel = pending.Cancel || keys.DownOrTapped(KeyboardKey.Escape);
         input.SetAxis("Jump", jump ? 1f : 0f);
         input.SetAxis("Cancel", cancel ? 1f : 0f);
-        return new AxisTaps(jump, cancel);
+        return new AxisTaps(jump, cancel, submit, v, h);
     }
 
     // The last frame drawn once more, read back before it is presented.
@@ -225,4 +248,11 @@ public static class WindowHost
         if ((int)w != DefaultWidth || (int)h != DefaultHeight)
             Raylib.SetWindowSize((int)w, (int)h);
     }
+
+    /// <summary>
+    /// Whether the game pauses while the window is not focused: for a player, yes; not in a run that counts its
+    /// frames, plays a script or records (it would wait for ever for a focus that another window holds).
+    /// </summary>
+    public static bool PausesOnFocusLoss(RunnerOptions options) =>
+        options.Frames == null && options.Input == null && options.Record == null;
 }

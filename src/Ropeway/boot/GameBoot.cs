@@ -31,6 +31,10 @@ public static class GameBoot
                 throw new ArgumentException($"there is no level {start}: the game has levels 1 to {content.Levels.Length}");
             LevelStart.Prepare(store, start, content.Backgrounds.Length);
         }
+        else
+        {
+            LevelStart.ResumeAfterWin(store, content.Levels.Length);
+        }
 
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
         game.Scenes.Register(LoadingScene, g => Ui.LoadingSceneBuilder.Build(g, content.Backgrounds.Length > 0 ? content.Backgrounds[0] : null));

@@ -27,6 +27,10 @@ public static class GameStatics
         menubg.instance = null;
         camerashake.Main = null;
         eventBtnSetting.isOpenNodeSetting = false;
+        HintCard.Instance = null;
+        HoldToSend.Instance = null;
+        SettingsPanel.Instance = null;
+        Music.MusicDirector.Instance = null;
         StateDump.ClearSections();
     }
 
@@ -36,8 +40,10 @@ public static class GameStatics
         LevelStateDump.Register();
         Rope.HandleStateDump.Register();
         SettingsStateDump.Register();
+        HintsStateDump.Register();
         HazardStateDump.Register();
         Rope.PlaygroundStateDump.Register();
         ShellStateDump.Register();
+        PlayersStateDump.Register();
     }
 }

@@ -123,6 +123,7 @@ public sealed class laser : Behaviour
         var level = gamemanager.Instance!;
         var person = victim.GameObject;
         level.recived--;
+        level.deaths.Add(person, DeathCause.Laser);
         var met = victim.AttachedRigidbody?.GameObject ?? person;
         if (met.GetComponent<follow>() != null)
         {

@@ -2,7 +2,7 @@
 namespace Ropeway.Ui;
 
 /// <summary>
-/// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: the settings node first,
+/// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: a teaching card first, then the settings node,
 /// else the skin collection. Result panels are not popups; they stay until a button is pressed. While an advert covers
 /// the screen the key does nothing.
 /// </summary>
@@ -20,6 +20,12 @@ public sealed class CancelKey : Behaviour
         // Under an advert card the key is the card's: the popups beneath stay as they are.
         if (!pressed || Input.Captured)
             return;
+        if (HintCard.Instance is { Showing: not null, IsDestroyed: false } hint && hint.Game == Game)
+        {
+            hint.Dismiss();
+            return;
+        }
+
         if (eventBtnSetting.isOpenNodeSetting)
         {
             settings.eventActiveNodeSetting();

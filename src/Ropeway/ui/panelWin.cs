@@ -34,15 +34,32 @@ public sealed class panelWin : Behaviour
     /// </summary>
     public GameObject? btnPlayAgain;
 
+    /// <summary>"ARRIVED", the arrivals and the level's people.</summary>
+    public UIText? txtArrived;
+
+    /// <summary>The stars won, popping in.</summary>
+    public StarsShow? stars;
+
     protected internal override void Start() => InstancePanelWin = this;
+
+    /// <summary>Arrivals over the level's people and the stars won so far (more arrivals raise them while the card is up).</summary>
+    public void ShowResult(gamemanager level)
+    {
+        txtArrived?.Text = "ARRIVED " + level.Arrivals.ToString(CultureInfo.InvariantCulture) + " / " + level.People.ToString(CultureInfo.InvariantCulture);
+        stars?.SetStars(level.Stars);
+    }
 
     /// <summary>Opens the panel with the current level's line; offers the next level only while one is left.</summary>
     public void activeTruePanelWin()
     {
+        particleWin.GetComponent<ConfettiCalm>()?.Prepare();
         particleWin.Play();
         var profile = getInfo.InstanceInfoPlayer!;
         txtLevel.Text = LevelLine(profile.levelsPlayer);
         gameWinPanel.SetActive(true);
+        stars?.ResetStars();
+        if (gamemanager.Instance is { IsDestroyed: false } level)
+            ShowResult(level);
         var levelLeft = profile.levelsPlayer < LoadGameLevels.instanceLevels!.gameLevels.Length;
         btnNextLevel.SetActive(levelLeft);
         btnPlayAgain?.SetActive(!levelLeft);
