@@ -79,6 +79,8 @@ public static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             if (keys.Pressed(KeyboardKey.F5))
                 reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+            if (keys.Pressed(KeyboardKey.F2))
+                EditorWindow.RunInside(session, renderer, latch, source); // the game waits meanwhile
             if (keys.Pressed(KeyboardKey.F3))
                 overlay.Toggle(game.Prefs);
 
@@ -97,6 +99,9 @@ public static class WindowHost
             if (paused != wasPaused)
                 game.Log.Write(paused ? "window: focus lost, game paused" : "window: focus back, game resumed");
             wasPaused = paused;
+            if (paused)
+                game.Log.Flush(); // no game step runs to flush what was logged meanwhile
+
             if (!paused && !box.IsEmpty)
             {
                 if (stepper.DrivesPointer)
