@@ -74,9 +74,6 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private long pixelsLeft;
     private int rastersLeft;
 
-    /// <summary>When set, every quad drawn is also added here (the window bench replays a frame's quads).</summary>
-    public List<AtlasQuad>? Capture { get; set; }
-
     /// <summary>Quads drawn since the counter was last reset.</summary>
     public int QuadCount { get; set; }
 
@@ -221,7 +218,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         var (p2, t2) = Corner(e, m, rsx, rsy, delta, e.Width, e.Height);
         var (p3, t3) = Corner(e, m, rsx, rsy, delta, e.Width, 0);
         var quad = new AtlasQuad(e.TextureId, p0, p1, p2, p3, t0, t1, t2, t3, color);
-        Capture?.Add(quad);
+        FrameCapture.Active?.Quad(quad);
         Draw(quad);
         QuadCount++;
     }

@@ -250,7 +250,11 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         return sprite;
     }
 
-    private static void ClipTo(int x, int y, int w, int h) => Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+    private static void ClipTo(int x, int y, int w, int h)
+    {
+        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        FrameCapture.Active?.Scissor(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
 
     private void ClipToPlayfield() => SceneRenderer.ClipToPlayfield(box);
 }
