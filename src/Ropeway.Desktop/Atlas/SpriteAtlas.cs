@@ -30,7 +30,10 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const int MaxPages = 12;
 
     /// <summary>Rasters wider or taller than this get a texture of their own.</summary>
-    public const int OwnTextureSide = 320;
+    public const int OwnTextureSide = 448;
+
+    /// <summary>Sprites drawn wider or taller than this are kept to their box and a small margin (layer-sized art).</summary>
+    public const int ClipSide = 320;
     public const int Supersample = 2;
 
     /// <summary>
@@ -253,7 +256,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     {
         var rsx = (float)key.ScaleX / ScaleSteps;
         var rsy = (float)key.ScaleY / ScaleSteps;
-        if ((extent.Max.X - extent.Min.X) * rsx > OwnTextureSide || (extent.Max.Y - extent.Min.Y) * rsy > OwnTextureSide)
+        if ((extent.Max.X - extent.Min.X) * rsx > ClipSide || (extent.Max.Y - extent.Min.Y) * rsy > ClipSide)
             extent = ClipToBox(extent, key.Sprite.Size);
         var ox = Pad + (int)MathF.Ceiling(-extent.Min.X * rsx);
         var oy = Pad + (int)MathF.Ceiling(extent.Max.Y * rsy);
