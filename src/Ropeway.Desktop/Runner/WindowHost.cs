@@ -97,6 +97,9 @@ public static class WindowHost
             if (paused != wasPaused)
                 game.Log.Write(paused ? "window: focus lost, game paused" : "window: focus back, game resumed");
             wasPaused = paused;
+            if (paused)
+                game.Log.Flush(); // no game step runs to flush what was logged meanwhile
+
             if (!paused && !box.IsEmpty)
             {
                 if (stepper.DrivesPointer)
