@@ -141,7 +141,6 @@ public static class WindowHost
 
         if (shot != null)
             SaveScreenshot(session, renderer, box, shot, reload, overlay);
-        WindowMemory.Save(game.Prefs, windowed, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
         {
             ["width"] = Raylib.GetScreenWidth(),
@@ -161,6 +160,9 @@ public static class WindowHost
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
             ["overlay"] = overlay.Visible,
         });
+
+        // After the state: the window's place is the host's, not the game's (a replay headless has none).
+        WindowMemory.Save(game.Prefs, windowed, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     private static void FeedPointer(Game game, in Letterbox box, ClickLatch? latch)
