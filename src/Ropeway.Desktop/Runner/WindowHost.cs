@@ -185,6 +185,10 @@ public static class WindowHost
         var cancel = pending.Cancel || keys.DownOrTapped(KeyboardKey.Escape);
         input.SetAxis("Jump", jump ? 1f : 0f);
         input.SetAxis("Cancel", cancel ? 1f : 0f);
+        // Enter, P and the arrows for the result cards and the menus.
+        input.SetAxis("Submit", keys.DownOrTapped(KeyboardKey.Enter) || keys.DownOrTapped(KeyboardKey.KpEnter) ? 1f : 0f);
+        input.SetAxis("Pause", keys.DownOrTapped(KeyboardKey.P) ? 1f : 0f);
+        input.SetAxis("Vertical", (keys.DownOrTapped(KeyboardKey.Up) ? 1f : 0f) - (keys.DownOrTapped(KeyboardKey.Down) ? 1f : 0f));
         return new AxisTaps(jump, cancel);
     }
 
