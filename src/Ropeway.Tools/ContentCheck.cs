@@ -69,8 +69,9 @@ public static class ContentCheck
     /// Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result. With
     /// <paramref name="displayFrame"/>, each display frame's time comes from it and goes through the hosts' fixed-step
     /// clock (the player acts before every game step, as in the hosts); without it every frame is one step.
+    /// <paramref name="watch"/>, when given, sees the game after every step (and the play stops when <paramref name="cancel"/> is).
     /// </summary>
-    public static Proof? Prove(string folder, int level, int seed = 0, Func<float>? displayFrame = null)
+    public static Proof? Prove(string folder, int level, int seed = 0, Func<float>? displayFrame = null, Action<Game>? watch = null, CancellationToken cancel = default)
     {
         var profile = Path.Combine(Path.GetTempPath(), "ropeway-check-" + Guid.NewGuid().ToString("N"));
         try
@@ -81,11 +82,13 @@ public static class ContentCheck
             var clock = new FixedStepClock();
             for (var f = 0; f < frames && !auto.Finished;)
             {
+                cancel.ThrowIfCancellationRequested();
                 for (var n = displayFrame == null ? 1 : clock.Take(displayFrame()); n > 0 && f < frames && !auto.Finished; n--, f++)
                 {
                     auto.BeforeFrame();
                     game.Tick(Dt);
                     game.Audio.Drain(null);
+                    watch?.Invoke(game);
                 }
             }
 
@@ -102,6 +105,7 @@ public static class ContentCheck
             {
                 game.Tick(Dt);
                 game.Audio.Drain(null);
+                watch?.Invoke(game);
             }
 
             state = gamemanager.Instance;

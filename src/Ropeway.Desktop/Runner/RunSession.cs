@@ -55,6 +55,9 @@ public sealed class RunSession : IDisposable
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game, options.Seed) : null;
         Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
 
+        // The file names the build first; the game's own log (and so the state's tail) stays the same on every platform.
+        logSink.WriteLine(AppVersion.Line);
+
         // Lines written while the game was being built are in the tail already; the file gets them too.
         if (logNotice != null)
             Game.Log.Write(logNotice);

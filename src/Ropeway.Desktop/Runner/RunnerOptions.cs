@@ -6,7 +6,7 @@ namespace Ropeway.Desktop.Runner;
 public sealed class RunnerOptions
 {
     public const string Usage = """
-        Usage: Ropeway.Desktop [options]
+        Usage: Ropeway [options]
 
           --headless         no window and no sound; frames advance by a fixed frame time, as fast as possible
           --frames N         stop after N frames (also with a window)
@@ -35,12 +35,16 @@ public sealed class RunnerOptions
           --set-stars        play each level alone with the built-in player (3 seeds from --seed) and write its
                              stars thresholds into the level file: three stars at its best arrivals, two halfway
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
+          --edit N|new|FILE  the level editor on level N, a new level (saved by default in the per-user data
+                             folder's levels/, or in DIR/levels with --content DIR) or a level file; with
+                             --headless, --input FILE is an editor script (see docs/editor.md)
           --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
           --shapes-screenshot FILE
                              with a window: also save the last frame with every sprite drawn from its shapes
                              rather than from the sprite atlas (to compare the two)
+          --version          print the version and exit
           --help             show this help
 
         A headless run ends after --frames N, when the --input script is done, or when --autoplay stops.
@@ -64,11 +68,15 @@ public sealed class RunnerOptions
     public string? Screenshot { get; private set; }
     public string? ShapesScreenshot { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
     public bool SetStars { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? Content { get; private set; }
+
+    /// <summary>The editor's level: a number, "new" or a file; null when not editing.</summary>
+    public string? Edit { get; private set; }
 
     /// <summary>Where --check-content writes the difficulty table as CSV; null for no CSV.</summary>
     public string? Curve { get; private set; }
@@ -84,6 +92,9 @@ public sealed class RunnerOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--headless":
                     o.Headless = true;
@@ -140,12 +151,15 @@ public sealed class RunnerOptions
                 case "--content":
                     o.Content = Value(args, ref i);
                     break;
+                case "--edit":
+                    o.Edit = Value(args, ref i);
+                    break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
 
-        if (o.Help)
+        if (o.Help || o.Version)
             return o;
         if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
@@ -153,6 +167,10 @@ public sealed class RunnerOptions
             throw new UsageException("--curve goes with --check-content");
         if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
+        if (o.Edit != null && (o.CheckContent || o.Autoplay || o.Level != null || o.ContactSheet != null || o.Scene != null || o.Record != null))
+            throw new UsageException("--edit opens the editor; --check-content, --autoplay, --level, --contact-sheet, --scene and --record do not go with it");
+        if (o.Edit != null && o.Headless && o.Input == null)
+            throw new UsageException("--edit --headless needs --input FILE (an editor script), or it would do nothing");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
         if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))

@@ -28,7 +28,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayCheck.Ensure();
         Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, AppVersion.Title);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("could not open a window; use --headless to run without one");
         try
@@ -36,6 +36,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(180, 320);
+            WindowIcon.Apply();
             FitToMonitor();
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
@@ -110,6 +111,7 @@ public static class WindowHost
                 sound.Play(game.Audio);
             }
 
+            sound.UpdateMusic(game.Audio, paused);
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);
@@ -172,24 +174,36 @@ public static class WindowHost
         game.Input.SetPointer(down, playfield);
     }
 
-    // A tap of Space, W or Esc shorter than a frame still reads 1 for one frame (and until a game step has seen it).
+    // A key tapped shorter than a frame still reads for one frame (and until a game step has seen it).
     private static AxisTaps FeedAxes(GameInput input, KeyTaps keys, AxisTaps pending)
     {
-        var h = 0f;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
-            h -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
-            h += 1f;
+        var h = 0;
+        if (keys.DownOrTapped(KeyboardKey.Left) || keys.DownOrTapped(KeyboardKey.A))
+            h -= 1;
+        if (keys.DownOrTapped(KeyboardKey.Right) || keys.DownOrTapped(KeyboardKey.D))
+            h += 1;
+        if (h == 0)
+            h = pending.Horizontal;
         input.SetAxis("Horizontal", h);
+        var v = 0;
+        if (keys.DownOrTapped(KeyboardKey.Up))
+            v += 1;
+        if (keys.DownOrTapped(KeyboardKey.Down))
+            v -= 1;
+        if (v == 0)
+            v = pending.Vertical;
+        input.SetAxis("Vertical", v);
+        // Alt+Enter is the fullscreen key, not a press of the focused control.
+        var alt = keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt);
+        var submit = pending.Submit || (!alt && (keys.DownOrTapped(KeyboardKey.Enter) || keys.DownOrTapped(KeyboardKey.KpEnter) || keys.DownOrTapped(KeyboardKey.Space)));
+        input.SetAxis("Submit", submit ? 1f : 0f);
         var jump = pending.Jump || keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W);
         var cancel = pending.Cancel || keys.DownOrTapped(KeyboardKey.Escape);
         input.SetAxis("Jump", jump ? 1f : 0f);
         input.SetAxis("Cancel", cancel ? 1f : 0f);
-        // Enter, P and the arrows for the result cards and the menus.
-        input.SetAxis("Submit", keys.DownOrTapped(KeyboardKey.Enter) || keys.DownOrTapped(KeyboardKey.KpEnter) ? 1f : 0f);
+        // P opens and closes the pause menu.
         input.SetAxis("Pause", keys.DownOrTapped(KeyboardKey.P) ? 1f : 0f);
-        input.SetAxis("Vertical", (keys.DownOrTapped(KeyboardKey.Up) ? 1f : 0f) - (keys.DownOrTapped(KeyboardKey.Down) ? 1f : 0f));
-        return new AxisTaps(jump, cancel);
+        return new AxisTaps(jump, cancel, submit, v, h);
     }
 
     // The last frame drawn once more, read back before it is presented.

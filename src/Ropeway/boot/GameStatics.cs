@@ -29,6 +29,10 @@ public static class GameStatics
         eventBtnSetting.isOpenNodeSetting = false;
         LevelMap.Instance = null;
         PauseMenu.Instance = null;
+        HintCard.Instance = null;
+        HoldToSend.Instance = null;
+        SettingsPanel.Instance = null;
+        Music.MusicDirector.Instance = null;
         StateDump.ClearSections();
     }
 
@@ -38,6 +42,7 @@ public static class GameStatics
         LevelStateDump.Register();
         Rope.HandleStateDump.Register();
         SettingsStateDump.Register();
+        HintsStateDump.Register();
         HazardStateDump.Register();
         Rope.PlaygroundStateDump.Register();
         ShellStateDump.Register();

@@ -55,6 +55,8 @@ public static class LevelsSceneBuilder
         skins.Transform.LocalPosition = new Vector3(-196f, -392f, 0f);
         skins.AddComponent(new UIButton { Width = 112f, Height = 84f, Label = "SKINS", FontSize = 22f, Icon = PropArt.Shirt(0.5f), Color = Color.FromHex("#ffb836") });
         Ui.SettingsSceneBuilder.Build(game, canvas);
+        Ui.HoldToSend.Build(game, canvas);
+        Ui.HintCard.Build(game, canvas);
 
         var tutorial1 = game.CreateObject("tutorial1", canvas.Transform);
         tutorial1.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
@@ -85,6 +87,7 @@ public static class LevelsSceneBuilder
         for (var n = 0; n < SkinSets.Count; n++)
             SkinSets.Assign(loader, n, content.People[n], content.Extra[n]);
         Ropeway.Ui.ResultScreens.Build(game, canvas.Transform, loader);
+        game.CreateObject("music").AddComponent(new Ropeway.Music.MusicDirector { tracks = content.Music });
         ProfileNotice(game, canvas);
 
         // The skin collection draws over everything else on the canvas.

@@ -2,9 +2,9 @@
 namespace Ropeway.Ui;
 
 /// <summary>
-/// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: the settings node first,
-/// else the skin collection, the level map, the pause menu. On a result card it backs out to the level map; in play it
-/// opens the pause menu. While an advert covers the screen the key does nothing.
+/// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: a teaching card first, then
+/// the settings node, else the skin collection, the level map, the pause menu. On a result card it backs out to the
+/// level map; in play it opens the pause menu. While an advert covers the screen the key does nothing.
 /// </summary>
 public sealed class CancelKey : Behaviour
 {
@@ -20,6 +20,12 @@ public sealed class CancelKey : Behaviour
         // Under an advert card the key is the card's: the popups beneath stay as they are.
         if (!pressed || MenuKeys.AdvertShowing(Game) || (Input.Captured && !PauseMenu.Holding))
             return;
+        if (HintCard.Instance is { Showing: not null, IsDestroyed: false } hint && hint.Game == Game)
+        {
+            hint.Dismiss();
+            return;
+        }
+
         if (eventBtnSetting.isOpenNodeSetting)
         {
             settings.eventActiveNodeSetting();

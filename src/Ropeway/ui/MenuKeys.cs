@@ -79,10 +79,11 @@ public sealed class MenuKeys : Behaviour
         panelWin.InstancePanelWin is { } w && w.gameWinPanel.ActiveInHierarchy
         || panelLose.InstancePanelLose is { } l && l.gamePanelLose.ActiveInHierarchy;
 
-    /// <summary>The map, the skin collection or the settings node is open.</summary>
+    /// <summary>The map, the skin collection, the settings node or a teaching card is open.</summary>
     public static bool PopupOpen(LevelMap? map) =>
         map is { IsOpen: true }
         || eventBtnSetting.isOpenNodeSetting
+        || HintCard.Instance is { Showing: not null, IsDestroyed: false }
         || eventSkins.instanceEvenSkins?.popupSkins is { ActiveInHierarchy: true };
 
     public static bool AdvertShowing(Game game) => game.Ads is HouseAdvertisingService { Showing: not HouseAdKind.None };

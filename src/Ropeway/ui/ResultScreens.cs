@@ -197,6 +197,7 @@ public static class ResultScreens
             });
         }
 
+        top.AddComponent<ConfettiCalm>();
         return fx;
     }
 

@@ -58,6 +58,7 @@ public sealed class panelWin : Behaviour
     /// <summary>Opens the panel with the current level's line; offers the next level only while one is left.</summary>
     public void activeTruePanelWin()
     {
+        particleWin.GetComponent<ConfettiCalm>()?.Prepare();
         particleWin.Play();
         var profile = getInfo.InstanceInfoPlayer!;
         txtLevel.Text = LevelLine(profile.levelsPlayer);

@@ -116,7 +116,7 @@ public sealed class WindowSmokeTests : IDisposable
         while (!run.IsCompleted && DateTime.UtcNow < deadline && !LogHas(log, "level::::::::::::"))
             Thread.Sleep(50);
         Assert.False(run.IsCompleted, "the window closed before the levels scene came up");
-        var window = Tool(xdotool, display, "search", "--name", "^Ropeway$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        var window = Tool(xdotool, display, "search", "--name", "^Ropeway( [0-9][^ ]*)?$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "no window named Ropeway");
         input(window!);
 
