@@ -62,12 +62,13 @@ public static class PlayersSceneBuilder
         var owner = game.CreateObject("levelMap", canvas.Transform);
         var map = owner.AddComponent<LevelMap>();
         var root = game.CreateObject("popupMap", owner.Transform);
-        root.AddComponent(new UIBox { Width = Camera.ReferenceWidth, Height = Camera.ReferenceHeight, Color = new Color(0.02f, 0.03f, 0.08f, 0.86f), CornerRadius = 0f });
+        // The group's background fills the screen behind a see-through card (its hills reach past its own box).
+        var bg = game.CreateObject("mapBackground", root.Transform);
+        map.background = bg.AddComponent(new UIImage { Width = Camera.ReferenceWidth * 1.08f, Height = Camera.ReferenceHeight * 1.06f });
+        var shade = game.CreateObject("mapShade", root.Transform);
+        shade.AddComponent(new UIBox { Width = Camera.ReferenceWidth, Height = Camera.ReferenceHeight, Color = new Color(0.02f, 0.03f, 0.08f, 0.3f), CornerRadius = 0f });
         var frame = game.CreateObject("mapCard", root.Transform);
-        frame.AddComponent(new UIBox { Width = 500f, Height = 760f, Color = Card, BorderColor = Violet, BorderWidth = 5f, CornerRadius = 28f });
-        var bg = game.CreateObject("mapBackground", frame.Transform);
-        bg.Transform.LocalPosition = new Vector3(0f, -30f, 0f);
-        map.background = bg.AddComponent(new UIImage { Width = 460f, Height = 560f, BlocksPointer = false });
+        frame.AddComponent(new UIBox { Width = 500f, Height = 760f, Color = new Color(0.1f, 0.12f, 0.24f, 0.55f), BorderColor = Violet, BorderWidth = 5f, CornerRadius = 28f });
         Text(game, frame, "txtMapTitle", new Vector2(0f, 332f), "LEVELS", 44f, Color.White);
         map.txtGroup = Text(game, frame, "txtGroup", new Vector2(0f, 282f), "LEVELS 1-10", 26f, Color.FromHex("#ffd34d"));
         var total = game.CreateObject("totalStars", frame.Transform);
@@ -140,14 +141,14 @@ public static class PlayersSceneBuilder
         var buttons = new UIButton[items.Length];
         for (var i = 0; i < items.Length; i++)
         {
-            var b = Button(game, card.Transform, "btnPause" + items[i].Label[0] + items[i].Label[1..].ToLowerInvariant(), new Vector2(0f, 100f - (i * 96f)), new Vector2(300f, 80f), items[i].Color);
+            var b = Button(game, card.Transform, "btnPause" + items[i].Label[0] + items[i].Label[1..].ToLowerInvariant(), new Vector2(0f, 110f - (i * 92f)), new Vector2(300f, 76f), items[i].Color);
             b.Label = items[i].Label;
             b.FontSize = 32f;
             b.AddListener(items[i].Act);
             buttons[i] = b;
         }
 
-        Text(game, card, "txtPauseKeys", new Vector2(0f, -232f), "Up / Down, Enter; Esc or P resumes", 18f, new Color(0.7f, 0.74f, 0.85f));
+        Text(game, card, "txtPauseKeys", new Vector2(0f, -234f), "Up / Down, Enter; Esc or P resumes", 18f, new Color(0.7f, 0.74f, 0.85f));
         menu.items = buttons;
         menu.popup = root;
         root.SetActive(false);
