@@ -109,6 +109,7 @@ public static class WindowHost
                     taps = default;
                 overlay.EndStep();
                 sound.Play(game.Audio);
+                GamepadRumble.Apply(game.Haptics);
             }
 
             sound.UpdateMusic(game.Audio, paused);

@@ -57,6 +57,7 @@ public static class LevelsSceneBuilder
         Ui.SettingsSceneBuilder.Build(game, canvas);
         Ui.HoldToSend.Build(game, canvas);
         Ui.HintCard.Build(game, canvas);
+        game.CreateObject("deathFeedback").AddComponent<Ui.DeathFeedback>();
 
         var tutorial1 = game.CreateObject("tutorial1", canvas.Transform);
         tutorial1.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
