@@ -17,6 +17,10 @@ if (args.Length > 0 && args[0] == "--probe")
     return 0;
 }
 
+// `--editor [--level N]`: a change plus its live check on a level of 150 objects; a proof over four seeds against the content check.
+if (args.Length > 0 && args[0] == "--editor")
+    return EditorBench.Run(Option(args, "--level", 20));
+
 // `--hazards [--frames N]`: frames with thousands of bullets and hundreds of riders, and ten minutes of the heaviest level.
 if (args.Length > 0 && args[0] == "--hazards")
     return HazardBench.Run(Option(args, "--frames", 600));

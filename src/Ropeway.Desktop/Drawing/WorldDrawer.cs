@@ -33,6 +33,35 @@ public sealed class WorldDrawer(SpritePainter sprites)
     /// <summary>Things left out of the last frame: wholly covered by an opaque sprite drawn over them.</summary>
     public int HiddenCount { get; private set; }
 
+    /// <summary>Draws a template tree (the editor's level, which never runs) through <paramref name="toWindow"/>.</summary>
+    public void DrawTree(GameObject root, in Matrix3x2 toWindow, float unitPixels)
+    {
+        worldToWindow = toWindow;
+        pixelsPerUnit = unitPixels;
+        items.Clear();
+        sequence = 0;
+        Collect(root);
+        items.Sort(DrawItem.Compare);
+        SpriteCount = 0;
+        HiddenCount = 0;
+        foreach (var item in items)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite:
+                    SpriteCount++;
+                    DrawSprite((SpriteRenderer)item.Component!, 0d);
+                    break;
+                case DrawKind.Line:
+                    DrawLine((LineRenderer)item.Component!);
+                    break;
+                case DrawKind.Mesh:
+                    DrawMesh((MeshRenderer)item.Component!);
+                    break;
+            }
+        }
+    }
+
     public void Draw(Game game, in Letterbox box)
     {
         var cam = game.Camera;

@@ -6,7 +6,7 @@ namespace Ropeway.Desktop.Runner;
 /// The game in a native window: a 9:16 playfield letterboxed into a resizable window, 60 frames a second with
 /// vsync, mouse (and touch, where reported) as the pointer, synthesized sound. F11 and Alt+Enter toggle
 /// borderless fullscreen; Esc never quits (the game sees it as the "Cancel" axis); the close button quits;
-/// the game pauses while the window has lost focus. F5 reads the content files again and restarts the current level;
+/// the game pauses while the window has lost focus (not in a run with --frames, --input or --record). F5 reads the content files again and restarts the current level;
 /// a broken file shows its fault over the game, which plays on as it was.
 /// </summary>
 public static class WindowHost
@@ -63,6 +63,7 @@ public static class WindowHost
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight);
         var focusedOnce = false;
         var wasPaused = false;
+        var pausesOnFocusLoss = PausesOnFocusLoss(session.Options);
         var reload = new ErrorOverlay();
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
@@ -78,6 +79,8 @@ public static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             if (keys.Pressed(KeyboardKey.F5))
                 reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+            if (keys.Pressed(KeyboardKey.F2))
+                EditorWindow.RunInside(session, renderer, latch, source); // the game waits meanwhile
             if (keys.Pressed(KeyboardKey.F3))
                 overlay.Toggle(game.Prefs);
 
@@ -88,13 +91,17 @@ public static class WindowHost
                 game.Camera.ScreenHeight = box.ViewHeight;
             }
 
-            // Pause on a loss of focus; a window that never had focus (no window manager) keeps running.
+            // Pause on a loss of focus; a window that never had focus (no window manager) keeps running, and so does
+            // a run that must come to its end (another window taking the focus must not hold it for ever).
             var focused = Raylib.IsWindowFocused();
             focusedOnce |= focused;
-            var paused = focusedOnce && !focused;
+            var paused = pausesOnFocusLoss && focusedOnce && !focused;
             if (paused != wasPaused)
                 game.Log.Write(paused ? "window: focus lost, game paused" : "window: focus back, game resumed");
             wasPaused = paused;
+            if (paused)
+                game.Log.Flush(); // no game step runs to flush what was logged meanwhile
+
             if (!paused && !box.IsEmpty)
             {
                 if (stepper.DrivesPointer)
@@ -244,4 +251,11 @@ public static class WindowHost
         if ((int)w != DefaultWidth || (int)h != DefaultHeight)
             Raylib.SetWindowSize((int)w, (int)h);
     }
+
+    /// <summary>
+    /// Whether the game pauses while the window is not focused: for a player, yes; not in a run that counts its
+    /// frames, plays a script or records (it would wait for ever for a focus that another window holds).
+    /// </summary>
+    public static bool PausesOnFocusLoss(RunnerOptions options) =>
+        options.Frames == null && options.Input == null && options.Record == null;
 }

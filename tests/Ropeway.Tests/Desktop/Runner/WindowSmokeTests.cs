@@ -31,7 +31,7 @@ public sealed class WindowSmokeTests : IDisposable
 
             var state = JsonNode.Parse(File.ReadAllText(statePath))!;
             // 120 frames drawn after the loading screen; the game steps at its own fixed rate, at most a few steps a
-            // drawn frame, and may have paused for a moment had the window lost focus.
+            // drawn frame (a run of counted frames never pauses for focus).
             Assert.True((bool)state["loading"]!["levelsActive"]!, "the loading screen never gave way to the levels scene");
             var first = (int)state["loading"]!["levelsFirstFrame"]!;
             Assert.Equal(120, (int)state["window"]!["countedFrames"]!);
@@ -39,7 +39,7 @@ public sealed class WindowSmokeTests : IDisposable
             var (width, height, pixels) = PngReader.Read(shot);
             Assert.Equal((int)state["window"]!["width"]!, width);
             Assert.Equal((int)state["window"]!["height"]!, height);
-            if (xvfb != null)
+            if (xvfb.Server != null)
                 Assert.Equal((540, 960), (width, height)); // our own screen has room for the default window
 
             var colours = pixels.Distinct().Count();
@@ -54,20 +54,12 @@ public sealed class WindowSmokeTests : IDisposable
         // xdotool sends the press and the release together: both arrive between two frames.
         var xdotool = FindOnPath("xdotool");
         Skip.If(xdotool == null, "xdotool is not installed");
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        XvfbServer? xvfb = null;
-        if (string.IsNullOrEmpty(display))
-        {
-            var exe = XvfbServer.Find();
-            Skip.If(exe == null, "no X display (DISPLAY is not set) and Xvfb is not installed");
-            xvfb = XvfbServer.Start(exe!);
-            display = xvfb.Display;
-        }
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
 
         using (xvfb)
         {
             // The settings button's centre in a 540 x 960 window: canvas (-215, 418).
-            var state = DriveLevelsWindow(xdotool!, display!, window => Tool(xdotool!, display!, "mousemove", "--window", window, "55", "62", "click", "1"));
+            var state = DriveLevelsWindow(xdotool!, display, window => Tool(xdotool!, display, "mousemove", "--window", window, "55", "62", "click", "1"));
             Assert.Equal(540, (int)state["window"]!["width"]!);
             Assert.True((bool)state["settings"]!["isOpenNodeSetting"]!, "the instant click did not open the settings node");
         }
