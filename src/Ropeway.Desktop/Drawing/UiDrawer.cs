@@ -22,6 +22,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
     public const int LookAheadFrames = 120;
     private readonly List<Canvas> canvases = [];
     private readonly Dictionary<ButtonLook, Sprite> buttonLooks = [];
+    private readonly Dictionary<UIButton, ButtonFace> faces = [];
     private float k;
     private Vector2 origin;
     private Letterbox box;
@@ -187,14 +188,29 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         var radius = btn.CornerRadius * scale;
         // Pressed, the face sinks onto its lip; disabled, it has none: flat and striped.
         var sink = btn.IsPressed || !btn.Interactable ? 0f : MathF.Min(6f, size.Y * 0.08f);
-        // One look per button at its own scale, whatever scale a tween gives it: the atlas keeps that one raster
-        // and stretches it while the button grows or shrinks. A face with no colour at all is not drawn.
+        // A button whose scale is changing (a panel opening, a node folding) keeps the face it had, stretched, so the
+        // atlas keeps one raster for it instead of one per frame; once its scale holds, its own look comes back.
+        // A face with no colour at all is not drawn.
         if (color.A > 0f)
         {
-            var sx = btn.Width > 0f ? size.X / btn.Width : 1f;
-            var s = scale > 1e-4f && MathF.Abs(sx - scale) <= 1e-3f * scale ? scale : 1f; // a squashed button keeps its own look
-            var face = ButtonSprite(new ButtonLook(look / s, radius / s, color, sink / s, !btn.Interactable));
-            sprites.Draw(face, Matrix3x2.CreateScale(s) * bm, GameColor.White);
+            var exact = new ButtonLook(look, radius, color, sink, !btn.Interactable);
+            var scaleNow = new Vector2(btn.Width > 0f ? size.X / btn.Width : 1f, btn.Height > 0f ? size.Y / btn.Height : 1f);
+            var moving = faces.TryGetValue(btn, out var last) && last.Scale != scaleNow && last.Look.Face == color && last.Look.Hatched == exact.Hatched
+                && last.Look.Size.X > 0f && last.Look.Size.Y > 0f;
+            if (moving)
+            {
+                sprites.Draw(last.Sprite, Matrix3x2.CreateScale(look.X / last.Look.Size.X, look.Y / last.Look.Size.Y) * bm, GameColor.White);
+                faces[btn] = last with { Scale = scaleNow };
+            }
+            else
+            {
+                var face = ButtonSprite(exact);
+                sprites.Draw(face, bm, GameColor.White);
+                if (faces.Count >= MaxButtonLooks && !faces.ContainsKey(btn))
+                    faces.Clear();
+                faces[btn] = new ButtonFace(scaleNow, exact, face);
+            }
+
             SpriteWidgetCount++;
         }
 
