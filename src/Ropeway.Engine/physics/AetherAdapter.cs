@@ -25,12 +25,15 @@ internal sealed class AetherAdapter
 
     public AetherAdapter()
     {
-        World = new AWorld(new AVector2(0f, -9.80665f));
+        World = new AWorld(BroadPhase) { Gravity = new AVector2(0f, -9.80665f) };
         // Triggers are worked out by the trigger-pair engine, not by Aether's sensor contacts.
         World.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
     }
 
     public AWorld World { get; }
+
+    /// <summary>The world's broadphase, which drops pairs that can never matter before Aether sorts them.</summary>
+    public FilteredBroadPhase BroadPhase { get; } = new();
 
     public Vector2 Gravity
     {

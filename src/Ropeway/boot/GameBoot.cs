@@ -21,7 +21,7 @@ public static class GameBoot
     {
         GameStatics.Reset();
         var game = new Game(options.Seed);
-        var store = new PreferenceStore(options.ProfileFolder, game.Log.Write);
+        var store = new PreferenceStore(options.ProfileFolder, game.Log.Write, options.ReadOnlyProfile);
         game.Prefs = store;
         var content = GameContent.Load(game, options.ContentFolder);
         game.Ads = new HouseAdvertisingService(game, Ui.HouseAdCreatives.Build(content.Levels.Length));

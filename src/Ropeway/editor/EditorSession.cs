@@ -16,6 +16,9 @@ public sealed class EditorSession
 
     public static readonly float[] Grids = [0f, 0.05f, 0.1f, 0.25f];
 
+    /// <summary>The property row of a ring's number of children (not a field of the file: its children).</summary>
+    public const string ChildCountField = "#children";
+
     private readonly ILevelProver? prover;
     private Vector2 dragStart;
     private Vector2 dragAt;
@@ -98,6 +101,8 @@ public sealed class EditorSession
                     faulty == o && check.Component == null && check.Field == key));
             }
 
+            if (o.Component("moveIment") != null)
+                rows.Add(new PropertyRow("ring: children", o, null, ChildCountField, o.Children.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), "1 to 24, stood evenly round the ring", false));
             foreach (var c in o.Components)
             {
                 foreach (var f in c.Fields)
@@ -319,6 +324,22 @@ public sealed class EditorSession
         }
 
         var row = rows[Focus];
+        if (row.Field == ChildCountField)
+        {
+            if (int.TryParse(Typing, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 24)
+            {
+                Editor.SetChildCount(row.Owner, n);
+                FieldError = null;
+                Typing = null;
+            }
+            else
+            {
+                FieldError = "a ring carries 1 to 24 children";
+            }
+
+            return;
+        }
+
         var refused = Editor.SetField(row.Owner, row.Component, row.Field, Typing!);
         if (refused != null)
         {

@@ -57,6 +57,7 @@ public static class LevelsSceneBuilder
         Ui.SettingsSceneBuilder.Build(game, canvas);
         Ui.HoldToSend.Build(game, canvas);
         Ui.HintCard.Build(game, canvas);
+        game.CreateObject("deathFeedback").AddComponent<Ui.DeathFeedback>();
 
         var tutorial1 = game.CreateObject("tutorial1", canvas.Transform);
         tutorial1.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
@@ -107,9 +108,9 @@ public static class LevelsSceneBuilder
         panel.Transform.LocalPosition = new Vector3(0f, 330f, 0f);
         panel.AddComponent(new UIBox { Width = 500f, Height = 84f, CornerRadius = 16f, Color = new Color(0.45f, 0.06f, 0.08f, 0.88f), BorderColor = new Color(1f, 1f, 1f, 0.5f), BorderWidth = 2f, BlocksPointer = false });
         Text(game, panel, "txtNoticeTitle", new Vector2(0f, 16f), 24f, 480f, Ui.ProfileNotice.Title);
-        Text(game, panel, "txtNoticeReason", new Vector2(0f, -18f), 18f, 480f, Ui.ProfileNotice.Reason);
+        var reason = Text(game, panel, "txtNoticeReason", new Vector2(0f, -18f), 18f, 480f, Ui.ProfileNotice.Reason);
         panel.SetActive(false);
-        canvas.AddComponent(new Ui.ProfileNotice { panel = panel });
+        canvas.AddComponent(new Ui.ProfileNotice { panel = panel, reason = reason });
     }
 
     private static UIText Text(Game game, GameObject parent, string name, Vector2 at, float size, float width, string text)

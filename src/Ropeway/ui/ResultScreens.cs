@@ -52,13 +52,8 @@ public static class ResultScreens
 
     private static panelWin BuildWin(Game game, Transform canvas, eventBtnNextReloadLevel events)
     {
-        var owner = game.CreateObject("panelWin", canvas);
-        var panel = owner.AddComponent<panelWin>();
-        var root = game.CreateObject("gameWinPanel", owner.Transform);
-        Card(root, 0f, 40f, 460f, 640f, Gold);
-
-        panel.txtLevel = Text(game, root, "txtLevel", 0f, 270f, "LEVEL 1", 50f, Color.White);
-        Text(game, root, "txtComplete", 0f, 218f, "COMPLETE!", 40f, Gold);
+        var (panel, root, level) = ResultCard<panelWin>(game, canvas, "gameWinPanel", 40f, 640f, Gold, 270f, ("txtComplete", "COMPLETE!", 218f, 40f));
+        panel.txtLevel = level;
         panel.stars = Stars(game, root, 150f);
         panel.txtArrived = Text(game, root, "txtArrived", 0f, 88f, "ARRIVED 0 / 0", 28f, new Color(0.85f, 0.88f, 0.95f));
         var gem = game.CreateObject("imgGemWin", root.Transform);
@@ -98,12 +93,8 @@ public static class ResultScreens
 
     private static void BuildLose(Game game, Transform canvas, eventBtnNextReloadLevel events)
     {
-        var owner = game.CreateObject("panelLose", canvas);
-        var panel = owner.AddComponent<panelLose>();
-        var root = game.CreateObject("gamePanelLose", owner.Transform);
-        Card(root, 0f, 30f, 460f, 520f, LoseRed);
-        panel.txtLevel = Text(game, root, "txtLevel", 0f, 200f, "LEVEL 1", 50f, Color.White);
-        Text(game, root, "txtFailed", 0f, 140f, "FAILED", 44f, LoseRed);
+        var (panel, root, level) = ResultCard<panelLose>(game, canvas, "gamePanelLose", 30f, 520f, LoseRed, 200f, ("txtFailed", "FAILED", 140f, 44f));
+        panel.txtLevel = level;
         panel.txtArrived = Text(game, root, "txtArrived", 0f, 82f, "ARRIVED 0 / 0", 34f, Gold);
         var causes = new UIText[4];
         for (var i = 0; i < causes.Length; i++)
@@ -137,6 +128,23 @@ public static class ResultScreens
 
         show.stars = images;
         return show;
+    }
+
+    /// <summary>
+    /// What both result panels start from: an object named after the panel's behaviour holding it, the card under it
+    /// (hidden by the caller once filled), the level line near the card's top and the headline under that in the
+    /// border's colour. Returns the behaviour, the card and the level line.
+    /// </summary>
+    private static (T Panel, GameObject Card, UIText Level) ResultCard<T>(Game game, Transform canvas, string cardName, float y, float height, Color border, float levelY, (string Name, string Text, float Y, float Size) headline)
+        where T : Behaviour, new()
+    {
+        var owner = game.CreateObject(typeof(T).Name, canvas);
+        var panel = owner.AddComponent<T>();
+        var card = game.CreateObject(cardName, owner.Transform);
+        Card(card, 0f, y, 460f, height, border);
+        var level = Text(game, card, "txtLevel", 0f, levelY, "LEVEL 1", 50f, Color.White);
+        Text(game, card, headline.Name, 0f, headline.Y, headline.Text, headline.Size, border);
+        return (panel, card, level);
     }
 
     private static void Card(GameObject root, float x, float y, float w, float h, Color border)

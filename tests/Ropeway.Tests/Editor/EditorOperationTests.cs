@@ -169,6 +169,25 @@ public sealed class EditorOperationTests
         }
     }
 
+    [Fact]
+    public void A_rings_children_are_set_by_number_with_names_of_their_own()
+    {
+        using var rig = new EditorRig();
+        var e = rig.New();
+        e.Place(Palette.Get("ring"), new Vector2(0.5f, 1f));
+        var ring = e.Selection.Single(o => o.Component("moveIment") != null);
+        var before = e.Text;
+        Assert.True(e.SetChildCount(ring, 5));
+        Assert.Equal(["orb0", "orb1", "orb2", "orb3", "orb4"], ring.Children.Select(static c => c.Name));
+        Assert.True(e.Check.Ok, e.Check.Message);
+        Assert.True(e.SetChildCount(ring, 1));
+        Assert.Single(ring.Children);
+        Assert.False(e.SetChildCount(ring, 0));
+        e.Undo();
+        e.Undo();
+        Assert.Equal(before, e.Text);
+    }
+
     private static bool Pick(LevelEditor e, params string[] names)
     {
         e.Selection.Clear();

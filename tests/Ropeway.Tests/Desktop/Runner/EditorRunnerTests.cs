@@ -82,6 +82,36 @@ public sealed class EditorRunnerTests
         }
     }
 
+    [SkippableFact]
+    public void The_editor_window_draws_a_level_and_writes_its_state()
+    {
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+        using (xvfb)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "ropeway-edit-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                var shot = Path.Combine(dir, "shot.png");
+                var state = Path.Combine(dir, "state.json");
+                var (code, _, stderr) = DesktopProcess.Run(["--edit", "11", "--frames", "20", "--screenshot", shot, "--state-out", state, "--profile", dir],
+                    new Dictionary<string, string?> { ["DISPLAY"] = display });
+                Assert.True(code == 0, stderr);
+                var json = JsonNode.Parse(File.ReadAllText(state))!;
+                Assert.Equal(20, (int)json["window"]!["frames"]!);
+                Assert.Equal(11, (int)json["editor"]!["level"]!);
+                Assert.True((bool)json["editor"]!["check"]!["ok"]!);
+                var (width, height, pixels) = Drawing.PngReader.Read(shot);
+                Assert.True(width >= 800 && height >= 500, $"{width} x {height}");
+                Assert.True(pixels.Distinct().Count() > 20);
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
     [Theory]
     [InlineData("--edit 99 --headless --input x", "there is no level 99")]
     [InlineData("--edit new --headless", "needs --input FILE")]

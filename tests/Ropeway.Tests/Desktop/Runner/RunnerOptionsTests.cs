@@ -59,4 +59,17 @@ public class RunnerOptionsTests
         var e = Assert.Throws<UsageException>(() => RunnerOptions.Parse(args.Split(' ')));
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--level 3", true)]
+    [InlineData("--autoplay", true)]
+    [InlineData("--frames 120", false)]
+    [InlineData("--input play.txt", false)]
+    [InlineData("--record rec.txt", false)]
+    public void Only_a_run_without_an_end_of_its_own_pauses_when_the_window_loses_focus(string args, bool pauses)
+    {
+        var o = RunnerOptions.Parse(args.Length == 0 ? [] : args.Split(' '));
+        Assert.Equal(pauses, WindowHost.PausesOnFocusLoss(o));
+    }
 }
