@@ -47,7 +47,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const long MaxPixelsPerFrame = 400_000;
     public const int MaxRastersPerFrame = 4;
 
-    /// <summary>A page raster not drawn for this many frames gives its region back once more than two pages are in use.</summary>
+    /// <summary>A page raster not drawn for this many frames gives its region back once more than one page is in use.</summary>
     public const int StaleFrames = 1800;
 
     /// <summary>A sprite drawn from another raster of it, stretched, while that raster is at least this share of the wanted scale.</summary>
@@ -615,7 +615,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     }
 
     // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, page regions
-    // long undrawn while more than two pages are in use, one page left empty, and what is kept of sprites that may
+    // long undrawn while more than one page is in use, one page left empty, and what is kept of sprites that may
     // be gone (a sprite made anew every frame must not pile up here). Between frames: no quad waits in the batch.
     private void Prune()
     {
@@ -640,7 +640,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
                 if (sprites.TryGetValue(key.Sprite, out var info) && info.Stand == e)
                     info.Stand = null;
             }
-            else if (e.Page != null && e.Ready && e.LastFrame < frame - StaleFrames && pages.Count > 2)
+            else if (e.Page != null && e.Ready && e.LastFrame < frame - StaleFrames && pages.Count > 1)
             {
                 Free(key, e);
             }
