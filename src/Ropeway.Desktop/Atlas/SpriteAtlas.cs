@@ -27,7 +27,7 @@ namespace Ropeway.Desktop.Atlas;
 public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 {
     public const int PageSize = 512;
-    public const int MaxPages = 12;
+    public const int MaxPages = 8;
 
     /// <summary>Rasters wider or taller than this get a texture of their own.</summary>
     public const int OwnTextureSide = 448;

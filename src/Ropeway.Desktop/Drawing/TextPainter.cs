@@ -19,7 +19,7 @@ namespace Ropeway.Desktop.Drawing;
 public sealed class TextPainter : IDisposable
 {
     public const int BakesPerFrame = 2;
-    public const int MaxAtlases = 24;
+    public const int MaxAtlases = 16;
     public const string FontResource = "Ropeway.Desktop.fonts.DejaVuSans-Bold.ttf";
 
     private readonly byte[] ttf;
