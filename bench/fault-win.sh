@@ -3,8 +3,8 @@
 # the kernel fail the store's or the log's file calls (writes, flushes, renames, opens) with the errors a full disk,
 # a failing disk, a virus scanner or a locked file give. After each run: did the game end normally, and is the
 # progress on the disk whole (gems exactly what the paid levels give)? Then, for a fault that passes (injected once),
-# the wins made during the run must be on the disk; for one that stays, the disk must hold what it held before (never
-# a torn or emptied file). A clean run after it must play on from there without paying a level twice.
+# the wins made during the run must be on the disk; for one that stays, prefs.json must be exactly what it was before
+# (never moved, emptied, or replaced by a file whose flush failed). A clean run after it must play on from there without paying a level twice.
 # Prints one line per fault: survived or LOST. Needs strace. Usage: bash bench/fault-win.sh [FRAMES] (default 1500)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -86,9 +86,8 @@ for s in "${scenarios[@]}"; do
   [[ $after == leverPlayed* && $again == leverPlayed* ]] || ok=0
   case $must in
     saved) [[ $after != "leverPlayed 1" ]] || ok=0 ;;                 # the run's wins reached the disk
-    kept) [[ $now == "$before" || $after != "leverPlayed 0" ]] || ok=0 ;; # the good file stayed (or progress grew)
+    kept) [[ $now == "$before" ]] || ok=0 ;;                        # the good file stayed exactly as it was
   esac
-  [ "$must" = kept ] && [ "$now" != "$before" ] && [[ $after == "leverPlayed 1" ]] && ok=0 # rewritten but no further: torn?
   result=$([ $ok -eq 1 ] && echo survived || echo LOST)
   [ $ok -eq 1 ] || lost=$((lost + 1))
   printf '%-58s | %-5s | %-4s | %-24s | %-24s | %s\n' "$name" "$must" "$code" "$after" "$again" "$result"
