@@ -49,6 +49,7 @@ public sealed class DeathWatch
         game.FindAllWithTag("enemy", hazards);
         game.FindAllWithTag("bomb", hazards);
         var best = "a hazard";
+        var cause = DeathCause.Other;
         var bestD = float.MaxValue;
         foreach (var h in hazards)
         {
@@ -59,6 +60,7 @@ public sealed class DeathWatch
             {
                 bestD = d;
                 best = LevelCheck.PathOf(root, h);
+                cause = DeathRecord.Classify(h);
             }
         }
 
@@ -73,11 +75,12 @@ public sealed class DeathWatch
             {
                 bestD = d;
                 best = LevelCheck.PathOf(root, l.GameObject);
+                cause = DeathCause.Laser;
             }
         }
 
         var local = root.Transform.InverseTransformPoint(at);
-        Deaths.Add(new DeathMark(local.X, local.Y, best));
+        Deaths.Add(new DeathMark(local.X, local.Y, best, DeathRecord.Key(cause)));
     }
 
     private static float ToSegment(Vector2 p, Vector3 a3, Vector3 b3)

@@ -12,7 +12,7 @@ public sealed class IsolatedProver : ILevelProver
 {
     public SeedProof Prove(string contentFolder, int level, string levelText, int seed, CancellationToken cancel)
     {
-        var dir = Path.GetDirectoryName(typeof(ProofWorker).Assembly.Location)!;
+        var dir = AppContext.BaseDirectory; // where the build put the libraries (a single-file build has none to load)
         string? json = null;
         Exception? fault = null;
         var thread = new Thread(() =>

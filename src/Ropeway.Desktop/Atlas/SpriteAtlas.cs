@@ -33,8 +33,11 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const int OwnTextureSide = 320;
     public const int Supersample = 2;
 
-    /// <summary>Rasters are drawn in tiles of at most this many pixels a side, through one scratch target.</summary>
-    public const int Tile = 256;
+    /// <summary>
+    /// Rasters are drawn through one scratch target of this many pixels a side (at the supersampled size): rasters
+    /// that fit together are drawn into it at once, larger ones tile by tile.
+    /// </summary>
+    public const int Tile = 512;
     public const int Pad = 2;
     public const int ScaleSteps = 1024;
     public const int MaxSide = 4096;
@@ -63,6 +66,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private readonly List<uint> retired = [];
     private readonly List<(AtlasKey Key, AtlasEntry Entry)> victims = [];
     private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> queue = [];
+    private readonly List<(int Index, int X, int Y)> batch = [];
+    private readonly List<RenderTexture2D> batchTargets = [];
     private RenderTexture2D scratch;
     private long frame;
     private long lastRasterFrame;
@@ -292,28 +297,127 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         queue.Add((key, e, target));
     }
 
+    // The rasters placed last frame, before anything of this frame is drawn: as many as fit at once go into the
+    // scratch together and are copied out page by page, so a software renderer waits a few times a frame at most.
     private void DrawQueued()
     {
-        foreach (var (key, e, target) in queue)
+        if (queue.Count == 0)
+            return;
+        EnsureScratch();
+        Rlgl.DrawRenderBatchActive();
+        var painter = shapes.Painter;
+        var feather = painter.Feather;
+        painter.Feather = false;
+        const int S = Supersample;
+        var side = scratch.Texture.Width;
+        var i = 0;
+        while (i < queue.Count)
         {
+            var (key, e, target) = queue[i];
             if (!e.Queued)
+            {
+                i++;
                 continue;
-            var tint = key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
-            Draw(key.Sprite, tint, (float)key.ScaleX / ScaleSteps, (float)key.ScaleY / ScaleSteps, target, e);
-            if (e.OwnTexture)
-                Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
-            e.Queued = false;
-            e.Ready = true;
-            RasterCount++;
-            RasteredThisFrame.Add((key.Sprite.Name, e.Width, e.Height));
-            lastRasterFrame = frame;
-            var info = Info(key.Sprite);
-            info.LastRasterFrame = frame;
-            if (info.Stand == null || (long)key.ScaleX * key.ScaleY >= (long)info.StandKey.ScaleX * info.StandKey.ScaleY)
-                (info.Stand, info.StandKey) = (e, key);
+            }
+
+            if (S * e.Width > side || S * e.Height > side)
+            {
+                DrawTiled(key, e, target);
+                Done(i++);
+                continue;
+            }
+
+            // Rows of rasters in the scratch, each at its supersampled size.
+            batch.Clear();
+            var (cx, cy, row) = (0, 0, 0);
+            var j = i;
+            for (; j < queue.Count; j++)
+            {
+                var q = queue[j].Entry;
+                if (!q.Queued)
+                    continue;
+                var (sw, sh) = (S * q.Width, S * q.Height);
+                if (sw > side || sh > side)
+                    break;
+                if (cx + sw > side)
+                    (cx, cy, row) = (0, cy + row, 0);
+                if (cy + sh > side)
+                    break;
+                batch.Add((j, cx, cy));
+                cx += sw;
+                row = Math.Max(row, sh);
+            }
+
+            Raylib.BeginTextureMode(scratch);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            foreach (var (index, x, y) in batch)
+            {
+                var (k, q, _) = queue[index];
+                var tm = new Matrix3x2(S * Scale(k.ScaleX), 0f, 0f, -S * Scale(k.ScaleY), x + (S * q.OriginX), y + (S * q.OriginY));
+                shapes.DrawShapes(k.Sprite, tm, TintOf(k));
+            }
+
+            Raylib.EndTextureMode();
+            batchTargets.Clear();
+            foreach (var (index, _, _) in batch)
+            {
+                var known = false;
+                foreach (var t in batchTargets)
+                    known |= t.Id == queue[index].Target.Id;
+                if (!known)
+                    batchTargets.Add(queue[index].Target);
+            }
+
+            foreach (var t in batchTargets)
+            {
+                BeginCopy(t);
+                foreach (var (index, x, y) in batch)
+                {
+                    var (_, q, qt) = queue[index];
+                    if (qt.Id == t.Id)
+                        Copy(x, y, q.X, q.Y, q.Width, q.Height, side);
+                }
+
+                EndCopy();
+            }
+
+            foreach (var (index, _, _) in batch)
+                Done(index);
+            i = j;
         }
 
+        painter.Feather = feather;
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         queue.Clear();
+    }
+
+    private static float Scale(int steps) => (float)steps / ScaleSteps;
+
+    private static GameColor TintOf(in AtlasKey key) => key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
+
+    private void Done(int index)
+    {
+        var (key, e, target) = queue[index];
+        if (e.OwnTexture)
+            Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
+        e.Queued = false;
+        e.Ready = true;
+        RasterCount++;
+        RasteredThisFrame.Add((key.Sprite.Name, e.Width, e.Height));
+        lastRasterFrame = frame;
+        var info = Info(key.Sprite);
+        info.LastRasterFrame = frame;
+        if (info.Stand == null || (long)key.ScaleX * key.ScaleY >= (long)info.StandKey.ScaleX * info.StandKey.ScaleY)
+            (info.Stand, info.StandKey) = (e, key);
+    }
+
+    private void EnsureScratch()
+    {
+        if (scratch.Id != 0)
+            return;
+        scratch = CreateTarget(Tile, Tile);
+        Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
     }
 
     // A layer-sized sprite is kept to its box and a margin of a twentieth of it: a background's hills run on past
@@ -398,62 +502,61 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         EvictionCount++;
     }
 
-    // Shapes at Supersample times the size into the scratch target, tile by tile, each averaged down into place.
-    private void Draw(Sprite sprite, GameColor tint, float rsx, float rsy, RenderTexture2D target, AtlasEntry e)
+    // A raster too large for the scratch: its shapes at Supersample times the size, tile by tile, each tile
+    // averaged down into place.
+    private void DrawTiled(in AtlasKey key, AtlasEntry e, RenderTexture2D target)
     {
-        if (scratch.Id == 0)
-        {
-            scratch = CreateTarget(Tile * Supersample, Tile * Supersample);
-            Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        if (InScissor)
-            Rlgl.DisableScissorTest();
-        var painter = shapes.Painter;
-        var feather = painter.Feather;
-        painter.Feather = false;
         const int S = Supersample;
-        float size = scratch.Texture.Width;
-        for (var ty = 0; ty < e.Height; ty += Tile)
+        var side = scratch.Texture.Width;
+        var tile = side / S;
+        var (rsx, rsy, tint) = (Scale(key.ScaleX), Scale(key.ScaleY), TintOf(key));
+        for (var ty = 0; ty < e.Height; ty += tile)
         {
-            for (var tx = 0; tx < e.Width; tx += Tile)
+            for (var tx = 0; tx < e.Width; tx += tile)
             {
-                var tw = Math.Min(Tile, e.Width - tx);
-                var th = Math.Min(Tile, e.Height - ty);
                 Raylib.BeginTextureMode(scratch);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
                 Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
                 var tm = new Matrix3x2(S * rsx, 0f, 0f, -S * rsy, S * (e.OriginX - tx), S * (e.OriginY - ty));
-                shapes.DrawShapes(sprite, tm, tint);
+                shapes.DrawShapes(key.Sprite, tm, tint);
                 Raylib.EndTextureMode();
-
-                Raylib.BeginTextureMode(target);
-                Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-                Rlgl.SetBlendMode(BlendMode.Custom);
-                Rlgl.SetTexture(scratch.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(255, 255, 255, 255);
-                var (x0, y0, x1, y1) = ((float)(e.X + tx), (float)(e.Y + ty), (float)(e.X + tx + tw), (float)(e.Y + ty + th));
-                var (u1, v1) = (S * tw / size, 1f - (S * th / size));
-                Rlgl.TexCoord2f(0f, 1f);
-                Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(0f, v1);
-                Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, 1f);
-                Rlgl.Vertex2f(x1, y0);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-                Raylib.EndTextureMode();
+                BeginCopy(target);
+                Copy(0, 0, e.X + tx, e.Y + ty, Math.Min(tile, e.Width - tx), Math.Min(tile, e.Height - ty), side);
+                EndCopy();
             }
         }
+    }
 
-        painter.Feather = feather;
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        if (InScissor)
-            Rlgl.EnableScissorTest();
+    // Copies replace what the region held (the room of a raster given back).
+    private static void BeginCopy(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+    }
+
+    private static void EndCopy() => Raylib.EndTextureMode();
+
+    // The scratch's supersampled block at (sx, sy) averaged down into w x h pixels of the target at (x, y).
+    private void Copy(int sx, int sy, int x, int y, int w, int h, float side)
+    {
+        const int S = Supersample;
+        Rlgl.SetTexture(scratch.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        var (x0, y0, x1, y1) = ((float)x, (float)y, (float)(x + w), (float)(y + h));
+        // Render targets are stored bottom row first.
+        var (u0, v0, u1, v1) = (sx / side, 1f - (sy / side), (sx + (S * w)) / side, 1f - ((sy + (S * h)) / side));
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     // A colour target without a depth buffer (2D needs none), bilinear, edges clamped.

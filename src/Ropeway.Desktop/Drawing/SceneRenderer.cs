@@ -85,6 +85,28 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>Starts a frame drawn by other means than <see cref="Draw"/> (the editor): blending and the painters' counts.</summary>
+    public void BeginOwnFrame()
+    {
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        painter.BeginFrame();
+        text.BeginFrame();
+        sprites.PartCount = 0;
+        atlas.QuadCount = 0;
+    }
+
+    /// <summary>Draws a template tree (the editor's level) through <paramref name="toWindow"/>, sprites from their shapes.</summary>
+    public void DrawTemplate(GameObject root, in Matrix3x2 toWindow, float unitPixels)
+    {
+        var atlasWas = sprites.Atlas;
+        sprites.Atlas = null;
+        world.DrawTree(root, toWindow, unitPixels);
+        sprites.Atlas = atlasWas;
+    }
+
+    /// <summary>Draws a sprite from its shapes through <paramref name="m"/> (the editor's background).</summary>
+    public void DrawSprite(Sprite sprite, in Matrix3x2 m) => sprites.DrawShapes(sprite, m, GameColor.White);
+
     /// <summary>Clips drawing to the playfield (bars stay black).</summary>
     public static void ClipToPlayfield(in Letterbox box)
     {

@@ -43,6 +43,8 @@ public static class EditorLaunch
             editor = LevelEditor.Open(path, checker, index >= 0 ? index + 1 : shipped.Length + 1);
         }
 
+        // Placed and dragged things land on a 0.05 grid, as the shipped files' numbers do (G changes it).
+        editor.Grid = 0.05f;
         return new EditorSession(editor, new IsolatedProver(), content);
     }
 
@@ -84,11 +86,12 @@ public static class EditorLaunch
         return code;
     }
 
-    public static void WriteState(RunnerOptions options, EditorSession session)
+    public static void WriteState(RunnerOptions options, EditorSession session, Action<System.Text.Json.Nodes.JsonObject>? addHostKeys = null)
     {
         if (options.StateOut == null)
             return;
         var state = new System.Text.Json.Nodes.JsonObject { ["scene"] = "Editor", ["editor"] = EditorStateDump.Build(session) };
+        addHostKeys?.Invoke(state);
         var full = Path.GetFullPath(options.StateOut);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, state.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));

@@ -13,6 +13,8 @@ public static class WindowHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
 
     // No multisampling: sprites come smoothed from the atlas and the painter feathers the other edges; a
     // multisampled window doubles the cost of a frame in a software renderer and adds 17 MB.
@@ -35,9 +37,9 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
             WindowIcon.Apply();
-            FitToMonitor();
+            var placed = Place(game.Prefs);
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
                 game.Log.Write("window: clicks shorter than a frame are not seen here (" + why + ")");
@@ -46,7 +48,7 @@ public static class WindowHost
             if (session.Options.ContactSheet is { } sheet)
                 ContactSheet.Make(session, renderer, sheet);
             else
-                Loop(session, renderer, sound, latch);
+                Loop(session, renderer, sound, latch, placed);
         }
         finally
         {
@@ -56,7 +58,7 @@ public static class WindowHost
 
     private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
-    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound, ClickLatch? latch)
+    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound, ClickLatch? latch, ScreenRect placed)
     {
         var game = session.Game;
         var shot = session.Options.Screenshot;
@@ -71,14 +73,19 @@ public static class WindowHost
         var frameLog = FrameLog.FromEnvironment(game);
         var stepper = new GameStepper(session, stopWhenDone: false);
         var taps = default(AxisTaps);
+        var windowed = placed; // the windowed place, kept while fullscreen
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                windowed = WindowedRect();
             keys.Read();
             if (keys.Pressed(KeyboardKey.F11)
                 || (keys.Pressed(KeyboardKey.Enter) && (keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
             if (keys.Pressed(KeyboardKey.F5))
                 reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+            if (keys.Pressed(KeyboardKey.F2))
+                EditorWindow.RunInside(session, renderer, latch, source); // the game waits meanwhile
             if (keys.Pressed(KeyboardKey.F3))
                 overlay.Toggle(game.Prefs);
 
@@ -114,6 +121,7 @@ public static class WindowHost
                     taps = default;
                 overlay.EndStep();
                 sound.Play(game.Audio);
+                GamepadRumble.Apply(game.Haptics);
             }
 
             sound.UpdateMusic(game.Audio, paused);
@@ -145,6 +153,9 @@ public static class WindowHost
         {
             ["width"] = Raylib.GetScreenWidth(),
             ["height"] = Raylib.GetScreenHeight(),
+            ["x"] = (int)Raylib.GetWindowPosition().X,
+            ["y"] = (int)Raylib.GetWindowPosition().Y,
+            ["fullscreen"] = (bool)Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
             ["frames"] = session.Frames,
             ["countedFrames"] = session.CountedFrames,
             ["steps"] = stepper.Steps,
@@ -157,6 +168,9 @@ public static class WindowHost
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
             ["overlay"] = overlay.Visible,
         });
+
+        // After the state: the window's place is the host's, not the game's (a replay headless has none).
+        WindowMemory.Save(game.Prefs, windowed, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     private static void FeedPointer(Game game, in Letterbox box, ClickLatch? latch)
@@ -206,6 +220,8 @@ public static class WindowHost
         var cancel = pending.Cancel || keys.DownOrTapped(KeyboardKey.Escape);
         input.SetAxis("Jump", jump ? 1f : 0f);
         input.SetAxis("Cancel", cancel ? 1f : 0f);
+        // P opens and closes the pause menu.
+        input.SetAxis("Pause", keys.DownOrTapped(KeyboardKey.P) ? 1f : 0f);
         return new AxisTaps(jump, cancel, submit, v, h);
     }
 
@@ -229,24 +245,28 @@ public static class WindowHost
             throw new IOException($"could not write the screenshot '{full}'");
     }
 
-    // Scale the window with the display's DPI, and keep it on a small monitor.
-    private static void FitToMonitor()
+    // The remembered size and place, or the default size scaled with the display's DPI, centred; either way the
+    // window and its frame are kept inside a monitor's work area. Then fullscreen again if the last run ended so.
+    private static ScreenRect Place(PreferenceStore? prefs)
     {
+        var memory = WindowMemory.Load(prefs, MinWidth, MinHeight);
         var dpi = Raylib.GetWindowScaleDPI();
         var scale = MathF.Max(1f, MathF.Max(dpi.X, dpi.Y));
-        var monitor = Raylib.GetCurrentMonitor();
-        var mh = Raylib.GetMonitorHeight(monitor);
-        var w = DefaultWidth * scale;
-        var h = DefaultHeight * scale;
-        if (mh > 0 && h > mh - 40)
-        {
-            var k = (mh - 40) / h;
-            w *= k;
-            h *= k;
-        }
+        var (w, h) = memory.Size ?? ((int)(DefaultWidth * scale), (int)(DefaultHeight * scale));
+        var rect = WindowPlacement.Place(w, h, memory.Position, MonitorAreas.WorkAreas(), Raylib.GetCurrentMonitor(),
+            MonitorAreas.Frame(WindowHandle(), scale), MinWidth, MinHeight);
+        if (rect.Width != Raylib.GetScreenWidth() || rect.Height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(rect.Width, rect.Height);
+        Raylib.SetWindowPosition(rect.X, rect.Y);
+        if (memory.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        return rect;
+    }
 
-        if ((int)w != DefaultWidth || (int)h != DefaultHeight)
-            Raylib.SetWindowSize((int)w, (int)h);
+    private static ScreenRect WindowedRect()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public static class EditorHelp
         ("G", "grid snap: off, 0.05, 0.1, 0.25"),
         ("Ctrl+Z", "undo"),
         ("Ctrl+Y / Ctrl+Shift+Z", "redo"),
-        ("Tab / Shift+Tab", "next / previous property; Enter edits it, Enter again sets it, Esc cancels"),
+        ("Tab / Shift+Tab", "next / previous property; Enter edits, Enter sets, Esc cancels"),
         ("T", "route mode: click adds a point, drag moves one"),
         ("W", "time the route round the selected hazard (or stop)"),
         ("Space or F5", "test-play the level; Esc comes back"),

@@ -16,6 +16,12 @@ public sealed class EditorSession
 
     public static readonly float[] Grids = [0f, 0.05f, 0.1f, 0.25f];
 
+    /// <summary>The property row of a ring's number of children (not a field of the file: its children).</summary>
+    public const string ChildCountField = "#children";
+
+    /// <summary>The property row of a level without a hint yet: typing one adds the level's hint component.</summary>
+    public const string HintField = "#hint";
+
     private readonly ILevelProver? prover;
     private Vector2 dragStart;
     private Vector2 dragAt;
@@ -98,6 +104,8 @@ public sealed class EditorSession
                     faulty == o && check.Component == null && check.Field == key));
             }
 
+            if (o.Component("moveIment") != null)
+                rows.Add(new PropertyRow("ring: children", o, null, ChildCountField, o.Children.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), "1 to 24, stood evenly round the ring", false));
             foreach (var c in o.Components)
             {
                 foreach (var f in c.Fields)
@@ -121,6 +129,8 @@ public sealed class EditorSession
             }
         }
 
+        if (root.Component("LevelHint") == null && Editor.Checker.Registry.TryGet("LevelHint", out _))
+            rows.Add(new PropertyRow("hint", root, null, HintField, "", "the level's own hint card text (none: the game's own hint)", false));
         if (Editor.Counter is { } counter)
             rows.Add(new PropertyRow("counter place", counter, null, "position", LevelText.Compact(counter.Get("position")), FieldBounds.For(null, "position", counter.Name), faulty == counter));
         rows.Add(new PropertyRow("background", root, null, "", Editor.BackgroundIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), "by the level's number: a new one every ten levels", false, ReadOnly: true));
@@ -319,7 +329,23 @@ public sealed class EditorSession
         }
 
         var row = rows[Focus];
-        var refused = Editor.SetField(row.Owner, row.Component, row.Field, Typing!);
+        if (row.Field == ChildCountField)
+        {
+            if (int.TryParse(Typing, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 24)
+            {
+                Editor.SetChildCount(row.Owner, n);
+                FieldError = null;
+                Typing = null;
+            }
+            else
+            {
+                FieldError = "a ring carries 1 to 24 children";
+            }
+
+            return;
+        }
+
+        var refused = row.Field == HintField ? Editor.SetHint(Typing!) : Editor.SetField(row.Owner, row.Component, row.Field, Typing!);
         if (refused != null)
         {
             FieldError = refused;

@@ -57,7 +57,7 @@ public static class EditorStateDump
         {
             var deaths = new JsonArray();
             foreach (var d in r.Deaths)
-                deaths.Add(new JsonObject { ["x"] = Math.Round(d.X, 3), ["y"] = Math.Round(d.Y, 3), ["killer"] = d.Killer });
+                deaths.Add(new JsonObject { ["x"] = Math.Round(d.X, 3), ["y"] = Math.Round(d.Y, 3), ["killer"] = d.Killer, ["cause"] = d.Cause });
             seeds.Add(new JsonObject
             {
                 ["seed"] = r.Seed,

@@ -189,6 +189,9 @@ public sealed class LevelEditor
     {
         foreach (var c in Document.Root.Children)
         {
+            // The arrivals counter stands in canvas units, not in the level: it is set in the level's properties.
+            if (c.Name == "posTextPeople")
+                continue;
             foreach (var p in PickableUnder(c))
                 yield return p;
         }
@@ -459,6 +462,27 @@ public sealed class LevelEditor
         }
 
         return done;
+    }
+
+    /// <summary>
+    /// Sets how many children a ring (<c>moveIment</c>) carries: copies of its last child are added (with fresh
+    /// names), or the last ones taken away; at least one stays.
+    /// </summary>
+    public bool SetChildCount(EditorObject ring, int count)
+    {
+        if (ring.Children.Count == 0 || count < 1 || count > 24 || count == ring.Children.Count)
+            return false;
+        return Apply($"{count} in the ring", batch =>
+        {
+            while (ring.Children.Count > count)
+                batch.Add(ChildChange.Remove(ring.Children[^1]));
+            while (ring.Children.Count < count)
+            {
+                var copy = ring.Children[^1].Clone();
+                SetName(copy, FreeName(ring, copy.Name, null));
+                batch.Add(ChildChange.Insert(ring, copy, ring.Children.Count));
+            }
+        });
     }
 
     // ---- fields ----

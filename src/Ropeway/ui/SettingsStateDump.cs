@@ -34,6 +34,7 @@ public static class SettingsStateDump
             ["musicTrack"] = Music.MusicDirector.Instance is { IsDestroyed: false } d && d.Game == game && d.TrackIndex >= 0 ? d.tracks[d.TrackIndex].Name : null,
             ["musicPlaying"] = game.Audio.Music?.Name,
             ["keyFocus"] = SettingsPanelFocus(game),
+            ["vibrationPulses"] = game.Haptics.Pulses,
         };
     });
 }

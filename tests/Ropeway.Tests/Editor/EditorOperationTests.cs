@@ -26,6 +26,7 @@ public sealed class EditorOperationTests
         ["route timing"] = e => e.ToggleWatch(e.Document.Find("slab")!),
         ["place"] = e => e.Place(Palette.Get("rock"), new Vector2(1.2f, 2.2f)),
         ["place waiting person"] = e => e.Place(Palette.Get("person"), new Vector2(-0.6f, -1.9f)),
+        ["hint"] = e => e.SetHint("Round the post, then up") == null,
         ["move the start platform"] = e => e.Place(Palette.Get("start"), new Vector2(-1.5f, 2.4f)),
     };
 
@@ -167,6 +168,25 @@ public sealed class EditorOperationTests
             if (item.Kind == PaletteKind.Objects)
                 Assert.True(e.Document.Root.Children.Count > before + 1);
         }
+    }
+
+    [Fact]
+    public void A_rings_children_are_set_by_number_with_names_of_their_own()
+    {
+        using var rig = new EditorRig();
+        var e = rig.New();
+        e.Place(Palette.Get("ring"), new Vector2(0.5f, 1f));
+        var ring = e.Selection.Single(o => o.Component("moveIment") != null);
+        var before = e.Text;
+        Assert.True(e.SetChildCount(ring, 5));
+        Assert.Equal(["orb0", "orb1", "orb2", "orb3", "orb4"], ring.Children.Select(static c => c.Name));
+        Assert.True(e.Check.Ok, e.Check.Message);
+        Assert.True(e.SetChildCount(ring, 1));
+        Assert.Single(ring.Children);
+        Assert.False(e.SetChildCount(ring, 0));
+        e.Undo();
+        e.Undo();
+        Assert.Equal(before, e.Text);
     }
 
     private static bool Pick(LevelEditor e, params string[] names)

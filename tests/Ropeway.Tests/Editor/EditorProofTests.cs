@@ -40,6 +40,7 @@ public sealed class EditorProofTests
         var proof = new AutoPlayerProver().Prove(RepoContent.Folder, e.LevelNumber, e.Text, 0, CancellationToken.None);
         Assert.NotEmpty(proof.Deaths);
         Assert.All(proof.Deaths, d => Assert.Equal("spikes", d.Killer));
+        Assert.All(proof.Deaths, d => Assert.Equal("spikes", d.Cause));
         Assert.All(proof.Deaths, d => Assert.True(Vector2.Distance(new Vector2(d.X, d.Y), new Vector2(0.3f, -0.2f)) < 1.2f, $"{d.X}, {d.Y}"));
     }
 }

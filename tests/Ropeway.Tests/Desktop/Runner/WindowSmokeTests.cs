@@ -48,6 +48,44 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string, int, int, int, int, bool> Remembered => new()
+    {
+        // A fresh profile: the default size, centred on the 1280 x 1024 screen (no window manager, so no frame).
+        { "fresh", "{}", 370, 32, 540, 960, false },
+        { "left there", """{"windowX": 100, "windowY": 50, "windowWidth": 300, "windowHeight": 533, "windowFullscreen": 0}""", 100, 50, 300, 533, false },
+        // Left half off the screen's bottom: pulled back in whole.
+        { "pulled in", """{"windowX": 900, "windowY": 700, "windowWidth": 300, "windowHeight": 533, "windowFullscreen": 0}""", 900, 491, 300, 533, false },
+        { "fullscreen", """{"windowX": 100, "windowY": 50, "windowWidth": 300, "windowHeight": 533, "windowFullscreen": 1}""", 0, 0, 1280, 1024, true },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Remembered))]
+    public void The_window_opens_as_the_profile_left_it_and_stores_where_it_was(string name, string prefs, int x, int y, int width, int height, bool fullscreen)
+    {
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+        using (xvfb)
+        {
+            Skip.If(xvfb == null, "the placement is checked on a screen of known size, our own Xvfb");
+            var profile = Path.Combine(folder, "profile");
+            Directory.CreateDirectory(profile);
+            File.WriteAllText(Path.Combine(profile, "prefs.json"), prefs);
+            var statePath = Path.Combine(folder, "state.json");
+            var (code, _, stderr) = DesktopProcess.Run(["--frames", "5", "--state-out", statePath, "--profile", profile],
+                new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+
+            var window = JsonNode.Parse(File.ReadAllText(statePath))!["window"]!;
+            Assert.True((x, y, width, height, fullscreen) == ((int)window["x"]!, (int)window["y"]!, (int)window["width"]!, (int)window["height"]!, (bool)window["fullscreen"]!),
+                $"{name}: window {window.ToJsonString()}");
+
+            // What the next run gets: the windowed place (also from fullscreen) and the fullscreen state.
+            var stored = JsonNode.Parse(File.ReadAllText(Path.Combine(profile, "prefs.json")))!;
+            var windowed = fullscreen ? (100, 50, 300, 533) : (x, y, width, height);
+            Assert.Equal(windowed, ((int)stored["windowX"]!, (int)stored["windowY"]!, (int)stored["windowWidth"]!, (int)stored["windowHeight"]!));
+            Assert.Equal(fullscreen ? 1 : 0, (int)stored["windowFullscreen"]!);
+        }
+    }
+
     [SkippableFact]
     public void An_instant_click_in_the_window_presses_the_button_under_it()
     {
