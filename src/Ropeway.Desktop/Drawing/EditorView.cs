@@ -58,6 +58,7 @@ public sealed class EditorView(SceneRenderer renderer)
     private readonly KeyTaps keys = new();
     private readonly List<Vector2> scratch = [];
     private bool leftHeld;
+    private bool paletteDrag;
     private bool panning;
     private Vector2 lastMouse;
     private Vector2 hover;
@@ -117,6 +118,22 @@ public sealed class EditorView(SceneRenderer renderer)
             return;
         }
 
+        if (paletteDrag && !down)
+        {
+            // A drag from the palette drops the item where the button is let go (a click leaves it armed).
+            paletteDrag = false;
+            if (inView && s.Armed != null)
+            {
+                s.PointerDown(at, shift);
+                s.PointerUp(at, shift);
+            }
+
+            return;
+        }
+
+        if (paletteDrag)
+            return;
+
         if (pressed || (down && !leftHeld))
         {
             leftHeld = true;
@@ -148,6 +165,7 @@ public sealed class EditorView(SceneRenderer renderer)
             if (index >= 0 && index < Palette.Items.Length)
             {
                 s.Arm(Palette.Items[index].Id);
+                paletteDrag = true;
                 return;
             }
 
