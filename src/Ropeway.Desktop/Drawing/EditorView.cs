@@ -269,7 +269,8 @@ public sealed class EditorView(SceneRenderer renderer)
         {
             var shape = ObjectShape.Of(o);
             var selected = e.Selection.Contains(o);
-            var marker = o.Components.Count == 0 || (o.Component("SpriteRenderer") == null && o.Component("LineRenderer") == null);
+            // Markers (objects nothing draws) are outlined; holders left at the origin (the crowd's, the rope's) are not.
+            var marker = (o.Components.Count == 0 && o.Get("position") != null) || (o.Components.Count > 0 && o.Component("SpriteRenderer") == null && o.Component("LineRenderer") == null);
             if (!selected && !marker && o != faulty)
                 continue;
             var color = o == faulty ? Fault : selected ? Accent : new GameColor(1f, 1f, 1f, 0.55f);
@@ -304,6 +305,17 @@ public sealed class EditorView(SceneRenderer renderer)
             var p = Vector2.Transform(counter.Position / 96f, m);
             Paint.Rect(p.X - 34f, p.Y - 11f, 68f, 22f, new GameColor(0f, 0f, 0f, 0.35f));
             Label($"0 / {e.Quota}", p.X - 34f, p.Y - 7f, 68f, 13f, Text, TextAlign.Center);
+        }
+
+        if (s.Handles is { } handles)
+        {
+            var c = Vector2.Transform(handles.Centre, m);
+            var t = Vector2.Transform(handles.Turn, m);
+            var z = Vector2.Transform(handles.Size, m);
+            Paint.ThickPolyline([c, t], 1.5f, Accent with { A = 0.7f }, round: false);
+            Paint.ThickPolyline([c, z], 1.5f, Accent with { A = 0.7f }, round: false);
+            Paint.Disc(t, 7f, Accent);
+            Paint.Rect(z.X - 6f, z.Y - 6f, 12f, 12f, Accent);
         }
 
         DrawRoute(s, m);
