@@ -210,7 +210,7 @@ public sealed class EditorView(SceneRenderer renderer)
     /// <summary>Draws the editor; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(EditorSession s)
     {
-        renderer.BeginOwnFrame();
+        renderer.BeginOwnFrame(ViewRect().H);
         Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 31, 255));
         DrawLevel(s);
         DrawPalette(s);
@@ -227,6 +227,7 @@ public sealed class EditorView(SceneRenderer renderer)
         var (vx, vy, vw, vh) = ViewRect();
         Raylib.BeginScissorMode((int)vx, (int)vy, (int)vw, (int)vh);
         renderer.Text.InScissor = true;
+        renderer.Atlas.InScissor = true;
         Paint.Rect(vx, vy, vw, vh, new GameColor(0.09f, 0.1f, 0.12f));
         var m = LevelToWindow(s);
         var ppu = UnitPixels(s);
@@ -341,6 +342,7 @@ public sealed class EditorView(SceneRenderer renderer)
         if (mode.Length > 0)
             Label(mode, vx + 10f, vy + 8f, vw - 20f, 15f, Route, TextAlign.Left);
         renderer.Text.InScissor = false;
+        renderer.Atlas.InScissor = false;
         Raylib.EndScissorMode();
     }
 
