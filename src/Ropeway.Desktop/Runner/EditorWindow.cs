@@ -60,7 +60,7 @@ public static class EditorWindow
         }
 
         editor.Grid = 0.05f;
-        var session = new EditorSession(editor, new Tools.IsolatedProver(), sourceFolder);
+        var session = new EditorSession(editor, ProcessProver.ForThisBuild(), sourceFolder);
         var keep = GameStatics.Keep();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
