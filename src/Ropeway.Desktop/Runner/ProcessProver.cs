@@ -16,9 +16,9 @@ public sealed class ProcessProver(string executable, params string[] leading) : 
 {
     /// <summary>The prover for this build: a load context when the assemblies are files, else this executable.</summary>
     public static ILevelProver ForThisBuild() =>
-        string.IsNullOrEmpty(typeof(ProofWorker).Assembly.Location)
-            ? new ProcessProver(Environment.ProcessPath ?? throw new InvalidOperationException("no executable to prove with"))
-            : new IsolatedProver();
+        File.Exists(Path.Combine(AppContext.BaseDirectory, "Ropeway.Tools.dll"))
+            ? new IsolatedProver()
+            : new ProcessProver(Environment.ProcessPath ?? throw new InvalidOperationException("no executable to prove with"));
 
     public SeedProof Prove(string contentFolder, int level, string levelText, int seed, CancellationToken cancel)
     {
