@@ -46,6 +46,9 @@ public sealed class RunnerOptions
           --shapes-screenshot FILE
                              with a window: also save the last frame with every sprite drawn from its shapes
                              rather than from the sprite atlas (to compare the two)
+          --floor-screenshot FILE
+                             with a window: also save the last frame redrawn from its recorded draw calls alone
+                             (the window bench's floor; the same picture as --screenshot)
           --version          print the version and exit
           --help             show this help
 
@@ -69,6 +72,7 @@ public sealed class RunnerOptions
     public string? Record { get; private set; }
     public string? Screenshot { get; private set; }
     public string? ShapesScreenshot { get; private set; }
+    public string? FloorScreenshot { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public int? Level { get; private set; }
@@ -141,6 +145,9 @@ public sealed class RunnerOptions
                 case "--shapes-screenshot":
                     o.ShapesScreenshot = Value(args, ref i);
                     break;
+                case "--floor-screenshot":
+                    o.FloorScreenshot = Value(args, ref i);
+                    break;
                 case "--level":
                     var level = Value(args, ref i);
                     if (level.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
@@ -196,6 +203,8 @@ public sealed class RunnerOptions
             throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.Headless && o.ShapesScreenshot != null)
             throw new UsageException("--shapes-screenshot needs a window; drop --headless");
+        if (o.Headless && o.FloorScreenshot != null)
+            throw new UsageException("--floor-screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
         if (o.Autoplay && o.Input != null)
