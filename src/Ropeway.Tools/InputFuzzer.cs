@@ -76,10 +76,15 @@ public sealed class InputFuzzer(Game game, int seed)
         }
 
         game.Input.SetPointer(down, at);
-        game.Input.SetAxis("Cancel", random.Next(200) == 0 ? 1f : 0f);
+        // Esc backs out of the pause menu and the level map too; one held open is closed before a solving drag.
+        game.Input.SetAxis("Cancel", cancelDue || random.Next(200) == 0 ? 1f : 0f);
+        cancelDue = false;
         var r = random.Next(100);
         FrameTime = r == 0 ? 0.25f : r == 1 ? 0.001f : 1f / 60f;
     }
+
+    // Esc is sent with the next frame (the key closes a menu on its press).
+    private bool cancelDue;
 
     private void Begin()
     {
@@ -94,6 +99,14 @@ public sealed class InputFuzzer(Game game, int seed)
             gesture = Gesture.Click;
             at = close;
             framesLeft = random.Next(2, 6);
+            return;
+        }
+
+        if (Ropeway.Ui.PauseMenu.Holding)
+        {
+            cancelDue = true;
+            gesture = Gesture.Wait;
+            framesLeft = 3;
             return;
         }
 
@@ -198,7 +211,8 @@ public sealed class InputFuzzer(Game game, int seed)
 
     private void Collect(GameObject go)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        // The level map's buttons play other levels: the run stays on the level it checks.
+        if (!go.ActiveSelf || go.IsDestroyed || go.Name is "btnLevels" or "btnPauseLevels" or "popupMap")
             return;
         var b = go.GetComponent<UIButton>();
         if (b != null)

@@ -220,6 +220,8 @@ public static class WindowHost
         var cancel = pending.Cancel || keys.DownOrTapped(KeyboardKey.Escape);
         input.SetAxis("Jump", jump ? 1f : 0f);
         input.SetAxis("Cancel", cancel ? 1f : 0f);
+        // P opens and closes the pause menu.
+        input.SetAxis("Pause", keys.DownOrTapped(KeyboardKey.P) ? 1f : 0f);
         return new AxisTaps(jump, cancel, submit, v, h);
     }
 

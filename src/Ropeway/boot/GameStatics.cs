@@ -27,6 +27,8 @@ public static class GameStatics
         menubg.instance = null;
         camerashake.Main = null;
         eventBtnSetting.isOpenNodeSetting = false;
+        LevelMap.Instance = null;
+        PauseMenu.Instance = null;
         HintCard.Instance = null;
         HoldToSend.Instance = null;
         SettingsPanel.Instance = null;

@@ -38,7 +38,7 @@ public static class LevelsSceneBuilder
 
         var canvas = game.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var title = Text(game, canvas, "txtLevels", new Vector2(0f, 418f), 46f, 360f, "LEVEL 1");
+        var title = Text(game, canvas, "txtLevels", new Vector2(-18f, 418f), 40f, 190f, "LEVEL 1");
 
         var gems = game.CreateObject("gems", canvas.Transform);
         gems.Transform.LocalPosition = new Vector3(196f, 418f, 0f);
@@ -97,6 +97,7 @@ public static class LevelsSceneBuilder
         skins.GetComponent<UIButton>()!.AddListener(collection.showPopupSkins);
         events.btnSkip = game.Find("btnSkip")!.GetComponent<UIButton>()!;
         events.btnSkip.AddListener(events.eventSkipLevel);
+        Ui.PlayersSceneBuilder.Build(game, canvas, events);
         return loader;
     }
 

@@ -4,12 +4,22 @@ using Ropeway.Profile;
 
 namespace Ropeway.Ui;
 
-/// <summary>The "results" section of the state JSON: the win and lose cards, with the lose card's causes of death.</summary>
+/// <summary>The "results", "map" and "pause" sections of the state JSON: the result cards (the lose card's causes of death), the level map and the pause menu.</summary>
 public static class PlayersStateDump
 {
-    public static void Register() => StateDump.AddSection("results", static game => Results(game));
+    public static void Register()
+    {
+        StateDump.AddSection("results", static game => Results(game));
+        StateDump.AddSection("map", static game => LevelMap.Instance is { IsDestroyed: false } m && m.Game == game ? m.State() : null);
+        StateDump.AddSection("pause", static game => PauseMenu.Instance is { IsDestroyed: false } p && p.Game == game ? p.State() : null);
+    }
 
-    public static void Unregister() => StateDump.RemoveSection("results");
+    public static void Unregister()
+    {
+        StateDump.RemoveSection("results");
+        StateDump.RemoveSection("map");
+        StateDump.RemoveSection("pause");
+    }
 
     /// <summary>Both cards: open or not, the arrivals, and the win's stars or the loss's causes; null without a level.</summary>
     public static Dictionary<string, object?>? Results(Game game)

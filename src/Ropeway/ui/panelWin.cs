@@ -40,6 +40,12 @@ public sealed class panelWin : Behaviour
     /// <summary>The stars won, popping in.</summary>
     public StarsShow? stars;
 
+    /// <summary>After a replay: the way to the furthest level reached, one press away.</summary>
+    public GameObject? btnFurthest;
+
+    /// <summary>The furthest level reached, where <see cref="btnFurthest"/> goes.</summary>
+    public int FurthestLevel { get; private set; }
+
     protected internal override void Start() => InstancePanelWin = this;
 
     /// <summary>Arrivals over the level's people and the stars won so far (more arrivals raise them while the card is up).</summary>
@@ -63,6 +69,14 @@ public sealed class panelWin : Behaviour
         var levelLeft = profile.levelsPlayer < LoadGameLevels.instanceLevels!.gameLevels.Length;
         btnNextLevel.SetActive(levelLeft);
         btnPlayAgain?.SetActive(!levelLeft);
+        var levels = LoadGameLevels.instanceLevels.gameLevels.Length;
+        FurthestLevel = LevelProgress.Furthest(profile, levels);
+        var played = gamemanager.Instance is { IsDestroyed: false } g ? g.levelNow : profile.levelsPlayer;
+        if (btnFurthest != null)
+        {
+            btnFurthest.SetActive(FurthestLevel > played + 1);
+            btnFurthest.GetComponent<UIButton>()?.Label = "TO LEVEL " + FurthestLevel.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Hides the panel; its texts, button and burst stay as they are.</summary>
