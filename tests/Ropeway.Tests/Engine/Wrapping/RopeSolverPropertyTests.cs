@@ -138,13 +138,11 @@ public class RopeSolverPropertyTests
     }
 
     /// <summary>
-    /// Any drags: through obstacles, ending inside them, among obstacles that overlap. This finds scenes where the
-    /// end buried in one obstacle is reached by a last segment through another, or runs deeper inside than the
-    /// handle is from the outside, e.g. new SolverRig(new(0.671f, -2.056f), new(-2.228f, 3.633f),
-    /// TestShape.Circle(-1.602f, 0f, 1f), TestShape.Circle(0f, -1f, 0.93f), TestShape.Box(0f, 0.1f, 1.107f, 2f, 0.011f),
-    /// TestShape.Box(-0.582f, 0.457f, 2f, 0.304f, 345f)) then Drag(new(3.01f, 0f), 10), Drag(new(0.125f, -0f), 13),
-    /// Drag(new(0f, 0.06f), 4), Drag(new(2.826f, -3.878f), 8), Drag(new(0f, 0f), 23), Drag(new(1.115f, 0.111f), 12),
-    /// Drag(new(-1f, 0f), 23), Drag(new(0f, -0f), 10), Drag(new(0.885f, -3.976f), 13) (frame 88).
+    /// Any drags: through obstacles, ending inside them, among obstacles that overlap. It finds scenes where the end,
+    /// buried in one obstacle, is reached through a bend that holds on to nothing, or by a last segment through
+    /// another obstacle. Shrunk: new SolverRig(new(2.872f, -1f), new(-3f, 1f), TestShape.Circle(0f, 0f, 0.938f),
+    /// TestShape.Circle(-2f, 0f, 1f)) then Drag(new(-0.316f, 0f), 13), Drag(new(0f, 0.354f), 11): at frame 14 the bend
+    /// at (-0.965, 0), where the two circles' clearances meet, turns away from both.
     /// </summary>
     [Fact(Skip = "the solver still fails some buried-end scenes among overlapping obstacles (one in the summary)")]
     public void Generated_drags_through_obstacles_never_cross_an_obstacle()
