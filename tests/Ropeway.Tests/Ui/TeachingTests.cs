@@ -196,4 +196,33 @@ public sealed class TeachingTests : IDisposable
         Assert.Equal("second", gamemanager.Instance!.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal));
         Assert.Null(HintCard.Instance.Showing);
     }
+
+    [Fact]
+    public void Esc_resumes_a_pause_opened_over_the_skin_collection_before_it_closes_the_collection()
+    {
+        var game = Boot(2);
+        eventSkins.instanceEvenSkins!.showPopupSkins();
+        Frames(game, 30);
+        var popup = eventSkins.instanceEvenSkins.popupSkins!;
+        Assert.True(popup.ActiveInHierarchy);
+        PauseMenu.Instance!.Open();
+        Frames(game, 2);
+        Assert.Equal(0f, game.Time.TimeScale);
+
+        void Esc()
+        {
+            game.Input.SetAxis("Cancel", 1f);
+            Frames(game, 1);
+            game.Input.SetAxis("Cancel", 0f);
+            Frames(game, 1);
+        }
+
+        Esc();
+        Assert.False(PauseMenu.Instance.IsOpen);
+        Assert.Equal(1f, game.Time.TimeScale);
+        Assert.True(popup.ActiveInHierarchy);
+        Esc();
+        Frames(game, 60);
+        Assert.False(popup.ActiveInHierarchy);
+    }
 }
