@@ -37,6 +37,8 @@ public static class Program
 
         if (options.Edit != null)
             return Edit(options);
+        if (options.Prove != null)
+            return ProcessProver.Serve(options);
 
         RunSession? session = null;
         try

@@ -38,12 +38,17 @@ public sealed class RunnerOptions
           --edit N|new|FILE  the level editor on level N, a new level (saved by default in the per-user data
                              folder's levels/, or in DIR/levels with --content DIR) or a level file; with
                              --headless, --input FILE is an editor script (see docs/editor.md)
+          --prove FILE       (for the editor) play level FILE as level --level N with the built-in player, seed
+                             --seed S, and print the result as one line of JSON
           --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
           --shapes-screenshot FILE
                              with a window: also save the last frame with every sprite drawn from its shapes
                              rather than from the sprite atlas (to compare the two)
+          --floor-screenshot FILE
+                             with a window: also save the last frame redrawn from its recorded draw calls alone
+                             (the window bench's floor; the same picture as --screenshot)
           --version          print the version and exit
           --help             show this help
 
@@ -67,6 +72,7 @@ public sealed class RunnerOptions
     public string? Record { get; private set; }
     public string? Screenshot { get; private set; }
     public string? ShapesScreenshot { get; private set; }
+    public string? FloorScreenshot { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public int? Level { get; private set; }
@@ -77,6 +83,9 @@ public sealed class RunnerOptions
     public bool SetStars { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? Content { get; private set; }
+
+    /// <summary>--prove FILE: the editor's proof of one seed, in a process of its own (the level's text in FILE).</summary>
+    public string? Prove { get; private set; }
 
     /// <summary>The editor's level: a number, "new" or a file; null when not editing.</summary>
     public string? Edit { get; private set; }
@@ -136,6 +145,9 @@ public sealed class RunnerOptions
                 case "--shapes-screenshot":
                     o.ShapesScreenshot = Value(args, ref i);
                     break;
+                case "--floor-screenshot":
+                    o.FloorScreenshot = Value(args, ref i);
+                    break;
                 case "--level":
                     var level = Value(args, ref i);
                     if (level.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
@@ -161,6 +173,9 @@ public sealed class RunnerOptions
                 case "--edit":
                     o.Edit = Value(args, ref i);
                     break;
+                case "--prove":
+                    o.Prove = Value(args, ref i);
+                    break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
@@ -174,6 +189,8 @@ public sealed class RunnerOptions
             throw new UsageException("--curve goes with --check-content");
         if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
+        if (o.Prove != null && o.Level == null)
+            throw new UsageException("--prove FILE needs --level N (the level's number among the levels)");
         if (o.Edit != null && (o.CheckContent || o.Autoplay || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Scene != null || o.Record != null))
             throw new UsageException("--edit opens the editor; --check-content, --autoplay, --level, --contact-sheet, --scene and --record do not go with it");
         if (o.Edit != null && o.Headless && o.Input == null)
@@ -186,6 +203,8 @@ public sealed class RunnerOptions
             throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.Headless && o.ShapesScreenshot != null)
             throw new UsageException("--shapes-screenshot needs a window; drop --headless");
+        if (o.Headless && o.FloorScreenshot != null)
+            throw new UsageException("--floor-screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
         if (o.Autoplay && o.Input != null)
