@@ -11,6 +11,7 @@ public static class Program
         try
         {
             options = RunnerOptions.Parse(args);
+            OutputPaths.Check(options);
         }
         catch (UsageException e)
         {

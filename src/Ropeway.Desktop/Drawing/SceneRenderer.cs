@@ -97,8 +97,11 @@ public sealed class SceneRenderer : IDisposable
         if (paused)
         {
             painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, new GameColor(0f, 0f, 0f, 0.45f));
+            // On a band of its own, so it never reads into a panel's lines under it (the win card's TOTAL).
             var k = box.ViewHeight / Engine.Core.Camera.ReferenceHeight;
-            text.Draw("PAUSED", new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f)), box.ViewWidth, 48f * k, 48f * k, TextAlign.Center, GameColor.White, outline: true);
+            var mid = box.OffsetY + (box.ViewHeight / 2f);
+            painter.Rect(box.OffsetX, mid - (46f * k), box.ViewWidth, 92f * k, new GameColor(0.05f, 0.06f, 0.1f, 0.95f));
+            text.Draw("PAUSED", new Vector2(box.OffsetX + (box.ViewWidth / 2f), mid), box.ViewWidth, 48f * k, 48f * k, TextAlign.Center, GameColor.White, outline: true);
         }
 
         atlas.InScissor = false;
