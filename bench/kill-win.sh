@@ -9,7 +9,7 @@ cd "$(dirname "$0")/.."
 kills=${1:-12}
 command -v strace >/dev/null || { echo "needs strace (apt-get install strace)"; exit 2; }
 dotnet build src/Ropeway.Desktop -c Release -v q >/dev/null
-dll=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.Desktop.dll
+dll=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 

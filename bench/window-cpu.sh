@@ -25,7 +25,7 @@ if [ -z "${DISPLAY:-}" ]; then
   export DISPLAY=":$(tr -d '[:space:]' <"$fdfile")"
 fi
 bench=bench/Ropeway.WindowBench/bin/Release/net10.0/Ropeway.WindowBench.dll
-desktop=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.Desktop.dll
+desktop=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.dll
 
 # CPU seconds of one mode on one level: the median of the runs.
 cpu() {

@@ -113,7 +113,7 @@ public static class HazardBench
         }
         finally
         {
-            LevelFixtureReset();
+            GameStatics.Reset();
             temp.Delete(recursive: true);
         }
     }
@@ -134,7 +134,7 @@ public static class HazardBench
         }
         finally
         {
-            LevelFixtureReset();
+            GameStatics.Reset();
             temp.Delete(recursive: true);
         }
     }
@@ -162,7 +162,7 @@ public static class HazardBench
         }
         finally
         {
-            LevelFixtureReset();
+            GameStatics.Reset();
             temp.Delete(recursive: true);
         }
     }
@@ -229,19 +229,5 @@ public static class HazardBench
         var found = new List<T>();
         root.GetComponentsInChildren(found);
         return found.Count;
-    }
-
-    private static void LevelFixtureReset()
-    {
-        gamemanager.Instance = null;
-        getInfo.InstanceInfoPlayer = null;
-        LoadGameLevels.instanceLevels = null;
-        landAll.instanceLandAll = null;
-        Ui.panelWin.InstancePanelWin = null;
-        Ui.panelLose.InstancePanelLose = null;
-        Ui.eventBtnNextReloadLevel.instanceEventBtnNext = null;
-        Ui.audiomanager.instance = null;
-        Ui.localPositionBtn.Instance = null;
-        Ui.eventSkins.instanceEvenSkins = null;
     }
 }

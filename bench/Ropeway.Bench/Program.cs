@@ -17,9 +17,24 @@ if (args.Length > 0 && args[0] == "--probe")
     return 0;
 }
 
+// `--editor [--level N]`: a change plus its live check on a level of 150 objects; a proof over four seeds against the content check.
+if (args.Length > 0 && args[0] == "--editor")
+    return EditorBench.Run(Option(args, "--level", 20));
+
 // `--hazards [--frames N]`: frames with thousands of bullets and hundreds of riders, and ten minutes of the heaviest level.
 if (args.Length > 0 && args[0] == "--hazards")
     return HazardBench.Run(Option(args, "--frames", 600));
+
+// `--crowd [N ...] [--seconds S]`: crowds of N riders on level 1, every frame timed (default 1000 and 5000, 60 s).
+if (args.Length > 0 && args[0] == "--crowd")
+{
+    var crowds = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    return CrowdBench.Run(crowds.Length > 0 ? crowds : [1000, 5000], Option(args, "--seconds", 60));
+}
+
+// `--frame-rates`: the built-in player's arrivals per level at four display frame-time mixes.
+if (args.Length > 0 && args[0] == "--frame-rates")
+    return FrameRateTable.Run();
 
 // `--fuzz [--frames N] [--seeds S]`: random input over every level, N frames per level and seed.
 if (args.Length > 0 && args[0] == "--fuzz")

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         RunnerOptions options;
         try
         {
@@ -23,10 +24,19 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.Out.WriteLine(AppVersion.Line);
+            return 0;
+        }
+
         if (options.CheckContent)
             return ContentCheck.Run(options.Content ?? ContentLocator.Find(), Console.Out, options.Seed, table: true, curveCsv: options.Curve);
         if (options.SetStars)
             return StarThresholds.Run(options.Content ?? ContentLocator.FindSource(), Console.Out, options.Seed);
+
+        if (options.Edit != null)
+            return Edit(options);
 
         RunSession? session = null;
         try
@@ -79,6 +89,31 @@ public static class Program
         finally
         {
             session?.Dispose();
+        }
+    }
+
+    private static int Edit(RunnerOptions options)
+    {
+        try
+        {
+            if (options.Headless)
+                return EditorLaunch.RunHeadless(options);
+            return EditorWindow.RunAlone(options);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 2;
+        }
+        catch (Ropeway.Engine.Content.ContentException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 4;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 1;
         }
     }
 

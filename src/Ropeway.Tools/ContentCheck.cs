@@ -50,7 +50,7 @@ public static class ContentCheck
             var result = Prove(folder, n, seed);
             if (result is not { Won: true } r)
             {
-                var room = result is { People: > 0 } p ? $" ({N(p.Arrived)} of {N(p.People)} people arrived on the last attempt, quota {N(p.Quota)})" : "";
+                var room = result is { People: > 0 } p ? $" ({N(p.Arrived)} of {N(p.People)} people arrived on the last attempt, quota {N(p.Quota)}{(p.Deaths.Length > 0 ? "; " + p.Deaths : "")})" : "";
                 output.WriteLine($"{name}: level {N(n)} NOT won: {result?.Failure ?? "no result"}{room}");
                 // The table still tells how each player fares, which shows how far the level is off.
                 if (table)
@@ -68,8 +68,13 @@ public static class ContentCheck
         return 0;
     }
 
-    /// <summary>Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result.</summary>
-    public static Proof? Prove(string folder, int level, int seed = 0)
+    /// <summary>
+    /// Plays level <paramref name="level"/> (from 1) alone from a fresh profile; null if it never got a result. With
+    /// <paramref name="displayFrame"/>, each display frame's time comes from it and goes through the hosts' fixed-step
+    /// clock (the player acts before every game step, as in the hosts); without it every frame is one step.
+    /// <paramref name="watch"/>, when given, sees the game after every step (and the play stops when <paramref name="cancel"/> is).
+    /// </summary>
+    public static Proof? Prove(string folder, int level, int seed = 0, Func<float>? displayFrame = null, Action<Game>? watch = null, CancellationToken cancel = default)
     {
         var profile = Path.Combine(Path.GetTempPath(), "ropeway-check-" + Guid.NewGuid().ToString("N"));
         try
@@ -77,11 +82,17 @@ public static class ContentCheck
             var game = GameBoot.Create(new BootOptions { Seed = seed, ProfileFolder = profile, ContentFolder = folder, StartLevel = level });
             var auto = new AutoPlayer(game, seed) { OneLevel = true };
             var frames = (int)(MaxSeconds / Dt);
-            for (var f = 0; f < frames && !auto.Finished; f++)
+            var clock = new FixedStepClock();
+            for (var f = 0; f < frames && !auto.Finished;)
             {
-                auto.BeforeFrame();
-                game.Tick(Dt);
-                game.Audio.Drain(null);
+                cancel.ThrowIfCancellationRequested();
+                for (var n = displayFrame == null ? 1 : clock.Take(displayFrame()); n > 0 && f < frames && !auto.Finished; n--, f++)
+                {
+                    auto.BeforeFrame();
+                    game.Tick(Dt);
+                    game.Audio.Drain(null);
+                    watch?.Invoke(game);
+                }
             }
 
             if (auto.Results.Count == 0)
@@ -90,13 +101,14 @@ public static class ContentCheck
             var state = gamemanager.Instance;
             var waiting = state?.listPointPeopleJont != null && state.isJointPeople ? state.listPointPeopleJont.Transform.ChildCount : 0;
             if (!last.Won)
-                return state == null ? new Proof(last, auto.Failure) : new Proof(last, auto.Failure, state.reachedpeople.Count, state.spawnpeople + waiting, state.peopletofinish);
+                return state == null ? new Proof(last, auto.Failure) : new Proof(last, auto.Failure, state.reachedpeople.Count, state.spawnpeople + waiting, state.peopletofinish, state.deaths.Describe());
 
             // Everybody on the way gets there (or not) while the win panel is up.
             for (var f = 0; f < (int)(SettleSeconds / Dt); f++)
             {
                 game.Tick(Dt);
                 game.Audio.Drain(null);
+                watch?.Invoke(game);
             }
 
             state = gamemanager.Instance;

@@ -35,7 +35,7 @@ public static class CurveRunner
         var lines = new ConcurrentBag<string>();
         Func<string?> next = () => jobs.TryDequeue(out var j) ? j : null;
         Action<string> done = lines.Add;
-        var dir = Path.GetDirectoryName(typeof(CurveWorker).Assembly.Location)!;
+        var dir = AppContext.BaseDirectory; // where the build put the libraries (a single-file build has none to load)
         var threads = new Thread[workers];
         var faults = new ConcurrentBag<Exception>();
         for (var w = 0; w < workers; w++)

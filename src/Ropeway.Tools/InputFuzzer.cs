@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ropeway.Level;
 
 namespace Ropeway.Tools;
 
@@ -9,13 +10,19 @@ namespace Ropeway.Tools;
 /// </summary>
 public sealed class InputFuzzer(Game game, int seed)
 {
+    /// <summary>Frames after which the next gesture is a solving drag whatever the dice say.</summary>
+    public const int SolveEvery = 500;
+
     private static readonly float[] FarValues = [1e30f, -1e30f, 3.4e38f, -3.4e38f, float.PositiveInfinity, float.NaN, 1e6f, -1e6f];
     private readonly Random random = new(seed);
     private readonly List<UIButton> buttons = [];
     private readonly List<Vector2> path = [];
+    private readonly List<Vector2> route = [];
     private Gesture gesture;
     private int framesLeft;
     private int step;
+    private int frame;
+    private int lastSolve;
     private bool down;
     private Vector2 at;
 
@@ -39,6 +46,7 @@ public sealed class InputFuzzer(Game game, int seed)
             Begin();
         framesLeft--;
         step++;
+        frame++;
         switch (gesture)
         {
             case Gesture.Drag:
@@ -68,16 +76,47 @@ public sealed class InputFuzzer(Game game, int seed)
         }
 
         game.Input.SetPointer(down, at);
-        game.Input.SetAxis("Cancel", random.Next(200) == 0 ? 1f : 0f);
+        // Esc backs out of the pause menu and the level map too; one held open is closed before a solving drag.
+        game.Input.SetAxis("Cancel", cancelDue || random.Next(200) == 0 ? 1f : 0f);
+        cancelDue = false;
         var r = random.Next(100);
         FrameTime = r == 0 ? 0.25f : r == 1 ? 0.001f : 1f / 60f;
     }
+
+    // Esc is sent with the next frame (the key closes a menu on its press).
+    private bool cancelDue;
 
     private void Begin()
     {
         step = 0;
         var r = random.Next(100);
         gesture = r < 22 ? Gesture.Wait : r < 50 ? Gesture.Drag : r < 62 ? Gesture.Tap : r < 72 ? Gesture.Hold : r < 88 ? Gesture.Click : Gesture.Solve;
+        // An advert card holds the pointer until closed: now and then its close button is pressed, and always before
+        // a solving drag, which would go nowhere under it.
+        var due = gesture == Gesture.Solve || frame - lastSolve > SolveEvery;
+        if (game.Input.Captured && (due || random.Next(4) == 0) && CloseButtonPoint() is { } close)
+        {
+            gesture = Gesture.Click;
+            at = close;
+            framesLeft = random.Next(2, 6);
+            return;
+        }
+
+        if (Ropeway.Ui.PauseMenu.Holding)
+        {
+            cancelDue = true;
+            gesture = Gesture.Wait;
+            framesLeft = 3;
+            return;
+        }
+
+        // A solving drag at least every few hundred frames, so that every level gets riders to count.
+        if (due)
+        {
+            gesture = Gesture.Solve;
+            lastSolve = frame;
+        }
+
         switch (gesture)
         {
             case Gesture.Wait:
@@ -98,7 +137,7 @@ public sealed class InputFuzzer(Game game, int seed)
                 break;
             case Gesture.Solve:
                 path.Clear();
-                var from = game.Find("handle");
+                var from = game.Find("boxDrag") ?? game.Find("handle");
                 var hook = game.Find("hook");
                 if (from == null || hook == null)
                 {
@@ -107,11 +146,23 @@ public sealed class InputFuzzer(Game game, int seed)
                     break;
                 }
 
-                var a = new Vector2(from.Transform.Position.X, from.Transform.Position.Y);
-                var b = new Vector2(hook.Transform.Position.X, hook.Transform.Position.Y);
-                var n = random.Next(20, 80);
-                for (var i = 0; i <= n; i++)
-                    path.Add(game.Camera.WorldToScreen(Vector2.Lerp(a, b, i / (float)n)));
+                // Along the level's own route round its obstacles when it has one, else straight.
+                route.Clear();
+                route.Add(Flat(from.Transform.Position));
+                var level = gamemanager.Instance;
+                var solution = level == null || level.IsDestroyed ? null
+                    : level.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
+                solution?.WorldPath(route);
+                route.Add(Flat(hook.Transform.Position));
+                // At a hand's pace (3 to 8 units a second), which the handle follows.
+                var pace = (3f + (5f * random.NextSingle())) / 60f;
+                for (var leg = 1; leg < route.Count; leg++)
+                {
+                    var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(route[leg - 1], route[leg]) / pace));
+                    for (var i = leg == 1 ? 0 : 1; i <= n; i++)
+                        path.Add(game.Camera.WorldToScreen(Vector2.Lerp(route[leg - 1], route[leg], i / (float)n)));
+                }
+
                 for (var i = 0; i < 20; i++)
                     path.Add(path[^1]); // rest on the hook before the lift
                 framesLeft = path.Count + 10 + random.Next(60, 600);
@@ -127,6 +178,8 @@ public sealed class InputFuzzer(Game game, int seed)
         }
     }
 
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
     // Low in the middle of the playfield, clear of the corner buttons.
     private Vector2 HoldPoint() => new(game.Camera.ScreenWidth * 0.5f, game.Camera.ScreenHeight * 0.2f);
 
@@ -136,6 +189,13 @@ public sealed class InputFuzzer(Game game, int seed)
     private Vector2 FarPoint() =>
         random.Next(3) == 0 ? new Vector2(FarValues[random.Next(FarValues.Length)], random.NextSingle() * game.Camera.ScreenHeight)
         : new Vector2(FarValues[random.Next(FarValues.Length)], FarValues[random.Next(FarValues.Length)]);
+
+    private Vector2? CloseButtonPoint()
+    {
+        var close = game.Find(HouseAdvertisingService.CloseButtonName);
+        var button = close == null || !close.ActiveInHierarchy ? null : close.GetComponent<UIButton>();
+        return button == null ? null : game.Ui.CanvasToScreen(button.CanvasPosition);
+    }
 
     // The centre of a random active button of any canvas: next, retry, skins, settings, the rewards, the popups.
     private Vector2? ButtonPoint()
@@ -151,7 +211,8 @@ public sealed class InputFuzzer(Game game, int seed)
 
     private void Collect(GameObject go)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        // The level map's buttons play other levels: the run stays on the level it checks.
+        if (!go.ActiveSelf || go.IsDestroyed || go.Name is "btnLevels" or "btnPauseLevels" or "popupMap")
             return;
         var b = go.GetComponent<UIButton>();
         if (b != null)

@@ -9,7 +9,7 @@ namespace Ropeway.Tools;
 /// </summary>
 internal sealed class TrialContext(string folder) : AssemblyLoadContext("ropeway-trials", isCollectible: true)
 {
-    private static readonly string[] Own = ["Ropeway", "Ropeway.Engine", "Ropeway.Tools", "Aether.Physics2D"];
+    private static readonly string[] Own = ["Ropeway.Game", "Ropeway.Engine", "Ropeway.Tools", "Aether.Physics2D"];
 
     protected override Assembly? Load(AssemblyName assemblyName)
     {

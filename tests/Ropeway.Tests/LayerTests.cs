@@ -13,10 +13,11 @@ public sealed partial class LayerTests
 
     public static TheoryData<string, string[]> Forbidden => new()
     {
-        { "Ropeway.Engine", ["Ropeway", "Ropeway.Tools", "Ropeway.Desktop", "Raylib-cs"] },
-        { "Ropeway", ["Ropeway.Tools", "Ropeway.Desktop", "Raylib-cs", "Aether.Physics2D"] },
-        { "Ropeway.Tools", ["Ropeway.Desktop", "Raylib-cs", "Aether.Physics2D"] },
-        { "Ropeway.Desktop", ["Aether.Physics2D"] },
+        // The game's library is Ropeway.Game; the desktop host builds the player's executable, Ropeway.
+        { "Ropeway.Engine", ["Ropeway.Game", "Ropeway.Tools", "Ropeway", "Raylib-cs"] },
+        { "Ropeway.Game", ["Ropeway.Tools", "Ropeway", "Raylib-cs", "Aether.Physics2D"] },
+        { "Ropeway.Tools", ["Ropeway", "Raylib-cs", "Aether.Physics2D"] },
+        { "Ropeway", ["Aether.Physics2D"] },
     };
 
     [Theory]

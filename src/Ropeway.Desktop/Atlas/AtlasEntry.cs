@@ -9,11 +9,17 @@ public sealed class AtlasEntry
     /// <summary>Rasterised and ready to draw.</summary>
     public bool Ready;
 
+    /// <summary>Placed and waiting to be drawn at the start of the next frame.</summary>
+    public bool Queued;
+
     /// <summary>Could not be placed (too big); drawn from its shapes until the atlas starts over.</summary>
     public bool Failed;
 
     /// <summary>A texture of its own rather than a page region (large sprites such as backgrounds).</summary>
     public bool OwnTexture;
+
+    /// <summary>The page holding the region (null for an own texture or before it is placed).</summary>
+    public AtlasPage? Page;
 
     public uint TextureId;
     public int TextureWidth;

@@ -11,10 +11,17 @@ namespace Ropeway.Desktop.Atlas;
 /// <para>
 /// A raster is made the first time a sprite is asked for, or, for a sprite rasterised lately at another scale,
 /// once it is asked for at the same scale on two frames running (a sprite whose size is being animated stays on
-/// its shapes until it settles); at most <see cref="MaxPixelsPerFrame"/> a frame. Shapes are drawn at <see cref="Supersample"/> times the size and averaged down, so edges stay smooth
-/// without a multisampled window. Small rasters share square pages; larger ones (backgrounds) get a texture of
-/// their own. A change of the view's size starts everything over at the new scale. Textures hold
-/// premultiplied colour: the frame is drawn with premultiplied blending (<see cref="Painter"/> premultiplies).
+/// its largest raster, stretched, or on its shapes until it settles); at most <see cref="MaxRastersPerFrame"/>
+/// rasters and about <see cref="MaxPixelsPerFrame"/> pixels a frame, the rest on the following frames. A raster is
+/// placed when asked for and drawn at the start of the next frame, before anything else of that frame (a software
+/// renderer then has no half-drawn frame to finish first); meanwhile the sprite is drawn from another raster of
+/// it, stretched, or from its shapes. Shapes are drawn at
+/// <see cref="Supersample"/> times the size and averaged down, so edges stay smooth without a multisampled window.
+/// Small rasters share square pages, region by region; larger ones (backgrounds) get a texture of their own.
+/// Full pages give up the regions drawn least lately, one by one, and a page left empty goes: nothing is ever
+/// thrown away wholesale in play, not even at a change of the view's size (the new scale's rasters come in over a
+/// few frames). Textures hold premultiplied colour: the frame is drawn with premultiplied blending
+/// (<see cref="Painter"/> premultiplies).
 /// </para>
 /// </summary>
 public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
@@ -26,15 +33,22 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const int OwnTextureSide = 320;
     public const int Supersample = 2;
 
-    /// <summary>Rasters are drawn in tiles of at most this many pixels a side, through one scratch target.</summary>
-    public const int Tile = 256;
+    /// <summary>
+    /// Rasters are drawn through one scratch target of this many pixels a side (at the supersampled size): rasters
+    /// that fit together are drawn into it at once, larger ones tile by tile.
+    /// </summary>
+    public const int Tile = 512;
     public const int Pad = 2;
     public const int ScaleSteps = 1024;
     public const int MaxSide = 4096;
-    public const long MaxPixelsPerFrame = 1_500_000;
+    public const long MaxPixelsPerFrame = 400_000;
+    public const int MaxRastersPerFrame = 4;
 
-    /// <summary>A page raster not drawn for this many frames is stale: with a second page in use, the atlas starts over.</summary>
-    public const int StaleFrames = 600;
+    /// <summary>A page raster not drawn for this many frames gives its region back once more than two pages are in use.</summary>
+    public const int StaleFrames = 1800;
+
+    /// <summary>A sprite drawn from another raster of it, stretched, while that raster is at least this share of the wanted scale.</summary>
+    public const float StandScale = 0.75f;
 
     /// <summary>A sprite rasterised within this many frames counts as one whose size may be changing.</summary>
     public const int RecentFrames = 60;
@@ -50,12 +64,15 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private readonly Dictionary<Sprite, AtlasSprite> sprites = [];
     private readonly List<AtlasPage> pages = [];
     private readonly List<uint> retired = [];
+    private readonly List<(AtlasKey Key, AtlasEntry Entry)> victims = [];
+    private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> queue = [];
+    private readonly List<(int Index, int X, int Y)> batch = [];
+    private readonly List<RenderTexture2D> batchTargets = [];
     private RenderTexture2D scratch;
     private long frame;
     private long lastRasterFrame;
     private long pixelsLeft;
-    private float viewHeight = -1f;
-    private bool resetPending;
+    private int rastersLeft;
 
     /// <summary>When set, every quad drawn is also added here (the window bench replays a frame's quads).</summary>
     public List<AtlasQuad>? Capture { get; set; }
@@ -69,29 +86,38 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public int EntryCount => entries.Count;
     public int PageCount => pages.Count;
 
+    /// <summary>Regions given back to make room or because they went undrawn (the bench and tests read it).</summary>
+    public int EvictionCount { get; private set; }
+
+    /// <summary>Sprites drawn this frame from another raster of theirs, stretched, while theirs waits.</summary>
+    public int StandInCount { get; private set; }
+
+    /// <summary>The sprites rasterised this frame with their sizes in pixels (the frame-pacing bench reads it).</summary>
+    public List<(string Name, int Width, int Height)> RasteredThisFrame { get; } = [];
+
     /// <summary>Bytes of texture memory held by pages, own textures and the scratch target.</summary>
     public long TextureBytes { get; private set; }
 
     /// <summary>The caller draws under a scissor, which rasterising lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    /// <summary>Starts a frame; <paramref name="view"/> is the playfield's height in window pixels.</summary>
+    /// <summary>Starts a frame (before anything of it is drawn); <paramref name="view"/> is the playfield's height in window pixels.</summary>
     public void BeginFrame(float view)
     {
         frame++;
         pixelsLeft = MaxPixelsPerFrame;
+        rastersLeft = MaxRastersPerFrame;
+        StandInCount = 0;
+        RasteredThisFrame.Clear();
         foreach (var id in retired)
             Rlgl.UnloadTexture(id);
         retired.Clear();
-        if (view != viewHeight || resetPending)
-        {
-            viewHeight = view;
-            Reset();
-        }
-        else if ((frame & 255) == 0)
-        {
+        DrawQueued();
+        // The view's size is in every key's scale: a new size brings new keys, and the old rasters stand in until
+        // they are made (then go as the least lately drawn).
+        _ = view;
+        if ((frame & 63) == 0)
             Prune();
-        }
 
         if (scratch.Id != 0 && lastRasterFrame < frame - 120)
             UnloadScratch(); // settled: its memory is better given back
@@ -131,14 +157,39 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             var steady = e.LastFrame >= frame - 1 && e.FirstFrame < frame;
             var fresh = info.LastRasterFrame < frame - RecentFrames;
             e.LastFrame = frame;
-            if (e.Failed || !(steady || fresh) || !Rasterise(key, e, info.Extent))
-                return false;
-            info.LastRasterFrame = frame;
+            // A sprite with a stand-in near enough waits for its scale to hold before it is rasterised.
+            var due = steady || (fresh && !CanStand(info, key));
+            if (!e.Queued && !e.Failed && due)
+                Place(key, e, info.Extent);
+            return DrawStand(info, key, m, tint);
         }
 
-        e.LastFrame = frame;
+        Use(e);
         Emit(e, key, m, tint);
         return true;
+    }
+
+    // Another raster of the sprite, stretched, while its own waits; false when there is none near enough in scale.
+    private bool DrawStand(AtlasSprite info, in AtlasKey key, in Matrix3x2 m, GameColor tint)
+    {
+        if (!CanStand(info, key))
+            return false;
+        var stand = info.Stand!;
+        Use(stand);
+        Emit(stand, info.StandKey, m, tint);
+        StandInCount++;
+        return true;
+    }
+
+    private static bool CanStand(AtlasSprite info, in AtlasKey key) =>
+        info.Stand is { Ready: true } && info.StandKey.Tint == key.Tint
+        && info.StandKey.ScaleX >= StandScale * key.ScaleX && info.StandKey.ScaleY >= StandScale * key.ScaleY;
+
+    private void Use(AtlasEntry e)
+    {
+        e.LastFrame = frame;
+        if (e.Page != null)
+            e.Page.LastUsed = frame;
     }
 
     private AtlasSprite Info(Sprite sprite)
@@ -200,7 +251,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         return (Vector2.Transform(local, m) + delta, new Vector2((e.X + x) / (float)e.TextureWidth, 1f - ((e.Y + y) / (float)e.TextureHeight)));
     }
 
-    private bool Rasterise(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
+    // Finds the raster its room and queues it for the next frame's start.
+    private void Place(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
     {
         var rsx = (float)key.ScaleX / ScaleSteps;
         var rsy = (float)key.ScaleY / ScaleSteps;
@@ -213,12 +265,12 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         if (w > MaxSide || h > MaxSide || w <= 0 || h <= 0)
         {
             e.Failed = true;
-            return false;
+            return;
         }
 
         var pixels = (long)w * h;
-        if (pixels > pixelsLeft && pixelsLeft < MaxPixelsPerFrame)
-            return false; // the frame's share is spent: next frame
+        if (rastersLeft <= 0 || (pixels > pixelsLeft && pixelsLeft < MaxPixelsPerFrame))
+            return; // the frame's share is spent: next frame
         RenderTexture2D target;
         int x = 0, y = 0;
         if (w > OwnTextureSide || h > OwnTextureSide)
@@ -226,25 +278,146 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             target = CreateTarget(w, h);
             e.OwnTexture = true;
         }
-        else if (!TryPlace(w, h, out target, out x, out y))
+        else if (!TryPlace(w, h, out target, out x, out y, out var page) && !TryPlaceEvicting(w, h, out target, out x, out y, out page))
         {
-            resetPending = true; // full: start over next frame with only what is in use
-            return false;
+            return; // everything on the pages is in use: shapes this frame
+        }
+        else
+        {
+            e.Page = page;
         }
 
         pixelsLeft -= pixels;
+        rastersLeft--;
         e.TextureId = target.Texture.Id;
         e.TextureWidth = target.Texture.Width;
         e.TextureHeight = target.Texture.Height;
         (e.X, e.Y, e.Width, e.Height, e.OriginX, e.OriginY) = (x, y, w, h, ox, oy);
-        var tint = key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
-        Draw(key.Sprite, tint, rsx, rsy, target, e);
+        e.Queued = true;
+        queue.Add((key, e, target));
+    }
+
+    // The rasters placed last frame, before anything of this frame is drawn: as many as fit at once go into the
+    // scratch together and are copied out page by page, so a software renderer waits a few times a frame at most.
+    private void DrawQueued()
+    {
+        if (queue.Count == 0)
+            return;
+        EnsureScratch();
+        Rlgl.DrawRenderBatchActive();
+        var painter = shapes.Painter;
+        var feather = painter.Feather;
+        painter.Feather = false;
+        const int S = Supersample;
+        var side = scratch.Texture.Width;
+        var i = 0;
+        while (i < queue.Count)
+        {
+            var (key, e, target) = queue[i];
+            if (!e.Queued)
+            {
+                i++;
+                continue;
+            }
+
+            if (S * e.Width > side || S * e.Height > side)
+            {
+                DrawTiled(key, e, target);
+                Done(i++);
+                continue;
+            }
+
+            // Rows of rasters in the scratch, each at its supersampled size.
+            batch.Clear();
+            var (cx, cy, row) = (0, 0, 0);
+            var j = i;
+            for (; j < queue.Count; j++)
+            {
+                var q = queue[j].Entry;
+                if (!q.Queued)
+                    continue;
+                var (sw, sh) = (S * q.Width, S * q.Height);
+                if (sw > side || sh > side)
+                    break;
+                if (cx + sw > side)
+                    (cx, cy, row) = (0, cy + row, 0);
+                if (cy + sh > side)
+                    break;
+                batch.Add((j, cx, cy));
+                cx += sw;
+                row = Math.Max(row, sh);
+            }
+
+            Raylib.BeginTextureMode(scratch);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            foreach (var (index, x, y) in batch)
+            {
+                var (k, q, _) = queue[index];
+                var tm = new Matrix3x2(S * Scale(k.ScaleX), 0f, 0f, -S * Scale(k.ScaleY), x + (S * q.OriginX), y + (S * q.OriginY));
+                shapes.DrawShapes(k.Sprite, tm, TintOf(k));
+            }
+
+            Raylib.EndTextureMode();
+            batchTargets.Clear();
+            foreach (var (index, _, _) in batch)
+            {
+                var known = false;
+                foreach (var t in batchTargets)
+                    known |= t.Id == queue[index].Target.Id;
+                if (!known)
+                    batchTargets.Add(queue[index].Target);
+            }
+
+            foreach (var t in batchTargets)
+            {
+                BeginCopy(t);
+                foreach (var (index, x, y) in batch)
+                {
+                    var (_, q, qt) = queue[index];
+                    if (qt.Id == t.Id)
+                        Copy(x, y, q.X, q.Y, q.Width, q.Height, side);
+                }
+
+                EndCopy();
+            }
+
+            foreach (var (index, _, _) in batch)
+                Done(index);
+            i = j;
+        }
+
+        painter.Feather = feather;
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        queue.Clear();
+    }
+
+    private static float Scale(int steps) => (float)steps / ScaleSteps;
+
+    private static GameColor TintOf(in AtlasKey key) => key.Tint == Untinted ? GameColor.White : Unpack(key.Tint);
+
+    private void Done(int index)
+    {
+        var (key, e, target) = queue[index];
         if (e.OwnTexture)
             Rlgl.UnloadFramebuffer(target.Id); // the texture stays; the framebuffer was only for drawing into it
+        e.Queued = false;
         e.Ready = true;
         RasterCount++;
+        RasteredThisFrame.Add((key.Sprite.Name, e.Width, e.Height));
         lastRasterFrame = frame;
-        return true;
+        var info = Info(key.Sprite);
+        info.LastRasterFrame = frame;
+        if (info.Stand == null || (long)key.ScaleX * key.ScaleY >= (long)info.StandKey.ScaleX * info.StandKey.ScaleY)
+            (info.Stand, info.StandKey) = (e, key);
+    }
+
+    private void EnsureScratch()
+    {
+        if (scratch.Id != 0)
+            return;
+        scratch = CreateTarget(Tile, Tile);
+        Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
     }
 
     // A layer-sized sprite is kept to its box and a margin of a twentieth of it: a background's hills run on past
@@ -259,89 +432,131 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         return min.X < max.X && min.Y < max.Y ? extent with { Min = min, Max = max } : extent;
     }
 
-    private bool TryPlace(int w, int h, out RenderTexture2D target, out int x, out int y)
+    private bool TryPlace(int w, int h, out RenderTexture2D target, out int x, out int y, out AtlasPage? page)
     {
-        foreach (var page in pages)
+        foreach (var p in pages)
         {
-            if (page.TryPlace(w, h, out x, out y))
+            if (p.TryPlace(w, h, out x, out y))
             {
-                target = page.Target;
+                (target, page) = (p.Target, p);
                 return true;
             }
         }
 
         if (pages.Count < MaxPages)
         {
-            var page = new AtlasPage(CreateTarget(PageSize, PageSize));
-            pages.Add(page);
-            if (page.TryPlace(w, h, out x, out y))
+            var p = new AtlasPage(CreateTarget(PageSize, PageSize)) { LastUsed = frame };
+            pages.Add(p);
+            if (p.TryPlace(w, h, out x, out y))
             {
-                target = page.Target;
+                (target, page) = (p.Target, p);
                 return true;
             }
         }
 
-        target = default;
+        (target, page) = (default, null);
         x = y = 0;
         return false;
     }
 
-    // Shapes at Supersample times the size into the scratch target, tile by tile, each averaged down into place.
-    private void Draw(Sprite sprite, GameColor tint, float rsx, float rsy, RenderTexture2D target, AtlasEntry e)
+    // Every page is full: regions drawn least lately go, a few at a time, until the raster fits. Rasters drawn this
+    // frame or the last stay (they are on screen).
+    private bool TryPlaceEvicting(int w, int h, out RenderTexture2D target, out int x, out int y, out AtlasPage? page)
     {
-        if (scratch.Id == 0)
+        victims.Clear();
+        foreach (var (key, e) in entries)
         {
-            scratch = CreateTarget(Tile * Supersample, Tile * Supersample);
-            Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
+            if (e.Ready && e.Page != null && e.LastFrame < frame - 1)
+                victims.Add((key, e));
         }
 
-        Rlgl.DrawRenderBatchActive();
-        if (InScissor)
-            Rlgl.DisableScissorTest();
-        var painter = shapes.Painter;
-        var feather = painter.Feather;
-        painter.Feather = false;
-        const int S = Supersample;
-        float size = scratch.Texture.Width;
-        for (var ty = 0; ty < e.Height; ty += Tile)
+        victims.Sort(static (a, b) => a.Entry.LastFrame.CompareTo(b.Entry.LastFrame));
+        for (var i = 0; i < victims.Count; i++)
         {
-            for (var tx = 0; tx < e.Width; tx += Tile)
+            Free(victims[i].Key, victims[i].Entry);
+            if ((i & 3) == 3 || i == victims.Count - 1)
             {
-                var tw = Math.Min(Tile, e.Width - tx);
-                var th = Math.Min(Tile, e.Height - ty);
+                if (TryPlace(w, h, out target, out x, out y, out page))
+                {
+                    victims.Clear();
+                    return true;
+                }
+            }
+        }
+
+        victims.Clear();
+        (target, page) = (default, null);
+        x = y = 0;
+        return false;
+    }
+
+    // A page region given back; the pixels stay until a later raster is drawn over them.
+    private void Free(in AtlasKey key, AtlasEntry e)
+    {
+        e.Page!.Free(e.X, e.Y, e.Width);
+        e.Page = null;
+        e.Ready = false;
+        entries.Remove(key);
+        if (sprites.TryGetValue(key.Sprite, out var info) && info.Stand == e)
+            info.Stand = null;
+        EvictionCount++;
+    }
+
+    // A raster too large for the scratch: its shapes at Supersample times the size, tile by tile, each tile
+    // averaged down into place.
+    private void DrawTiled(in AtlasKey key, AtlasEntry e, RenderTexture2D target)
+    {
+        const int S = Supersample;
+        var side = scratch.Texture.Width;
+        var tile = side / S;
+        var (rsx, rsy, tint) = (Scale(key.ScaleX), Scale(key.ScaleY), TintOf(key));
+        for (var ty = 0; ty < e.Height; ty += tile)
+        {
+            for (var tx = 0; tx < e.Width; tx += tile)
+            {
                 Raylib.BeginTextureMode(scratch);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
                 Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
                 var tm = new Matrix3x2(S * rsx, 0f, 0f, -S * rsy, S * (e.OriginX - tx), S * (e.OriginY - ty));
-                shapes.DrawShapes(sprite, tm, tint);
+                shapes.DrawShapes(key.Sprite, tm, tint);
                 Raylib.EndTextureMode();
-
-                Raylib.BeginTextureMode(target);
-                Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-                Rlgl.SetBlendMode(BlendMode.Custom);
-                Rlgl.SetTexture(scratch.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(255, 255, 255, 255);
-                var (x0, y0, x1, y1) = ((float)(e.X + tx), (float)(e.Y + ty), (float)(e.X + tx + tw), (float)(e.Y + ty + th));
-                var (u1, v1) = (S * tw / size, 1f - (S * th / size));
-                Rlgl.TexCoord2f(0f, 1f);
-                Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(0f, v1);
-                Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, 1f);
-                Rlgl.Vertex2f(x1, y0);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-                Raylib.EndTextureMode();
+                BeginCopy(target);
+                Copy(0, 0, e.X + tx, e.Y + ty, Math.Min(tile, e.Width - tx), Math.Min(tile, e.Height - ty), side);
+                EndCopy();
             }
         }
+    }
 
-        painter.Feather = feather;
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        if (InScissor)
-            Rlgl.EnableScissorTest();
+    // Copies replace what the region held (the room of a raster given back).
+    private static void BeginCopy(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+    }
+
+    private static void EndCopy() => Raylib.EndTextureMode();
+
+    // The scratch's supersampled block at (sx, sy) averaged down into w x h pixels of the target at (x, y).
+    private void Copy(int sx, int sy, int x, int y, int w, int h, float side)
+    {
+        const int S = Supersample;
+        Rlgl.SetTexture(scratch.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        var (x0, y0, x1, y1) = ((float)x, (float)y, (float)(x + w), (float)(y + h));
+        // Render targets are stored bottom row first.
+        var (u0, v0, u1, v1) = (sx / side, 1f - (sy / side), (sx + (S * w)) / side, 1f - ((sy + (S * h)) / side));
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     // A colour target without a depth buffer (2D needs none), bilinear, edges clamped.
@@ -370,12 +585,14 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>Drops every raster (the next frames make what they need again).</summary>
     public void Reset()
     {
-        resetPending = false;
         foreach (var e in entries.Values)
         {
-            if (e.OwnTexture && e.Ready)
+            if (e.OwnTexture && (e.Ready || e.Queued))
                 Retire(e);
+            e.Queued = false;
         }
+
+        queue.Clear();
 
         entries.Clear();
         sprites.Clear();
@@ -397,13 +614,18 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         TextureBytes -= 4L * target.Texture.Width * target.Texture.Height;
     }
 
-    // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, and what is
-    // kept of sprites that may be gone (a sprite made anew every frame must not pile up here).
+    // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, page regions
+    // long undrawn while more than two pages are in use, one page left empty, and what is kept of sprites that may
+    // be gone (a sprite made anew every frame must not pile up here). Between frames: no quad waits in the batch.
     private void Prune()
     {
         if (sprites.Count > 1024)
+        {
+            foreach (var info in sprites.Values)
+                info.Stand = null;
             sprites.Clear();
-        var stale = false;
+        }
+
         foreach (var (key, e) in entries)
         {
             if (!e.Ready && e.LastFrame < frame - 30)
@@ -413,18 +635,26 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             else if (e.OwnTexture && e.Ready && e.LastFrame < frame - 120)
             {
                 Retire(e);
+                e.Ready = false;
                 entries.Remove(key);
+                if (sprites.TryGetValue(key.Sprite, out var info) && info.Stand == e)
+                    info.Stand = null;
             }
-            else if (e.Ready && e.LastFrame < frame - StaleFrames)
+            else if (e.Page != null && e.Ready && e.LastFrame < frame - StaleFrames && pages.Count > 2)
             {
-                stale = true;
+                Free(key, e);
             }
         }
 
-        // Shelves cannot free one region: once a second page is in use and some rasters have not been drawn for a
-        // while (the levels played before), start over with one page and only what is still drawn.
-        if (stale && pages.Count > 1)
-            resetPending = true;
+        for (var i = pages.Count - 1; i >= 1; i--)
+        {
+            if (pages[i].LiveCount == 0 && pages[i].LastUsed < frame - 120)
+            {
+                UnloadTarget(pages[i].Target);
+                pages.RemoveAt(i);
+                break;
+            }
+        }
     }
 
     // Unloaded at the next frame's start: a quad of this frame may still wait in the batch.

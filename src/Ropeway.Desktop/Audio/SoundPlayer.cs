@@ -15,6 +15,7 @@ public sealed class SoundPlayer : IDisposable
 
     private readonly List<AudioPlayRequest> requests = [];
     private readonly List<(AudioClip Clip, SoundVoices Voices)> loaded = [];
+    private readonly MusicStream? music;
 
     public SoundPlayer(GameLog log)
     {
@@ -31,9 +32,16 @@ public sealed class SoundPlayer : IDisposable
 
         foreach (var name in SoundSynth.Names)
             Load(SoundSynth.Get(name));
+        music = new MusicStream(log);
     }
 
     public bool Ready { get; }
+
+    /// <summary>Name of the music track streaming now, or null.</summary>
+    public string? MusicPlaying => music?.Playing;
+
+    /// <summary>Keeps the music in line with the game; call every frame, also while the game is paused.</summary>
+    public void UpdateMusic(AudioSystem audio, bool paused) => music?.Update(audio, paused);
 
     /// <summary>Starts every sound requested during the last frame.</summary>
     public void Play(AudioSystem audio)
@@ -49,7 +57,7 @@ public sealed class SoundPlayer : IDisposable
         {
             var voices = r.Clip.HostHandle as SoundVoices ?? Load(r.Clip);
             var s = voices.Next();
-            Raylib.SetSoundVolume(s, Math.Clamp(r.Volume, 0f, 1f));
+            Raylib.SetSoundVolume(s, Math.Clamp(r.Volume * audio.EffectsVolume, 0f, 1f));
             Raylib.SetSoundPitch(s, Math.Clamp(r.Pitch, 0.05f, 8f));
             Raylib.PlaySound(s);
         }
@@ -76,6 +84,7 @@ public sealed class SoundPlayer : IDisposable
     {
         if (!Ready)
             return;
+        music?.Dispose();
         foreach (var (clip, voices) in loaded)
         {
             voices.Unload();

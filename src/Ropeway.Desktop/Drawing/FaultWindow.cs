@@ -15,7 +15,7 @@ public static class FaultWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayCheck.Ensure();
         Raylib.SetConfigFlags(WindowHost.WindowFlags);
-        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, "Ropeway");
+        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, AppVersion.Title);
         if (!Raylib.IsWindowReady())
             return null;
         RunSession? started = null;
@@ -23,6 +23,7 @@ public static class FaultWindow
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
+            WindowIcon.Apply();
             using var renderer = new SceneRenderer();
             var overlay = new ErrorOverlay();
             overlay.Show(fault, 0d);

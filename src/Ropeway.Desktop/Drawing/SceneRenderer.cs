@@ -32,6 +32,9 @@ public sealed class SceneRenderer : IDisposable
     public SpriteAtlas Atlas => atlas;
     public int WorldItems => world.ItemCount;
 
+    /// <summary>World items left out of the last frame, wholly under an opaque sprite.</summary>
+    public int HiddenCount => world.HiddenCount;
+
     /// <summary>Sprites come from the atlas (on by default); off, every sprite is drawn from its shapes.</summary>
     public bool UseAtlas
     {
@@ -63,6 +66,7 @@ public sealed class SceneRenderer : IDisposable
         // A clear inside the scissor fills only the playfield: cheaper than a quad where pixels are filled in software.
         ClipToPlayfield(box);
         atlas.InScissor = true;
+        text.InScissor = true;
         Raylib.ClearBackground(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         world.Draw(game, box);
         ui.Draw(game, box);
@@ -74,8 +78,31 @@ public sealed class SceneRenderer : IDisposable
         }
 
         atlas.InScissor = false;
+        text.InScissor = false;
         Raylib.EndScissorMode();
     }
+
+    /// <summary>Starts a frame drawn by other means than <see cref="Draw"/> (the editor): blending and the painters' counts.</summary>
+    public void BeginOwnFrame()
+    {
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        painter.BeginFrame();
+        text.BeginFrame();
+        sprites.PartCount = 0;
+        atlas.QuadCount = 0;
+    }
+
+    /// <summary>Draws a template tree (the editor's level) through <paramref name="toWindow"/>, sprites from their shapes.</summary>
+    public void DrawTemplate(GameObject root, in Matrix3x2 toWindow, float unitPixels)
+    {
+        var atlasWas = sprites.Atlas;
+        sprites.Atlas = null;
+        world.DrawTree(root, toWindow, unitPixels);
+        sprites.Atlas = atlasWas;
+    }
+
+    /// <summary>Draws a sprite from its shapes through <paramref name="m"/> (the editor's background).</summary>
+    public void DrawSprite(Sprite sprite, in Matrix3x2 m) => sprites.DrawShapes(sprite, m, GameColor.White);
 
     /// <summary>Clips drawing to the playfield (bars stay black).</summary>
     public static void ClipToPlayfield(in Letterbox box)

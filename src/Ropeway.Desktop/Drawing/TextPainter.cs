@@ -7,11 +7,13 @@ namespace Ropeway.Desktop.Drawing;
 
 /// <summary>
 /// Draws text from the embedded TTF, baked at the pixel size it is drawn at (so it stays crisp at any window
-/// size). Atlases are kept per size; a size not seen yet is baked on the spot, at most
-/// <see cref="BakesPerFrame"/> a frame; beyond that (a text whose scale is being animated) the nearest baked
-/// size is scaled for that frame; a size not drawn for <see cref="IdleFrames"/> frames is let go. No allocation
-/// per frame once the sizes in use are baked. Glyph textures and colours are premultiplied, as the frame's
-/// blending expects; a size's outline is a texture of its own, made when first needed.
+/// size). Atlases are kept per size, up to <see cref="MaxAtlases"/> (the least lately drawn goes first); a size
+/// not seen yet is baked on the spot, at most <see cref="BakesPerFrame"/> a frame; beyond that (a text whose scale
+/// is being animated) the nearest baked size is scaled for that frame. Sizes asked for ahead with
+/// <see cref="Prepare"/> (the texts of screens not shown yet) are baked one per quiet frame. No allocation per
+/// frame once the sizes in use are baked. Glyph textures and colours are premultiplied, as the frame's blending
+/// expects; a size's outline is a texture of its own, drawn on the graphics side from four offset copies of the
+/// glyphs.
 /// </summary>
 public sealed class TextPainter : IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class TextPainter : IDisposable
     private readonly int[] ascii;
     // Each size is baked with printable ASCII first (half the texture), with every glyph once a text needs more.
     private readonly Dictionary<int, (Font Font, Texture2D Outline, long LastUsed, bool Full)> atlases = [];
+    private readonly List<(int Key, bool Outline, bool Full)> wanted = [];
     private byte[] utf8 = new byte[512];
     private int bakesLeft;
     private long frame;
@@ -47,16 +50,68 @@ public sealed class TextPainter : IDisposable
 
     public int AtlasCount => atlases.Count;
 
-    /// <summary>Sizes not drawn for this many frames give their textures back (a screen that has gone).</summary>
-    public const int IdleFrames = 300;
+    /// <summary>Font sizes and outlines baked since the start (the frame-pacing bench reads it).</summary>
+    public int BakeCount { get; private set; }
+
+    /// <summary>The caller draws under a scissor, which an outline bake lifts for a moment.</summary>
+    public bool InScissor { get; set; }
 
     public void BeginFrame()
     {
+        // A frame that baked nothing bakes one size asked for ahead, before anything of this frame is drawn.
+        if (bakesLeft == BakesPerFrame && wanted.Count > 0)
+            BakeWanted();
         frame++;
         bakesLeft = BakesPerFrame;
-        if (frame % 60 == 0)
-            EvictIdle();
     }
+
+    /// <summary>Asks for <paramref name="text"/>'s size (and outline) to be baked ahead, one size per quiet frame.</summary>
+    public void Prepare(string text, float bakeSize, bool outline)
+    {
+        if (text.Length == 0 || bakeSize < 1f)
+            return;
+        var key = Key(bakeSize);
+        var full = false;
+        foreach (var c in text)
+            full |= c > '~';
+        if (atlases.TryGetValue(key, out var have) && (have.Full || !full) && (have.Outline.Id != 0 || !outline))
+            return;
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            if (wanted[i].Key == key)
+            {
+                wanted[i] = (key, wanted[i].Outline || outline, wanted[i].Full || full);
+                return;
+            }
+        }
+
+        if (wanted.Count < MaxAtlases)
+            wanted.Add((key, outline, full));
+    }
+
+    /// <summary>Sizes asked for ahead and not baked yet.</summary>
+    public int WantedCount => wanted.Count;
+
+    private void BakeWanted()
+    {
+        var (key, outline, full) = wanted[^1];
+        wanted.RemoveAt(wanted.Count - 1);
+        var have = atlases.TryGetValue(key, out var entry);
+        if (!have || (full && !entry.Full))
+        {
+            if (have)
+                Unload(key);
+            atlases[key] = (Bake(key, full ? codepoints : ascii), default, frame, full);
+            BakeCount++;
+            if (atlases.Count > MaxAtlases)
+                EvictOldest();
+        }
+
+        if (outline)
+            Outline(key);
+    }
+
+    private static int Key(float bakeSize) => Math.Clamp((int)MathF.Round(bakeSize), 6, 256);
 
     /// <summary>
     /// Draws <paramref name="text"/> at <paramref name="pixelSize"/> in a box of <paramref name="boxWidth"/>
@@ -103,7 +158,7 @@ public sealed class TextPainter : IDisposable
 
     private (int Key, Font Font) Get(float bakeSize, float drawSize, bool full)
     {
-        var key = Math.Clamp((int)MathF.Round(bakeSize), 6, 256);
+        var key = Key(bakeSize);
         var have = atlases.TryGetValue(key, out var hit);
         if (have && (hit.Full || !full || bakesLeft <= 0))
         {
@@ -121,6 +176,7 @@ public sealed class TextPainter : IDisposable
             }
 
             var font = Bake(key, full ? codepoints : ascii);
+            BakeCount++;
             atlases[key] = (font, default, frame, full);
             if (atlases.Count > MaxAtlases)
                 EvictOldest();
@@ -149,6 +205,7 @@ public sealed class TextPainter : IDisposable
         if (entry.Outline.Id == 0)
         {
             entry = entry with { Outline = BakeOutline(entry.Font.Texture, OutlineOffset(key)) };
+            BakeCount++;
             atlases[key] = entry;
         }
 
@@ -168,6 +225,7 @@ public sealed class TextPainter : IDisposable
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, set.Length, FontType.Default);
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, size, padding, 0);
+            Premultiply(atlas);
             var font = new Font
             {
                 BaseSize = size,
@@ -178,58 +236,65 @@ public sealed class TextPainter : IDisposable
                 Texture = Raylib.LoadTextureFromImage(atlas),
             };
             Raylib.UnloadImage(atlas);
-            Premultiply(font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }
     }
 
     // The four diagonal copies of the glyphs that read as an outline, each at three quarters, merged into one
-    // texture: one draw instead of four, the same picture.
-    private static unsafe Texture2D BakeOutline(Texture2D glyphs, int o)
+    // texture: one draw instead of four, the same picture. Drawn by the graphics side into a texture of its own:
+    // premultiplied blending of a copy at three quarters leaves 1 - (1 - 0.75 a) (1 - c), so the four copies give
+    // 1 - the product of (1 - 0.75 a) over them, in every channel.
+    private unsafe Texture2D BakeOutline(Texture2D glyphs, int o)
     {
-        var image = Raylib.LoadImageFromTexture(glyphs);
-        var (w, h) = (image.Width, image.Height);
-        var data = (byte*)image.Data;
-        var alpha = new byte[w * h];
-        for (var i = 0; i < alpha.Length; i++)
-            alpha[i] = data[(2 * i) + 1];
-        for (var y = 0; y < h; y++)
+        var (w, h) = (glyphs.Width, glyphs.Height);
+        Rlgl.DrawRenderBatchActive();
+        if (InScissor)
+            Rlgl.DisableScissorTest();
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+            throw new InvalidOperationException($"could not make a {w}x{h} render target for a text outline");
+        var texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var target = new RenderTexture2D { Id = fbo, Texture = texture };
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var quarter = new Raylib_cs.Color(191, 191, 191, 191);
+        for (var k = 0; k < 4; k++)
         {
-            for (var x = 0; x < w; x++)
-            {
-                var keep = 1f;
-                for (var k = 0; k < 4; k++)
-                {
-                    var (sx, sy) = (x + ((k & 1) == 0 ? o : -o), y + ((k & 2) == 0 ? o : -o));
-                    if (sx >= 0 && sy >= 0 && sx < w && sy < h)
-                        keep *= 1f - (0.75f * alpha[(sy * w) + sx] / 255f);
-                }
-
-                var c = (byte)Math.Clamp((int)MathF.Round((1f - keep) * 255f), 0, 255);
-                data[2 * ((y * w) + x)] = c;
-                data[(2 * ((y * w) + x)) + 1] = c;
-            }
+            var at = new Vector2((k & 1) == 0 ? -o : o, (k & 2) == 0 ? -o : o);
+            // Upside down into the target, so the texture is the right way up for the font's glyph boxes.
+            Raylib.DrawTextureRec(glyphs, new Rectangle(0f, 0f, w, -h), at, quarter);
         }
 
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        Raylib.EndTextureMode();
+        Rlgl.UnloadFramebuffer(fbo); // the texture stays
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        if (InScissor)
+            Rlgl.EnableScissorTest();
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
-    // The glyphs are white with coverage in alpha; the frame blends premultiplied colour, so white becomes the coverage.
-    private static unsafe void Premultiply(Texture2D texture)
+    // The glyphs come white with coverage in alpha; the frame blends premultiplied colour, so white becomes the
+    // coverage: each grey byte takes its alpha byte, eight pixels at a time.
+    private static unsafe void Premultiply(Image image)
     {
-        if (texture.Format != PixelFormat.UncompressedGrayAlpha)
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
             return;
-        var image = Raylib.LoadImageFromTexture(texture);
-        var data = (byte*)image.Data;
-        var n = image.Width * image.Height;
-        for (var i = 0; i < n; i++)
-            data[2 * i] = data[(2 * i) + 1];
-        Raylib.UpdateTexture(texture, image.Data);
-        Raylib.UnloadImage(image);
+        var pixels = new Span<ushort>(image.Data, image.Width * image.Height);
+        var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<ushort, System.Numerics.Vector<ushort>>(pixels);
+        var high = new System.Numerics.Vector<ushort>(0xFF00);
+        for (var i = 0; i < vectors.Length; i++)
+            vectors[i] = (vectors[i] & high) | System.Numerics.Vector.ShiftRightLogical(vectors[i], 8);
+        for (var i = vectors.Length * System.Numerics.Vector<ushort>.Count; i < pixels.Length; i++)
+            pixels[i] = (ushort)((pixels[i] & 0xFF00) | (pixels[i] >> 8));
     }
 
     private void EvictOldest()
@@ -248,15 +313,6 @@ public sealed class TextPainter : IDisposable
         // An atlas used this frame may still be waiting in the draw batch: keep it.
         if (oldestKey >= 0 && oldest < frame)
             Unload(oldestKey);
-    }
-
-    private void EvictIdle()
-    {
-        foreach (var (size, entry) in atlases)
-        {
-            if (entry.LastUsed < frame - IdleFrames)
-                Unload(size);
-        }
     }
 
     private void Unload(int size)

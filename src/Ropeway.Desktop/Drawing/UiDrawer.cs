@@ -17,11 +17,16 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
     // The hit test's order: by sorting order (a handful of canvases sort stably, by root creation order).
     private static readonly Comparison<Canvas> BySortingOrder = static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
     private const int MaxButtonLooks = 256;
+
+    /// <summary>Every this many frames the texts of hidden screens are looked over, so their sizes are baked ahead.</summary>
+    public const int LookAheadFrames = 120;
     private readonly List<Canvas> canvases = [];
     private readonly Dictionary<ButtonLook, Sprite> buttonLooks = [];
+    private readonly Dictionary<UIButton, ButtonFace> faces = [];
     private float k;
     private Vector2 origin;
     private Letterbox box;
+    private int framesToLookAhead;
 
     private Painter Painter => sprites.Painter;
 
@@ -50,6 +55,40 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         canvases.Sort(BySortingOrder);
         for (var i = 0; i < canvases.Count; i++)
             Visit(canvases[i].GameObject);
+
+        if (--framesToLookAhead <= 0)
+        {
+            framesToLookAhead = LookAheadFrames;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                if (roots[i].GetComponent<Canvas>() != null)
+                    LookAhead(roots[i]);
+            }
+        }
+    }
+
+    // Texts of panels not shown yet (a win panel, the skin collection): their sizes are baked on quiet frames.
+    private void LookAhead(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UIText t:
+                    text.Prepare(t.Text, t.FontSize * k, t.Outline);
+                    break;
+                case UIButton b when b.Label.Length > 0:
+                    text.Prepare(b.Label, b.FontSize * k, outline: true);
+                    break;
+            }
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            LookAhead(children[i].GameObject);
     }
 
     /// <summary>Canvas units (origin centre, y up) to window pixels.</summary>
@@ -147,12 +186,36 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         }
 
         var radius = btn.CornerRadius * scale;
-        var sink = btn.IsPressed && btn.Interactable ? 0f : MathF.Min(6f, size.Y * 0.08f);
-        sprites.Draw(ButtonSprite(new ButtonLook(look, radius, color, sink)), bm, GameColor.White);
-        SpriteWidgetCount++;
+        // Pressed, the face sinks onto its lip; disabled, it has none: flat and striped.
+        var sink = btn.IsPressed || !btn.Interactable ? 0f : MathF.Min(6f, size.Y * 0.08f);
+        // A button whose scale is changing (a panel opening, a node folding) keeps the face it had, stretched, so the
+        // atlas keeps one raster for it instead of one per frame; once its scale holds, its own look comes back.
+        // A face with no colour at all is not drawn.
+        if (color.A > 0f)
+        {
+            var exact = new ButtonLook(look, radius, color, sink, !btn.Interactable);
+            var scaleNow = new Vector2(btn.Width > 0f ? size.X / btn.Width : 1f, btn.Height > 0f ? size.Y / btn.Height : 1f);
+            var moving = faces.TryGetValue(btn, out var last) && last.Scale != scaleNow && last.Look.Face == color && last.Look.Hatched == exact.Hatched
+                && last.Look.Size.X > 0f && last.Look.Size.Y > 0f;
+            if (moving)
+            {
+                sprites.Draw(last.Sprite, Matrix3x2.CreateScale(look.X / last.Look.Size.X, look.Y / last.Look.Size.Y) * bm, GameColor.White);
+                faces[btn] = last with { Scale = scaleNow };
+            }
+            else
+            {
+                var face = ButtonSprite(exact);
+                sprites.Draw(face, bm, GameColor.White);
+                if (faces.Count >= MaxButtonLooks && !faces.ContainsKey(btn))
+                    faces.Clear();
+                faces[btn] = new ButtonFace(scaleNow, exact, face);
+            }
+
+            SpriteWidgetCount++;
+        }
 
         var faceCenter = center - new Vector2(0f, sink / 2f * k);
-        var labelColor = btn.Interactable ? GameColor.White : new GameColor(0.92f, 0.92f, 0.92f, 0.85f);
+        var labelColor = btn.Interactable ? GameColor.White : new GameColor(0.9f, 0.9f, 0.9f, 0.6f);
         var hasLabel = btn.Label.Length > 0;
         if (btn.Icon != null)
         {
@@ -160,7 +223,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
             var fit = MathF.Min(look.X * (hasLabel ? 0.3f : 0.7f) / MathF.Max(icon.Size.X, 1e-4f), (look.Y - sink) * 0.7f / MathF.Max(icon.Size.Y, 1e-4f));
             var iconX = hasLabel ? (-look.X / 2f) + (look.X * 0.2f) : 0f;
             var im = Matrix3x2.CreateScale(fit) * Matrix3x2.CreateTranslation(iconX, sink / 2f) * bm;
-            sprites.Draw(icon, im, btn.Interactable ? GameColor.White : new GameColor(0.85f, 0.85f, 0.85f, 0.8f));
+            sprites.Draw(icon, im, btn.Interactable ? GameColor.White : new GameColor(0.85f, 0.85f, 0.85f, 0.55f));
             if (hasLabel)
                 faceCenter.X += look.X * 0.15f * k;
         }
@@ -179,13 +242,40 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         // A darker lip under the face gives the button its raised look; pressing sinks the face onto it.
         var c = b.Face;
         var lip = new GameColor(c.R * 0.65f, c.G * 0.65f, c.B * 0.65f, c.A);
-        sprite = new Sprite("button", b.Size,
+        List<SpritePart> parts =
         [
-            new SpritePart(ShapeKind.RoundRect, new Vector2(0f, -b.Sink / 2f), b.Size, lip) { Radius = b.Radius },
-            new SpritePart(ShapeKind.RoundRect, new Vector2(0f, b.Sink / 2f), new Vector2(b.Size.X, b.Size.Y - b.Sink), c) { Radius = b.Radius },
-        ]);
+            new(ShapeKind.RoundRect, new Vector2(0f, -b.Sink / 2f), b.Size, lip) { Radius = b.Radius },
+            new(ShapeKind.RoundRect, new Vector2(0f, b.Sink / 2f), new Vector2(b.Size.X, b.Size.Y - b.Sink), c) { Radius = b.Radius },
+        ];
+        if (b.Hatched)
+            Hatch(parts, b.Size, b.Radius, lip);
+        sprite = new Sprite("button", b.Size, parts);
         buttonLooks[b] = sprite;
         return sprite;
+    }
+
+    // Diagonal stripes across the face, kept inside its rounded corners.
+    private static void Hatch(List<SpritePart> parts, Vector2 size, float radius, GameColor ink)
+    {
+        var inset = MathF.Min(radius * 0.45f, MathF.Min(size.X, size.Y) * 0.25f);
+        var half = new Vector2((size.X / 2f) - inset, (size.Y / 2f) - inset);
+        if (half.X <= 0f || half.Y <= 0f)
+            return;
+        var gap = MathF.Max(8f, size.Y * 0.22f);
+        var width = gap * 0.32f;
+        // Lines x - y = c, for c across the face, clipped to the inset box.
+        for (var c = -half.X - half.Y + (gap / 2f); c < half.X + half.Y; c += gap)
+        {
+            var x0 = MathF.Max(-half.X, c - half.Y);
+            var x1 = MathF.Min(half.X, c + half.Y);
+            if (x1 - x0 < width)
+                continue;
+            parts.Add(new SpritePart(ShapeKind.Line, Vector2.Zero, Vector2.Zero, ink with { A = ink.A * 0.8f })
+            {
+                Points = [new(x0, x0 - c), new(x1, x1 - c)],
+                Radius = width,
+            });
+        }
     }
 
     private static void ClipTo(int x, int y, int w, int h) => Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));

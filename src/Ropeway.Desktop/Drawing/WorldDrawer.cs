@@ -9,6 +9,7 @@ namespace Ropeway.Desktop.Drawing;
 /// interface and are left to <see cref="UiDrawer"/>. Animation parameters choose the look: a true boolean
 /// parameter selects the sprite variant of that name, else a float parameter that is not 0 plays the sprite's cycle
 /// of that name; without either "touching" brightens the sprite and "aniBoom" blows it up and fades it out.
+/// Whatever lies under an opaque sprite that fills the whole playfield (a background) is not drawn.
 /// </summary>
 public sealed class WorldDrawer(SpritePainter sprites)
 {
@@ -16,6 +17,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
 
     private readonly List<DrawItem> items = new(1024);
     private readonly List<Vector2> scratch = new(256);
+    private readonly Dictionary<Sprite, SpriteCover> covers = [];
     private Matrix3x2 worldToWindow;
     private float pixelsPerUnit;
     private int sequence;
@@ -27,6 +29,38 @@ public sealed class WorldDrawer(SpritePainter sprites)
 
     /// <summary>Sprite renderers among them.</summary>
     public int SpriteCount { get; private set; }
+
+    /// <summary>Things left out of the last frame: wholly covered by an opaque sprite drawn over them.</summary>
+    public int HiddenCount { get; private set; }
+
+    /// <summary>Draws a template tree (the editor's level, which never runs) through <paramref name="toWindow"/>.</summary>
+    public void DrawTree(GameObject root, in Matrix3x2 toWindow, float unitPixels)
+    {
+        worldToWindow = toWindow;
+        pixelsPerUnit = unitPixels;
+        items.Clear();
+        sequence = 0;
+        Collect(root);
+        items.Sort(DrawItem.Compare);
+        SpriteCount = 0;
+        HiddenCount = 0;
+        foreach (var item in items)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite:
+                    SpriteCount++;
+                    DrawSprite((SpriteRenderer)item.Component!, 0d);
+                    break;
+                case DrawKind.Line:
+                    DrawLine((LineRenderer)item.Component!);
+                    break;
+                case DrawKind.Mesh:
+                    DrawMesh((MeshRenderer)item.Component!);
+                    break;
+            }
+        }
+    }
 
     public void Draw(Game game, in Letterbox box)
     {
@@ -50,10 +84,13 @@ public sealed class WorldDrawer(SpritePainter sprites)
             items.Add(new DrawItem { Order = live[i].SortingOrder, Sequence = sequence++, Kind = DrawKind.Particle, ParticleIndex = i });
         items.Sort(DrawItem.Compare);
         SpriteCount = 0;
+        var first = TopCover(box);
+        HiddenCount = first;
 
         var now = game.Time.TimeSinceStart;
-        foreach (var item in items)
+        for (var n = first; n < items.Count; n++)
         {
+            var item = items[n];
             switch (item.Kind)
             {
                 case DrawKind.Sprite:
@@ -71,6 +108,37 @@ public sealed class WorldDrawer(SpritePainter sprites)
                     break;
             }
         }
+    }
+
+    // The last item that hides the whole playfield under opaque pixels; drawing starts there.
+    private int TopCover(in Letterbox box)
+    {
+        var min = new Vector2(box.OffsetX, box.OffsetY);
+        var max = min + new Vector2(box.ViewWidth, box.ViewHeight);
+        var top = 0;
+        for (var n = 0; n < items.Count; n++)
+        {
+            if (items[n].Kind != DrawKind.Sprite)
+                continue;
+            var sr = (SpriteRenderer)items[n].Component!;
+            var sprite = sr.Sprite!;
+            if (!covers.TryGetValue(sprite, out var cover))
+            {
+                if (covers.Count >= 4096)
+                    covers.Clear(); // sprites made anew must not pile up here
+                cover = SpriteCover.Of(sprite);
+                covers[sprite] = cover;
+            }
+
+            // An animated sprite may swap its look or fade: it hides nothing for certain.
+            if (!cover.Any || sr.Color.A < 1f || sr.GetComponent<Animator>() is { Enabled: true })
+                continue;
+            var m = Matrix3x2.CreateScale(sr.FlipX ? -1f : 1f, sr.FlipY ? -1f : 1f) * sr.Transform.PlaneMatrix * worldToWindow;
+            if (cover.Covers(m, min, max))
+                top = n;
+        }
+
+        return top;
     }
 
     private void Collect(GameObject go)
@@ -171,8 +239,49 @@ public sealed class WorldDrawer(SpritePainter sprites)
             Painter.ThickPolyline(pts, lr.GlowWidth * pixelsPerUnit, lr.GlowColor, round: true);
         if (lr.DashLength > 0f)
             DrawDashes(pts, lr.DashLength * pixelsPerUnit, lr.Width * pixelsPerUnit, lr.Color);
+        else if (lr.ZigzagPeriod > 0f)
+            DrawZigzagged(pts, lr.Width * pixelsPerUnit, lr.ZigzagPeriod * pixelsPerUnit, lr.Color);
         else
             Painter.ThickPolyline(pts, lr.Width * pixelsPerUnit, lr.Color, round: true);
+    }
+
+    private static readonly GameColor ZigzagEdge = new(0.06f, 0.05f, 0.09f, 0.92f);
+    private static readonly GameColor ZigzagInk = new(1f, 1f, 1f, 0.95f);
+
+    // A band with a dark edge and a light zigzag inside: told from a plain line (a rope, a girder) by its pattern.
+    private void DrawZigzagged(ReadOnlySpan<Vector2> pts, float width, float period, GameColor color)
+    {
+        var band = MathF.Max(width * 1.6f, 4f);
+        Painter.ThickPolyline(pts, band + MathF.Max(3f, width * 0.7f), ZigzagEdge, round: true);
+        Painter.ThickPolyline(pts, band, color, round: true);
+        var amp = band * 0.3f;
+        var stroke = MathF.Max(1.5f, band * 0.22f);
+        var half = MathF.Max(period / 2f, 3f);
+        Span<Vector2> zig = stackalloc Vector2[66];
+        for (var k = 1; k < pts.Length; k++)
+        {
+            var a = pts[k - 1];
+            var b = pts[k];
+            var len = Vector2.Distance(a, b);
+            if (!(len > 1f))
+                continue;
+            var dir = (b - a) / len;
+            var side = new Vector2(-dir.Y, dir.X) * amp;
+            // Drawn in pieces of at most 64 turns, without allocating.
+            var turns = (int)MathF.Ceiling(len / half);
+            for (var from = 0; from < turns; from += 64)
+            {
+                var n = Math.Min(64, turns - from);
+                for (var i = 0; i <= n; i++)
+                {
+                    var j = from + i;
+                    var at = MathF.Min(len, j * half);
+                    zig[i] = a + (dir * at) + ((j & 1) == 0 ? side : -side);
+                }
+
+                Painter.ThickPolyline(zig[..(n + 1)], stroke, ZigzagInk, round: false);
+            }
+        }
     }
 
     // Dashes and gaps of one length along the polyline, carried over its corners.

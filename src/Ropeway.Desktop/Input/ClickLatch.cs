@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Ropeway.Desktop.Input;
@@ -8,78 +7,33 @@ namespace Ropeway.Desktop.Input;
 /// <summary>
 /// Sees a press of the left button that raylib's once-a-frame button state loses: raylib keeps only the state
 /// after the frame's events, so a press and release that both arrive between two frames (a touchpad tap, a
-/// synthetic click) leave no trace in it. GLFW's sticky mouse buttons keep such a press until it is read; raylib
-/// builds GLFW in without exporting it, so on Linux the two GLFW calls are found in raylib's own symbol table
-/// (checked against an exported function first). Elsewhere, or when they cannot be found, there is no latch and
-/// quick clicks stay unseen, as before.
+/// synthetic click) leave no trace in it. Each system has its own way to keep such a press until it is read: GLFW's
+/// sticky mouse buttons on Linux and macOS (raylib builds GLFW in without exporting it, so its functions are found
+/// in raylib's own symbol table, checked against an exported function first), and on Windows the window's own
+/// procedure, which sees every button message. Where neither can be had there is no latch and quick clicks stay
+/// unseen, as before.
 /// </summary>
-public sealed unsafe class ClickLatch
+public abstract class ClickLatch
 {
-    private const int StickyMouseButtons = 0x00033003;
-    private const int Press = 1;
-
-    private readonly nint window;
-    private readonly delegate* unmanaged[Cdecl]<nint, int, int> getMouseButton;
-
-    private ClickLatch(nint window, delegate* unmanaged[Cdecl]<nint, int, int> getMouseButton)
-    {
-        this.window = window;
-        this.getMouseButton = getMouseButton;
-    }
-
     /// <summary>
     /// True when the left button went down since the last call, even if it is up again; also true while it is
     /// held. Call once a frame.
     /// </summary>
-    public bool PressedSinceLastCall() => getMouseButton(window, 0) == Press;
+    public abstract bool PressedSinceLastCall();
 
-    /// <summary>The latch for the open raylib window, or null (with the reason) where it cannot be had.</summary>
+    /// <summary>The latch for the open raylib window (its handle as raylib gives it), or null with the reason.</summary>
     public static ClickLatch? TryCreate(nint window, out string reason)
     {
-        reason = "";
-        if (!OperatingSystem.IsLinux())
-        {
-            reason = "only on Linux";
-            return null;
-        }
-
-        try
-        {
-            if (!FindRaylib(out var path, out var loadBase))
-            {
-                reason = "libraylib.so is not mapped";
-                return null;
-            }
-
-            var symbols = ReadSymbols(path, ["glfwSetInputMode", "glfwGetMouseButton", "IsMouseButtonDown"]);
-            if (symbols.Count < 3)
-            {
-                reason = "GLFW's symbols are not in libraylib.so";
-                return null;
-            }
-
-            // The symbol table must describe the library as loaded: an exported function lands where it says.
-            if (!NativeLibrary.TryLoad(path, out var handle) || !NativeLibrary.TryGetExport(handle, "IsMouseButtonDown", out var exported)
-                || exported != (nint)(loadBase + symbols["IsMouseButtonDown"]))
-            {
-                reason = "libraylib.so's symbol table does not match the loaded library";
-                return null;
-            }
-
-            var setInputMode = (delegate* unmanaged[Cdecl]<nint, int, int, void>)(nint)(loadBase + symbols["glfwSetInputMode"]);
-            var getMouseButton = (delegate* unmanaged[Cdecl]<nint, int, int>)(nint)(loadBase + symbols["glfwGetMouseButton"]);
-            setInputMode(window, StickyMouseButtons, 1);
-            return new ClickLatch(window, getMouseButton);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or IndexOutOfRangeException)
-        {
-            reason = e.Message;
-            return null;
-        }
+        if (OperatingSystem.IsWindows())
+            return WindowProcLatch.Hook(window, out reason);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            return GlfwStickyLatch.Start(window, out reason);
+        reason = "no way known on this system";
+        return null;
     }
 
     // The first mapping of libraylib.so at file offset 0 is where the library is loaded.
-    internal static bool FindRaylib(out string path, out ulong loadBase)
+    public static bool FindRaylib(out string path, out ulong loadBase)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
@@ -99,7 +53,7 @@ public sealed unsafe class ClickLatch
     }
 
     // Values of the wanted names in a 64-bit little-endian ELF file's symbol table (.symtab).
-    internal static Dictionary<string, ulong> ReadSymbols(string path, string[] wanted)
+    public static Dictionary<string, ulong> ReadSymbols(string path, string[] wanted)
     {
         var elf = File.ReadAllBytes(path);
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);

@@ -6,8 +6,8 @@ namespace Ropeway.Desktop.Input;
 
 /// <summary>
 /// Writes a session's input as an input script (<c>--record FILE</c>): every pointer state and axis value the host
-/// reports, the playfield's size, and each frame with its frame time, so that <c>--headless --input FILE</c>
-/// replays the run frame for frame to the same state. The header comments give the seed and the profile's values
+/// reports, the playfield's size, and each game step with its time, so that <c>--headless --input FILE</c>
+/// replays the run step for step to the same state, whatever the display rate it was made at. The header comments give the seed and the profile's values
 /// at the start (a replay needs a profile holding the same). Lines go out at the end of every frame.
 /// </summary>
 public sealed class InputRecorder : IDisposable
@@ -41,7 +41,7 @@ public sealed class InputRecorder : IDisposable
         game.Input.AxisReported = OnAxis;
     }
 
-    /// <summary>Called just before the host runs a frame of <paramref name="seconds"/>.</summary>
+    /// <summary>Called just before the host runs a game step of <paramref name="seconds"/>.</summary>
     public void Frame(float seconds)
     {
         var size = new Vector2(game.Camera.ScreenWidth, game.Camera.ScreenHeight);

@@ -13,7 +13,7 @@ namespace Ropeway.Desktop.Input;
 /// up              pointer lifted; one frame
 /// click NAME      down over the centre of the first active user-interface object NAME, one frame, up, one frame
 /// start loading   (first line only) the frame clock starts at the loading screen's first frame
-/// axis NAME V     the input axis NAME ("Horizontal", "Jump", "Cancel") reads V from the next frame on; no frame
+/// axis NAME V     the input axis NAME ("Horizontal", "Jump", "Cancel", "Submit", "Pause", "Vertical") reads V from the next frame on; no frame
 /// </code>
 /// In a window the keyboard sets the axes every frame, so <c>axis</c> counts in headless runs.
 /// A recording (<c>--record</c>) uses three more, which with <c>axis</c> replay a session frame for frame:

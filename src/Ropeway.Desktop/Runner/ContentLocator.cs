@@ -1,6 +1,9 @@
 namespace Ropeway.Desktop.Runner;
 
-/// <summary>Finds the game's content folder: "content" beside the executable, else the repository's content/.</summary>
+/// <summary>
+/// Finds the game's content folder: "content" beside the executable, or in the macOS bundle's Resources (the
+/// executable sits in Contents/MacOS), else the repository's content/.
+/// </summary>
 public static class ContentLocator
 {
     public const string FolderName = "content";
@@ -10,6 +13,9 @@ public static class ContentLocator
         var beside = Path.Combine(AppContext.BaseDirectory, FolderName);
         if (Directory.Exists(beside))
             return beside;
+        var bundled = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", FolderName));
+        if (Directory.Exists(bundled))
+            return bundled;
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

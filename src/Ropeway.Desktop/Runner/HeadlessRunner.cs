@@ -1,31 +1,24 @@
 namespace Ropeway.Desktop.Runner;
 
-/// <summary>Runs the game with no window and no sound, a fixed frame time per frame, as fast as it goes.</summary>
+/// <summary>
+/// Runs the game with no window and no sound, as fast as it goes: each frame is a display frame of --dt seconds (or
+/// one drawn afresh from --dt's range), fed to the same fixed-step clock as the window's.
+/// </summary>
 public static class HeadlessRunner
 {
     public static void Run(RunSession session)
     {
         var game = session.Game;
-        var script = session.Script;
-        var auto = session.AutoPlayer;
-        var dt = session.Options.Dt;
+        var options = session.Options;
+        var stepper = new GameStepper(session, stopWhenDone: options.Frames == null);
+        var mix = options.DtMax is { } max ? new Random(options.Seed) : null;
         while (!session.FrameLimitReached)
         {
-            if (script != null && !script.BeforeFrame(game) && session.Options.Frames == null)
-                break; // the script is done and no frame count was asked for
-            if (auto != null)
-            {
-                auto.BeforeFrame();
-                if (auto.Finished && session.Options.Frames == null)
-                    break;
-            }
-
-            // A recording replays with the frame times it was made with.
-            var frameTime = script?.FrameTime ?? dt;
-            session.Recorder?.Frame(frameTime);
-            game.Tick(frameTime);
-            script?.AfterFrame();
+            var frameTime = mix == null ? options.Dt : options.Dt + ((float)mix.NextDouble() * (options.DtMax!.Value - options.Dt));
+            stepper.Frame(frameTime);
             game.Audio.Drain(null);
+            if (stepper.Ended)
+                break;
             session.FrameDone();
         }
     }

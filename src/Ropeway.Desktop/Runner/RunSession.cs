@@ -11,6 +11,7 @@ public sealed class RunSession : IDisposable
 
     private readonly ILogSink logSink;
     private readonly string? scratch;
+    private readonly ProfileLock? profileLock;
 
     /// <summary>A run of <paramref name="options"/>; <paramref name="contentFolder"/>, when given, overrides where the content is read.</summary>
     public RunSession(RunnerOptions options, string? contentFolder = null)
@@ -29,7 +30,14 @@ public sealed class RunSession : IDisposable
             ProfileFolder = scratch;
         }
 
-        logSink = FileLogSink.OpenWithFallback(Path.Combine(ProfileFolder, LogFileName), out var logNotice);
+        // One game per profile: a second one plays without saving, and logs beside the first one's log, not into it.
+        profileLock = ProfileLock.TryTake(ProfileFolder, out var heldBy);
+        var logPath = heldBy == null
+            ? Path.Combine(ProfileFolder, LogFileName)
+            : Path.Combine(Path.GetTempPath(), "ropeway-" + Environment.UserName, $"ropeway-{Environment.ProcessId}.log");
+        logSink = FileLogSink.OpenWithFallback(logPath, out var logNotice);
+        if (heldBy != null)
+            Console.Error.WriteLine($"ropeway: {heldBy} ({ProfileFolder}); this one plays without saving; its log: {(logSink as FileLogSink)?.Path ?? "standard error"}");
         if (logNotice != null)
             Console.Error.WriteLine($"ropeway: {logNotice}");
         ContentFolder = contentFolder ?? (options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.Find());
@@ -40,6 +48,7 @@ public sealed class RunSession : IDisposable
                 Seed = options.Seed,
                 ProfileFolder = ProfileFolder,
                 ContentFolder = ContentFolder,
+                ReadOnlyProfile = heldBy,
                 StartLevel = options.Level,
                 Scene = options.Scene,
                 LoadingScreen = true,
@@ -48,12 +57,16 @@ public sealed class RunSession : IDisposable
         catch
         {
             (logSink as IDisposable)?.Dispose();
+            profileLock?.Dispose();
             DeleteScratch();
             throw;
         }
 
         AutoPlayer = options.Autoplay ? new AutoPlayer(Game, options.Seed) : null;
         Recorder = options.Record != null ? new InputRecorder(options.Record, Game, options.Seed) : null;
+
+        // The file names the build first; the game's own log (and so the state's tail) stays the same on every platform.
+        logSink.WriteLine(AppVersion.Line);
 
         // Lines written while the game was being built are in the tail already; the file gets them too.
         if (logNotice != null)
@@ -114,6 +127,7 @@ public sealed class RunSession : IDisposable
         Game.Log.RemoveSink(logSink);
         logSink.Flush();
         (logSink as IDisposable)?.Dispose();
+        profileLock?.Dispose();
         DeleteScratch();
     }
 

@@ -6,11 +6,13 @@ namespace Ropeway.Desktop.Runner;
 public sealed class RunnerOptions
 {
     public const string Usage = """
-        Usage: Ropeway.Desktop [options]
+        Usage: Ropeway [options]
 
           --headless         no window and no sound; frames advance by a fixed frame time, as fast as possible
           --frames N         stop after N frames (also with a window)
-          --dt S             frame time in seconds in headless mode (default 1/60)
+          --dt S             headless: the display's frame time in seconds (default 1/60), from 0.001 to 0.25;
+                             MIN..MAX draws each frame's time from that range (with --seed). The game itself
+                             steps at a fixed 60 Hz, as in the window, whatever the frame time
           --seed N           random seed (default 0)
           --scene NAME       start in that scene instead of the loading screen: SenceLevels (the levels) or
                              Playground (the node rope, the runner and the path editor to try out; Esc or X goes
@@ -20,8 +22,8 @@ public sealed class RunnerOptions
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
-          --record FILE      write the session's input (pointer, keys, playfield size, each frame's time) as an
-                             input script; --headless --input FILE replays it frame for frame
+          --record FILE      write the session's input (pointer, keys, playfield size, each game step) as an
+                             input script; --headless --input FILE replays it step for step
           --level N          start on level N; the profile is copied to a scratch folder first, so the stored
                              progress is left as it was (in the window, F5 reloads the content and restarts)
           --check-content    check every level, skin and background file, then let the built-in player win
@@ -33,12 +35,16 @@ public sealed class RunnerOptions
           --set-stars        play each level alone with the built-in player (3 seeds from --seed) and write its
                              stars thresholds into the level file: three stars at its best arrivals, two halfway
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
+          --edit N|new|FILE  the level editor on level N, a new level (saved by default in the per-user data
+                             folder's levels/, or in DIR/levels with --content DIR) or a level file; with
+                             --headless, --input FILE is an editor script (see docs/editor.md)
           --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
           --shapes-screenshot FILE
                              with a window: also save the last frame with every sprite drawn from its shapes
                              rather than from the sprite atlas (to compare the two)
+          --version          print the version and exit
           --help             show this help
 
         A headless run ends after --frames N, when the --input script is done, or when --autoplay stops.
@@ -47,6 +53,9 @@ public sealed class RunnerOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public float Dt { get; private set; } = 1f / 60f;
+
+    /// <summary>With <c>--dt MIN..MAX</c>: the longest frame time drawn (<see cref="Dt"/> is the shortest).</summary>
+    public float? DtMax { get; private set; }
     public int Seed { get; private set; }
     public string? Profile { get; private set; }
     public string? Input { get; private set; }
@@ -59,11 +68,15 @@ public sealed class RunnerOptions
     public string? Screenshot { get; private set; }
     public string? ShapesScreenshot { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public int? Level { get; private set; }
     public bool CheckContent { get; private set; }
     public bool SetStars { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? Content { get; private set; }
+
+    /// <summary>The editor's level: a number, "new" or a file; null when not editing.</summary>
+    public string? Edit { get; private set; }
 
     /// <summary>Where --check-content writes the difficulty table as CSV; null for no CSV.</summary>
     public string? Curve { get; private set; }
@@ -80,6 +93,9 @@ public sealed class RunnerOptions
                 case "--help" or "-h":
                     o.Help = true;
                     break;
+                case "--version":
+                    o.Version = true;
+                    break;
                 case "--headless":
                     o.Headless = true;
                     break;
@@ -87,7 +103,7 @@ public sealed class RunnerOptions
                     o.Frames = ParseInt(a, Value(args, ref i), min: 0);
                     break;
                 case "--dt":
-                    o.Dt = ParseDt(Value(args, ref i));
+                    (o.Dt, o.DtMax) = ParseDtRange(Value(args, ref i));
                     dtGiven = true;
                     break;
                 case "--seed":
@@ -135,12 +151,15 @@ public sealed class RunnerOptions
                 case "--content":
                     o.Content = Value(args, ref i);
                     break;
+                case "--edit":
+                    o.Edit = Value(args, ref i);
+                    break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
 
-        if (o.Help)
+        if (o.Help || o.Version)
             return o;
         if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
@@ -148,6 +167,10 @@ public sealed class RunnerOptions
             throw new UsageException("--curve goes with --check-content");
         if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
+        if (o.Edit != null && (o.CheckContent || o.Autoplay || o.Level != null || o.ContactSheet != null || o.Scene != null || o.Record != null))
+            throw new UsageException("--edit opens the editor; --check-content, --autoplay, --level, --contact-sheet, --scene and --record do not go with it");
+        if (o.Edit != null && o.Headless && o.Input == null)
+            throw new UsageException("--edit --headless needs --input FILE (an editor script), or it would do nothing");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
         if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))
@@ -195,10 +218,26 @@ public sealed class RunnerOptions
             ? s
             : throw new UsageException($"--scene needs one of {string.Join(", ", Ropeway.Boot.GameBoot.SceneNames)}, not '{s}'");
 
-    private static float ParseDt(string s)
+    /// <summary>Shortest and longest frame time --dt accepts, seconds (a 1000 Hz display; a stall of a quarter second).</summary>
+    public const float MinDt = 0.001f;
+    public const float MaxDt = 0.25f;
+
+    private static (float Dt, float? Max) ParseDtRange(string s)
     {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0f)
-            throw new UsageException($"--dt needs a frame time in seconds greater than 0, not '{s}'");
+        var dots = s.IndexOf("..", StringComparison.Ordinal);
+        if (dots < 0)
+            return (ParseDt(s, s), null);
+        var lo = ParseDt(s[..dots], s);
+        var hi = ParseDt(s[(dots + 2)..], s);
+        if (hi < lo)
+            throw new UsageException($"--dt MIN..MAX needs MIN no greater than MAX, not '{s}'");
+        return (lo, hi);
+    }
+
+    private static float ParseDt(string s, string whole)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < MinDt || v > MaxDt)
+            throw new UsageException($"--dt needs a frame time in seconds from {MinDt.ToString(CultureInfo.InvariantCulture)} to {MaxDt.ToString(CultureInfo.InvariantCulture)} (or MIN..MAX), not '{whole}'");
         return v;
     }
 }

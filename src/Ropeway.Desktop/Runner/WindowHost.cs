@@ -6,13 +6,15 @@ namespace Ropeway.Desktop.Runner;
 /// The game in a native window: a 9:16 playfield letterboxed into a resizable window, 60 frames a second with
 /// vsync, mouse (and touch, where reported) as the pointer, synthesized sound. F11 and Alt+Enter toggle
 /// borderless fullscreen; Esc never quits (the game sees it as the "Cancel" axis); the close button quits;
-/// the game pauses while the window has lost focus. F5 reads the content files again and restarts the current level;
+/// the game pauses while the window has lost focus (not in a run with --frames, --input or --record). F5 reads the content files again and restarts the current level;
 /// a broken file shows its fault over the game, which plays on as it was.
 /// </summary>
 public static class WindowHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
 
     // No multisampling: sprites come smoothed from the atlas and the painter feathers the other edges; a
     // multisampled window doubles the cost of a frame in a software renderer and adds 17 MB.
@@ -28,15 +30,16 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayCheck.Ensure();
         Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Ropeway");
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, AppVersion.Title);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("could not open a window; use --headless to run without one");
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
-            Raylib.SetWindowMinSize(180, 320);
-            FitToMonitor();
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            WindowIcon.Apply();
+            var placed = Place(game.Prefs);
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
                 game.Log.Write("window: clicks shorter than a frame are not seen here (" + why + ")");
@@ -45,7 +48,7 @@ public static class WindowHost
             if (session.Options.ContactSheet is { } sheet)
                 ContactSheet.Make(session, renderer, sheet);
             else
-                Loop(session, renderer, sound, latch);
+                Loop(session, renderer, sound, latch, placed);
         }
         finally
         {
@@ -55,26 +58,34 @@ public static class WindowHost
 
     private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
-    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound, ClickLatch? latch)
+    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound, ClickLatch? latch, ScreenRect placed)
     {
         var game = session.Game;
-        var script = session.Script;
         var shot = session.Options.Screenshot;
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight);
         var focusedOnce = false;
         var wasPaused = false;
+        var pausesOnFocusLoss = PausesOnFocusLoss(session.Options);
         var reload = new ErrorOverlay();
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
+        var frameLog = FrameLog.FromEnvironment(game);
+        var stepper = new GameStepper(session, stopWhenDone: false);
+        var taps = default(AxisTaps);
+        var windowed = placed; // the windowed place, kept while fullscreen
         while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
         {
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                windowed = WindowedRect();
             keys.Read();
             if (keys.Pressed(KeyboardKey.F11)
                 || (keys.Pressed(KeyboardKey.Enter) && (keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
             if (keys.Pressed(KeyboardKey.F5))
                 reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+            if (keys.Pressed(KeyboardKey.F2))
+                EditorWindow.RunInside(session, renderer, latch, source); // the game waits meanwhile
             if (keys.Pressed(KeyboardKey.F3))
                 overlay.Toggle(game.Prefs);
 
@@ -85,39 +96,35 @@ public static class WindowHost
                 game.Camera.ScreenHeight = box.ViewHeight;
             }
 
-            // Pause on a loss of focus; a window that never had focus (no window manager) keeps running.
+            // Pause on a loss of focus; a window that never had focus (no window manager) keeps running, and so does
+            // a run that must come to its end (another window taking the focus must not hold it for ever).
             var focused = Raylib.IsWindowFocused();
             focusedOnce |= focused;
-            var paused = focusedOnce && !focused;
+            var paused = pausesOnFocusLoss && focusedOnce && !focused;
             if (paused != wasPaused)
                 game.Log.Write(paused ? "window: focus lost, game paused" : "window: focus back, game resumed");
             wasPaused = paused;
+            if (paused)
+                game.Log.Flush(); // no game step runs to flush what was logged meanwhile
+
             if (!paused && !box.IsEmpty)
             {
-                var auto = session.AutoPlayer;
-                if (auto is { Finished: false })
-                {
-                    auto.BeforeFrame();
-                    latch?.PressedSinceLastCall(); // the built-in player has the pointer: a click meanwhile is not kept for later
-                }
-                else if (script == null || !script.BeforeFrame(game))
-                {
-                    FeedPointer(game, box, latch);
-                }
+                if (stepper.DrivesPointer)
+                    latch?.PressedSinceLastCall(); // the built-in player or a script has the pointer: a click meanwhile is not kept for later
                 else
-                {
-                    latch?.PressedSinceLastCall(); // so has a script
-                }
-                FeedAxes(game.Input, keys);
-                var frameTime = Raylib.GetFrameTime();
-                session.Recorder?.Frame(frameTime);
+                    FeedPointer(game, box, latch);
+
+                // A key tapped in a frame that ran no game step is still seen by the next step.
+                taps = FeedAxes(game.Input, keys, taps);
                 overlay.BeginStep();
-                game.Tick(frameTime);
+                if (stepper.Frame(Raylib.GetFrameTime()) > 0)
+                    taps = default;
                 overlay.EndStep();
-                script?.AfterFrame();
                 sound.Play(game.Audio);
+                GamepadRumble.Apply(game.Haptics);
             }
 
+            sound.UpdateMusic(game.Audio, paused);
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);
@@ -127,7 +134,10 @@ public static class WindowHost
             overlay.EndDraw();
             Raylib.EndDrawing();
             session.FrameDone();
+            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Atlas.RasteredThisFrame);
         }
+
+        frameLog?.Write();
 
         // The shapes first, so the counts in the state are those of the atlas's frame.
         if (session.Options.ShapesScreenshot is { } shapesShot)
@@ -143,15 +153,24 @@ public static class WindowHost
         {
             ["width"] = Raylib.GetScreenWidth(),
             ["height"] = Raylib.GetScreenHeight(),
+            ["x"] = (int)Raylib.GetWindowPosition().X,
+            ["y"] = (int)Raylib.GetWindowPosition().Y,
+            ["fullscreen"] = (bool)Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
             ["frames"] = session.Frames,
+            ["countedFrames"] = session.CountedFrames,
+            ["steps"] = stepper.Steps,
             ["shapes"] = renderer.ShapeCount,
             ["triangles"] = renderer.Painter.TriangleCount,
             ["quads"] = renderer.QuadCount,
+            ["hidden"] = renderer.HiddenCount,
             ["atlasRasters"] = renderer.Atlas.RasterCount,
             ["atlasPages"] = renderer.Atlas.PageCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
             ["overlay"] = overlay.Visible,
         });
+
+        // After the state: the window's place is the host's, not the game's (a replay headless has none).
+        WindowMemory.Save(game.Prefs, windowed, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     private static void FeedPointer(Game game, in Letterbox box, ClickLatch? latch)
@@ -174,17 +193,36 @@ public static class WindowHost
         game.Input.SetPointer(down, playfield);
     }
 
-    // A tap of Space, W or Esc shorter than a frame still reads 1 for one frame.
-    private static void FeedAxes(GameInput input, KeyTaps keys)
+    // A key tapped shorter than a frame still reads for one frame (and until a game step has seen it).
+    private static AxisTaps FeedAxes(GameInput input, KeyTaps keys, AxisTaps pending)
     {
-        var h = 0f;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A))
-            h -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D))
-            h += 1f;
+        var h = 0;
+        if (keys.DownOrTapped(KeyboardKey.Left) || keys.DownOrTapped(KeyboardKey.A))
+            h -= 1;
+        if (keys.DownOrTapped(KeyboardKey.Right) || keys.DownOrTapped(KeyboardKey.D))
+            h += 1;
+        if (h == 0)
+            h = pending.Horizontal;
         input.SetAxis("Horizontal", h);
-        input.SetAxis("Jump", keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W) ? 1f : 0f);
-        input.SetAxis("Cancel", keys.DownOrTapped(KeyboardKey.Escape) ? 1f : 0f);
+        var v = 0;
+        if (keys.DownOrTapped(KeyboardKey.Up))
+            v += 1;
+        if (keys.DownOrTapped(KeyboardKey.Down))
+            v -= 1;
+        if (v == 0)
+            v = pending.Vertical;
+        input.SetAxis("Vertical", v);
+        // Alt+Enter is the fullscreen key, not a press of the focused control.
+        var alt = keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt);
+        var submit = pending.Submit || (!alt && (keys.DownOrTapped(KeyboardKey.Enter) || keys.DownOrTapped(KeyboardKey.KpEnter) || keys.DownOrTapped(KeyboardKey.Space)));
+        input.SetAxis("Submit", submit ? 1f : 0f);
+        var jump = pending.Jump || keys.DownOrTapped(KeyboardKey.Space) || keys.DownOrTapped(KeyboardKey.W);
+        var cancel = pending.Cancel || keys.DownOrTapped(KeyboardKey.Escape);
+        input.SetAxis("Jump", jump ? 1f : 0f);
+        input.SetAxis("Cancel", cancel ? 1f : 0f);
+        // P opens and closes the pause menu.
+        input.SetAxis("Pause", keys.DownOrTapped(KeyboardKey.P) ? 1f : 0f);
+        return new AxisTaps(jump, cancel, submit, v, h);
     }
 
     // The last frame drawn once more, read back before it is presented.
@@ -207,23 +245,34 @@ public static class WindowHost
             throw new IOException($"could not write the screenshot '{full}'");
     }
 
-    // Scale the window with the display's DPI, and keep it on a small monitor.
-    private static void FitToMonitor()
+    // The remembered size and place, or the default size scaled with the display's DPI, centred; either way the
+    // window and its frame are kept inside a monitor's work area. Then fullscreen again if the last run ended so.
+    private static ScreenRect Place(PreferenceStore? prefs)
     {
+        var memory = WindowMemory.Load(prefs, MinWidth, MinHeight);
         var dpi = Raylib.GetWindowScaleDPI();
         var scale = MathF.Max(1f, MathF.Max(dpi.X, dpi.Y));
-        var monitor = Raylib.GetCurrentMonitor();
-        var mh = Raylib.GetMonitorHeight(monitor);
-        var w = DefaultWidth * scale;
-        var h = DefaultHeight * scale;
-        if (mh > 0 && h > mh - 40)
-        {
-            var k = (mh - 40) / h;
-            w *= k;
-            h *= k;
-        }
-
-        if ((int)w != DefaultWidth || (int)h != DefaultHeight)
-            Raylib.SetWindowSize((int)w, (int)h);
+        var (w, h) = memory.Size ?? ((int)(DefaultWidth * scale), (int)(DefaultHeight * scale));
+        var rect = WindowPlacement.Place(w, h, memory.Position, MonitorAreas.WorkAreas(), Raylib.GetCurrentMonitor(),
+            MonitorAreas.Frame(WindowHandle(), scale), MinWidth, MinHeight);
+        if (rect.Width != Raylib.GetScreenWidth() || rect.Height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(rect.Width, rect.Height);
+        Raylib.SetWindowPosition(rect.X, rect.Y);
+        if (memory.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        return rect;
     }
+
+    private static ScreenRect WindowedRect()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Whether the game pauses while the window is not focused: for a player, yes; not in a run that counts its
+    /// frames, plays a script or records (it would wait for ever for a focus that another window holds).
+    /// </summary>
+    public static bool PausesOnFocusLoss(RunnerOptions options) =>
+        options.Frames == null && options.Input == null && options.Record == null;
 }

@@ -15,6 +15,15 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioPlayRequest> Pending => pending;
 
+    /// <summary>Scales every sound effect the host plays, 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The music that should be looping now, or null for none.</summary>
+    public MusicCue? Music { get; set; }
+
+    /// <summary>Loudness of the music, 0 (silent) to 1.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
     internal void Request(AudioClip clip, float volume, float pitch)
     {
         if (pending.Count == MaxPending)

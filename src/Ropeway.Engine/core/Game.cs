@@ -64,6 +64,7 @@ public sealed class Game
     public TimerRunner Timers { get; } = new();
     public Tweener Tweens { get; } = new();
     public AudioSystem Audio { get; } = new();
+    public Haptics Haptics { get; } = new();
     public ParticleSystem Particles { get; } = new();
 
     /// <summary>The preference store; set by the host (or a test) before the game code reads it.</summary>

@@ -25,12 +25,15 @@ internal sealed class AetherAdapter
 
     public AetherAdapter()
     {
-        World = new AWorld(new AVector2(0f, -9.80665f));
+        World = new AWorld(BroadPhase) { Gravity = new AVector2(0f, -9.80665f) };
         // Triggers are worked out by the trigger-pair engine, not by Aether's sensor contacts.
         World.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
     }
 
     public AWorld World { get; }
+
+    /// <summary>The world's broadphase, which drops pairs that can never matter before Aether sorts them.</summary>
+    public FilteredBroadPhase BroadPhase { get; } = new();
 
     public Vector2 Gravity
     {
@@ -90,9 +93,18 @@ internal sealed class AetherAdapter
             body.Mass = rb.Mass;
     }
 
-    /// <summary>Builds the collider's fixture anew, on its rigid body or on a static body of its own.</summary>
+    /// <summary>
+    /// Builds the collider's fixture anew, on its rigid body or on a static body of its own. Only its frame changed
+    /// since the last build: the fixture goes aside as the spare, and a spare of the new frame is put back instead of
+    /// a new one (no allocation for an object that turns back and forth).
+    /// </summary>
     public void Build(Collider c)
     {
+        var old = c.Fixture;
+        var oldFrame = c.BuiltFrame;
+        var oldProxy = c.Proxy;
+        var oldBody = old?.Body;
+        var sameShape = (old != null || c.Spare != null) && !c.ShapeChanged();
         DestroyFixture(c);
         c.Validate();
         c.SnapshotShape();
@@ -124,18 +136,36 @@ internal sealed class AetherAdapter
 
         var frame = FrameOf(c);
         c.BuiltFrame = frame;
-        var shape = c.BuildShape(frame);
-        if (shape == null)
+        AFixture fixture;
+        DistanceProxy proxy;
+        if (sameShape && c.Spare != null && c.SpareBody == body && c.Spare.IsSensor == c.IsTrigger && c.SpareFrame.SameAs(frame))
         {
-            c.Degenerate = true;
-            return;
+            fixture = c.Spare;
+            proxy = c.SpareProxy;
+            c.BuiltFrame = c.SpareFrame;
+        }
+        else
+        {
+            var shape = c.BuildShape(frame);
+            if (shape == null)
+            {
+                c.Degenerate = true;
+                c.Spare = null;
+                return;
+            }
+
+            fixture = new AFixture(shape) { IsSensor = c.IsTrigger, Tag = c };
+            proxy = new DistanceProxy(fixture.Shape, 0);
         }
 
+        c.Spare = sameShape && old != null && old != fixture ? old : null;
+        c.SpareFrame = oldFrame;
+        c.SpareProxy = oldProxy;
+        c.SpareBody = oldBody;
         c.Degenerate = false;
-        var fixture = new AFixture(shape) { IsSensor = c.IsTrigger, Tag = c };
         body.Add(fixture);
         c.Fixture = fixture;
-        c.Proxy = new DistanceProxy(fixture.Shape, 0);
+        c.Proxy = proxy;
         if (rb != null)
             ApplyMass(rb);
     }

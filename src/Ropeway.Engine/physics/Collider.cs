@@ -37,6 +37,13 @@ public abstract class Collider : Component
     internal AFixture? Fixture;
     internal DistanceProxy Proxy;
 
+    // The fixture this collider had before its last rebuild, kept for a turn back to that frame (a mover facing the
+    // other way and back again) so that it is put back rather than built anew.
+    internal AFixture? Spare;
+    internal ShapeFrame SpareFrame;
+    internal DistanceProxy SpareProxy;
+    internal ABody? SpareBody;
+
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Attached;
 
@@ -70,5 +77,8 @@ public abstract class Collider : Component
         OwnBody = null;
         Fixture = null;
         Proxy = default;
+        Spare = null;
+        SpareBody = null;
+        SpareProxy = default;
     }
 }

@@ -68,6 +68,8 @@ internal sealed class PhysicsRegistry
         c.WorldIndex = -1;
         c.Registered = false;
         c.NeedsRehome = false;
+        c.Spare = null;
+        c.SpareBody = null;
     }
 
     public void OnActiveChanged(Collider c, bool active)

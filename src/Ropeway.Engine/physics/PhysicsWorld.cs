@@ -49,6 +49,9 @@ public sealed class PhysicsWorld
         aether = new AetherAdapter();
         registry = new PhysicsRegistry(game, aether);
         triggers = new TriggerPairs(aether.World);
+        aether.BroadPhase.MayPair = triggers.MayPair;
+        aether.BroadPhase.QuietLayer = triggers.QuietLayer;
+        aether.BroadPhase.LayerPairsItself = triggers.LayerPairsItself;
         events = new PhysicsEvents(aether.World, triggers);
         queries = new PhysicsQueries(aether.World);
     }

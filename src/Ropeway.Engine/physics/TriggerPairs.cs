@@ -109,6 +109,23 @@ internal sealed class TriggerPairs
         return pairs;
     }
 
+    /// <summary>
+    /// False for two triggers this engine never pairs (ignored layers, one body, one object): the broadphase drops
+    /// such pairs before it sorts its pairs.
+    /// </summary>
+    public bool MayPair(AFixture fa, AFixture fb)
+    {
+        if (!fa.IsSensor || !fb.IsSensor || fa.Tag is not Collider a || fb.Tag is not Collider b)
+            return true;
+        return fa.Body != fb.Body && a.GameObject != b.GameObject && ((layerPairs[(int)a.Layer] >> (int)b.Layer) & 1) != 0;
+    }
+
+    /// <summary>The layer of a trigger whose layer never pairs with itself, else -1.</summary>
+    public int QuietLayer(AFixture f) =>
+        f.IsSensor && f.Tag is Collider c && !LayerPairsItself((int)c.Layer) ? (int)c.Layer : -1;
+
+    public bool LayerPairsItself(int layer) => ((layerPairs[layer] >> layer) & 1) != 0;
+
     private void OnBroadphasePair(int proxyA, int proxyB)
     {
         var broadPhase = world.ContactManager.BroadPhase;

@@ -20,6 +20,12 @@ public sealed class LineRenderer : Component
     /// <summary>Length of the dashes of a dotted line (gaps as long); 0 draws it solid.</summary>
     public float DashLength;
 
+    /// <summary>
+    /// Length of one turn of a light zigzag drawn along the line inside a dark edge, so that the line reads by its
+    /// pattern and not only by its colour (a danger such as a laser beam); 0 for a plain line.
+    /// </summary>
+    public float ZigzagPeriod;
+
     public int PositionCount => Points.Count;
 
     public void SetPosition(int index, Vector3 p)

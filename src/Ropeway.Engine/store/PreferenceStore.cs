@@ -6,21 +6,33 @@ namespace Ropeway.Engine.Store;
 
 /// <summary>
 /// Persistent 32-bit integers by string key, in "prefs.json" (one flat JSON object) in the profile folder.
-/// Every write is durable on its own: the new contents go to a temporary file in the same folder, are flushed
-/// to the disk, and replace the file, the previous good copy becoming "prefs.json.bak". The file is only ever
-/// replaced by a complete, readable one, so the backup is always good.
-/// A file that cannot be read (corrupt, empty, not a flat object of integers, not readable) is moved aside under
-/// a new name (kept, never deleted) and the store falls back to the backup, or to empty; the log says what
-/// happened, and the fallback never overwrites the backup. A write that cannot reach the disk is logged and the
-/// value kept for the session. One store per folder at a time: each save writes the whole store.
+/// Every write is durable on its own: the new contents go to a temporary file in the same folder (created afresh,
+/// never through a file or link already there), are flushed to the disk, and replace the file, the previous good copy
+/// becoming "prefs.json.bak"; then the folder itself is flushed. A write that cannot reach the disk (a full disk, a
+/// failed flush, a folder that cannot be written) leaves the file as it was and the value kept for the session; one
+/// that fails because another program holds the file for a moment is tried again briefly first.
+/// Reading forgives what it can (see <see cref="PrefsText"/>): values of the wrong type are dropped one by one and the
+/// original is kept aside. A broken file (its text breaks off, it is not JSON) is moved aside under a new name (kept,
+/// never deleted) and the store falls back to the backup, or to what could be read of it; the fallback never
+/// overwrites the backup. A file that cannot be read at all (permission denied, held by another program, an I/O
+/// error) is never moved or overwritten: after a few tries the store plays on in memory and saves nothing. The log
+/// says what happened, and <see cref="WriteProblem"/> tells the player when progress will not be kept.
+/// One store per folder at a time: each save writes the whole store (the host holds a <see cref="ProfileLock"/>).
 /// Values that belong together (a payment and the mark that it was paid) are written inside <see cref="Group"/>,
 /// so that they reach the disk in one replace: a crash leaves either all of them or none.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Largest file read: a real profile is a few kilobytes; a bigger one is not ours and would make every save slow.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly int[] DefaultRetryMs = [10, 20, 40, 80, 160];
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Action<string> log;
+    private readonly Action<string, string>? fileCall;
+    private readonly int[] retryMs;
 
     // Length and time of the file as this store last wrote or read it: tells whether someone else changed it.
     private (long Length, DateTime Time)? stamp;
@@ -30,17 +42,35 @@ public sealed class PreferenceStore
     private bool groupOwesWrite;
     private KeyValuePair<string, int>[]? groupStart;
 
-    public PreferenceStore(string folder, Action<string>? log = null)
+    /// <param name="folder">The profile folder.</param>
+    /// <param name="log">Where the store says what it did.</param>
+    /// <param name="readOnlyBecause">When set, the store reads but never writes, and tells the player why (another game holds the profile).</param>
+    public PreferenceStore(string folder, Action<string>? log = null, string? readOnlyBecause = null)
+        : this(folder, log, readOnlyBecause, null, null)
+    {
+    }
+
+    /// <summary>
+    /// As the public constructor, with a hook called before every file call (its name and path; a test throws from it
+    /// to play a failing disk) and the waits between tries of a call that may pass, milliseconds.
+    /// </summary>
+    internal PreferenceStore(string folder, Action<string>? log, string? readOnlyBecause, Action<string, string>? fileCall, int[]? retryMs)
     {
         Folder = folder;
         this.log = log ?? (_ => { });
+        this.fileCall = fileCall;
+        this.retryMs = retryMs ?? DefaultRetryMs;
+        if (readOnlyBecause != null)
+            StopWriting(readOnlyBecause, readOnlyBecause);
         try
         {
+            Call("mkdir", folder);
             Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFault.IsFileFault(e))
         {
-            NoteWriteProblem($"cannot create the folder {folder} ({e.Message})");
+            var cause = FileFault.Cause(e);
+            NoteWriteProblem($"cannot create the folder {folder} ({e.Message})", cause == "the disk is full" ? cause : "the profile folder cannot be created");
             return;
         }
 
@@ -50,13 +80,19 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Why progress cannot be kept (the folder cannot be written, "prefs.json" is a directory, a write failed), or
-    /// null while every write reaches the disk. Set once, at start or at the first write that fails.
+    /// Why progress cannot be kept (the folder cannot be written, "prefs.json" is a directory, a write failed, the file
+    /// cannot be read), or null while every write reaches the disk. Set once, at start or at the first write that fails.
     /// </summary>
     public string? WriteProblem { get; private set; }
 
+    /// <summary>The cause of <see cref="WriteProblem"/> in a few words for the player ("the disk is full"), or null.</summary>
+    public string? WriteProblemCause { get; private set; }
+
     /// <summary>Set once the player has been told about <see cref="WriteProblem"/>, so that it is told once.</summary>
     public bool WriteProblemShown { get; set; }
+
+    /// <summary>The store plays on in memory and writes nothing (the file could not be read, or another game holds the profile).</summary>
+    public bool ReadOnly { get; private set; }
 
     public string Folder { get; }
     public string FilePath => Path.Combine(Folder, FileName);
@@ -183,58 +219,111 @@ public sealed class PreferenceStore
             return;
         }
 
-        try
+        if (ReadOnly)
+            return;
+        for (var attempt = 0; ; attempt++)
         {
-            WriteTemp();
-            if (!File.Exists(FilePath))
+            try
             {
-                WriteStep?.Invoke("replace");
-                File.Move(TempPath, FilePath, overwrite: true);
+                SaveOnce();
+                return;
             }
-            else if (FileIsAsLastSeen() || TryRead(FilePath, out _, out _))
+            catch (Exception e) when (FileFault.IsFileFault(e))
             {
-                WriteStep?.Invoke("replace");
-                File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                // Someone broke the file since: keep it aside rather than letting it become the backup.
-                var aside = MoveAside(FilePath, "prefs.corrupt");
-                log($"prefs: {FileName} became unreadable; kept as {Path.GetFileName(aside)}");
-                WriteStep?.Invoke("replace");
-                File.Move(TempPath, FilePath, overwrite: false);
-            }
+                DeleteTemp();
+                if (attempt < retryMs.Length && FileFault.MayPass(e))
+                {
+                    Thread.Sleep(retryMs[attempt]);
+                    continue;
+                }
 
-            Remember();
-            WriteStep?.Invoke("done");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log($"prefs: could not write {FilePath} ({e.Message}); the values stay for this session only");
-            WriteProblem ??= $"cannot write {FilePath} ({e.Message})";
+                var cause = FileFault.Cause(e);
+                var tries = attempt + 1;
+                log($"prefs: could not write {FilePath} ({cause}; {e.Message}{(tries > 1 ? $"; tried {tries} times" : "")}); the values stay for this session only");
+                WriteProblem ??= $"cannot write {FilePath} ({e.Message})";
+                WriteProblemCause ??= cause == "permission denied" ? "the profile folder cannot be written" : cause;
+                return;
+            }
         }
     }
 
-    private void NoteWriteProblem(string problem)
+    private void SaveOnce()
+    {
+        WriteTemp();
+        if (!File.Exists(FilePath))
+        {
+            WriteStep?.Invoke("replace");
+            Call("replace", FilePath);
+            File.Move(TempPath, FilePath, overwrite: true);
+        }
+        else if (FileIsAsLastSeen() || ReadFile(FilePath, retry: false) is var now && now.Kind == ReadKind.Good)
+        {
+            WriteStep?.Invoke("replace");
+            Call("replace", FilePath);
+            File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+        }
+        else if (now.Kind == ReadKind.Unreadable)
+        {
+            throw now.Fault!; // someone holds the file: it is neither replaced nor moved, and the write is tried again
+        }
+        else
+        {
+            // Someone broke the file since: keep it aside rather than letting it become the backup.
+            var aside = MoveAside(FilePath, "prefs.corrupt");
+            log($"prefs: {FileName} became unreadable; kept as {Path.GetFileName(aside)}");
+            WriteStep?.Invoke("replace");
+            Call("replace", FilePath);
+            File.Move(TempPath, FilePath, overwrite: false);
+        }
+
+        Remember();
+        SyncFolder();
+        WriteStep?.Invoke("done");
+    }
+
+    private void Call(string what, string path) => fileCall?.Invoke(what, path);
+
+    private void NoteWriteProblem(string problem, string cause)
     {
         WriteProblem ??= problem;
+        WriteProblemCause ??= cause;
         log($"prefs: {problem}; progress will not be kept");
     }
 
-    // A folder that cannot be written is found at start, not at the first win.
+    private void StopWriting(string problem, string cause)
+    {
+        ReadOnly = true;
+        NoteWriteProblem(problem, cause);
+    }
+
+    // A folder that cannot be written (or a full disk) is found at start, not at the first win. The probe has a name
+    // of its own, created new, so no file or link already there is followed or truncated.
     private void ProbeWrite()
     {
+        var probe = FilePath + ".probe-" + Guid.NewGuid().ToString("N");
         try
         {
-            using (new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            Call("probe", probe);
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                fs.WriteByte((byte)'\n'); // an empty file fits on a full disk; a byte does not
+                DiskSync.File(fs);
+            }
+        }
+        catch (Exception e) when (FileFault.IsFileFault(e))
+        {
+            var cause = FileFault.Cause(e);
+            NoteWriteProblem($"cannot write in {Folder} ({e.Message})", cause == "permission denied" ? "the profile folder cannot be written" : cause);
+        }
+        finally
+        {
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (Exception e) when (FileFault.IsFileFault(e))
             {
             }
-
-            File.Delete(TempPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            NoteWriteProblem($"cannot write in {Folder} ({e.Message})");
         }
     }
 
@@ -242,9 +331,34 @@ public sealed class PreferenceStore
     {
         WriteStep?.Invoke("write");
         var json = Serialize();
-        using var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+
+        // A stale temporary file (or a link planted there) is removed, not opened: the new one is created new.
+        Call("write", TempPath);
+        File.Delete(TempPath);
+        using var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         fs.Write(json);
-        fs.Flush(flushToDisk: true);
+        Call("flush", TempPath);
+        DiskSync.File(fs);
+    }
+
+    // A write that failed leaves no temporary file behind.
+    private void DeleteTemp()
+    {
+        try
+        {
+            if (File.Exists(TempPath))
+                File.Delete(TempPath);
+        }
+        catch (Exception e) when (FileFault.IsFileFault(e))
+        {
+        }
+    }
+
+    // The rename is in the folder's entry: flushed too, so a power loss after the win panel keeps the win.
+    private void SyncFolder()
+    {
+        Call("syncdir", Folder);
+        DiskSync.Folder(Folder);
     }
 
     private bool FileIsAsLastSeen()
@@ -283,7 +397,7 @@ public sealed class PreferenceStore
         {
             LoadFiles();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFault.IsFileFault(e))
         {
             // Whatever was read so far stays; an unreadable file left in place is never overwritten (see Save).
             log($"prefs: could not repair the files in {Folder} ({e.Message}); going on with {values.Count} values");
@@ -294,69 +408,153 @@ public sealed class PreferenceStore
     {
         if (Directory.Exists(FilePath))
         {
-            NoteWriteProblem($"{FilePath} is a directory, not a file");
+            // Nothing can replace a folder: play from the backup, if it is good, and save nothing.
+            var fromBak = ReadFile(BackupPath, retry: true);
+            if (fromBak.Kind == ReadKind.Good)
+                Fill(fromBak.Text!.Values);
+            StopWriting($"{FilePath} is a directory, not a file" + (fromBak.Kind == ReadKind.Good ? $"; playing from {FileName}.bak" : ""), $"{FileName} is a folder, not a file");
             return;
         }
 
-        if (!File.Exists(FilePath))
+        var main = ReadFile(FilePath, retry: true);
+        switch (main.Kind)
         {
-            if (!File.Exists(BackupPath))
-                return; // first run
-            if (TryRead(BackupPath, out var fromBackup, out var backupError))
-            {
-                Fill(fromBackup);
-                log($"prefs: {FileName} missing; restored from {FileName}.bak");
-                WriteMainBesideBackup();
+            case ReadKind.Good:
+                Fill(main.Text!.Values);
+                Remember();
+                if (main.Text.Notes.Count > 0)
+                    Repair(main.Text);
                 return;
-            }
-
-            var asideBak = MoveAside(BackupPath, "prefs.bak.corrupt");
-            log($"prefs: {FileName} missing and {FileName}.bak unreadable ({backupError}); kept as {Path.GetFileName(asideBak)}, starting with defaults");
-            return;
-        }
-
-        if (TryRead(FilePath, out var parsed, out var error))
-        {
-            Fill(parsed);
-            Remember();
-            return;
+            case ReadKind.Unreadable:
+                CannotRead(FileName, main);
+                return;
+            case ReadKind.Missing:
+                LoadMissingMain();
+                return;
         }
 
         var aside = MoveAside(FilePath, "prefs.corrupt");
-        if (!File.Exists(BackupPath))
+        var bak = ReadFile(BackupPath, retry: true);
+        if (bak.Kind == ReadKind.Good)
         {
-            log($"prefs: {FileName} unreadable ({error}); kept as {Path.GetFileName(aside)}, starting with defaults");
-            return;
-        }
-
-        if (TryRead(BackupPath, out var backup, out var backupError2))
-        {
-            Fill(backup);
-            log($"prefs: {FileName} unreadable ({error}); kept as {Path.GetFileName(aside)}, restored from {FileName}.bak");
+            Fill(bak.Text!.Values);
+            log($"prefs: {FileName} unreadable ({main.Why}); kept as {Path.GetFileName(aside)}, restored from {FileName}.bak");
             WriteMainBesideBackup();
             return;
         }
 
-        var aside2 = MoveAside(BackupPath, "prefs.bak.corrupt");
-        log($"prefs: {FileName} unreadable ({error}); kept as {Path.GetFileName(aside)}; {FileName}.bak unreadable too ({backupError2}); kept as {Path.GetFileName(aside2)}; starting with defaults");
+        if (bak.Kind == ReadKind.Unreadable)
+        {
+            Fill(main.Text!.Values);
+            log($"prefs: {FileName} unreadable ({main.Why}); kept as {Path.GetFileName(aside)}; going on with the {values.Count} values read before its break");
+            CannotRead(FileName + ".bak", bak);
+            return;
+        }
+
+        var bakNote = "";
+        if (bak.Kind == ReadKind.Broken)
+        {
+            var asideBak = MoveAside(BackupPath, "prefs.bak.corrupt");
+            bakNote = $"; {FileName}.bak unreadable too ({bak.Why}); kept as {Path.GetFileName(asideBak)}";
+        }
+
+        Salvage(main.Text!, $"prefs: {FileName} unreadable ({main.Why}); kept as {Path.GetFileName(aside)}{bakNote}");
+    }
+
+    private void LoadMissingMain()
+    {
+        var bak = ReadFile(BackupPath, retry: true);
+        switch (bak.Kind)
+        {
+            case ReadKind.Missing:
+                return; // first run
+            case ReadKind.Good:
+                Fill(bak.Text!.Values);
+                log($"prefs: {FileName} missing; restored from {FileName}.bak");
+                WriteMainBesideBackup();
+                return;
+            case ReadKind.Unreadable:
+                CannotRead(FileName + ".bak", bak);
+                return;
+        }
+
+        var asideBak = MoveAside(BackupPath, "prefs.bak.corrupt");
+        Salvage(bak.Text!, $"prefs: {FileName} missing and {FileName}.bak unreadable ({bak.Why}); kept as {Path.GetFileName(asideBak)}");
+    }
+
+    // What a broken file held before its break is better than nothing: kept, and written as the file.
+    private void Salvage(PrefsText broken, string line)
+    {
+        if (broken.Values.Count == 0)
+        {
+            log(line + ", starting with defaults");
+            return;
+        }
+
+        Fill(broken.Values);
+        log(line + $"; going on with the {values.Count} values read before the break");
+        WriteMainBesideBackup();
+    }
+
+    // A file read with values dropped: the original is kept aside and the file holds the rest.
+    private void Repair(PrefsText text)
+    {
+        foreach (var note in text.Notes)
+            log($"prefs: {FileName}: {note}");
+        var aside = CopyAside(FilePath, "prefs.original");
+        WriteTemp();
+        Call("replace", FilePath);
+        File.Move(TempPath, FilePath, overwrite: true);
+        Remember();
+        SyncFolder();
+        log($"prefs: {FileName} repaired ({text.Notes.Count} value(s) changed or dropped); the original kept as {Path.GetFileName(aside)}");
+    }
+
+    // A file that cannot be read is left exactly where it is; the session plays on in memory.
+    private void CannotRead(string name, FileRead read)
+    {
+        var from = values.Count > 0 ? $"playing on with the {values.Count} values read" : "playing on from defaults";
+        StopWriting($"cannot read {Path.Combine(Folder, name)} ({read.Why}: {read.Fault?.Message}); nothing was moved; {from}, without saving", $"{name} cannot be read ({read.Why})");
+        if (values.Count == 0 && name == FileName && ReadFile(BackupPath, retry: true) is { Kind: ReadKind.Good } bak)
+        {
+            Fill(bak.Text!.Values);
+            log($"prefs: playing on with the {values.Count} values of {FileName}.bak, without saving");
+        }
     }
 
     // Writes the restored values as the main file; the good backup stays exactly as it is.
     private void WriteMainBesideBackup()
     {
         WriteTemp();
+        Call("replace", FilePath);
         File.Move(TempPath, FilePath, overwrite: false);
         Remember();
+        SyncFolder();
     }
 
     /// <summary>Renames a bad file to a fresh "prefix-time[-n].json" name in the same folder and returns the new path.</summary>
     private string MoveAside(string path, string prefix)
     {
+        var target = AsideName(prefix);
+        Call("move", path);
+        File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    private string CopyAside(string path, string prefix)
+    {
+        var target = AsideName(prefix);
+        Call("copy", path);
+        File.Copy(path, target, overwrite: false);
+        return target;
+    }
+
+    private string AsideName(string prefix)
+    {
         var time = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var target = Path.Combine(Folder, $"{prefix}-{time}.json");
         for (var n = 1; File.Exists(target); n++)
             target = Path.Combine(Folder, $"{prefix}-{time}-{n}.json");
-        File.Move(path, target, overwrite: false);
         return target;
     }
 
@@ -367,45 +565,54 @@ public sealed class PreferenceStore
             values[k] = v;
     }
 
-    private static bool TryRead(string path, out Dictionary<string, int> result, out string error)
+    private enum ReadKind
     {
-        result = new Dictionary<string, int>(StringComparer.Ordinal);
-        error = "";
-        try
+        Missing,
+        Good,
+        Broken,
+        Unreadable,
+    }
+
+    private readonly record struct FileRead(ReadKind Kind, PrefsText? Text = null, string Why = "", Exception? Fault = null);
+
+    // Reads and parses a file; a read that fails in a way that may pass is tried again a few times first.
+    private FileRead ReadFile(string path, bool retry)
+    {
+        for (var attempt = 0; ; attempt++)
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
-            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
-                bytes = bytes[Encoding.UTF8.Preamble.Length..]; // an editor may save it with a byte-order mark
-            if (bytes.Length == 0)
+            try
             {
-                error = "empty file";
-                return false;
-            }
-
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                error = "not a JSON object";
-                return false;
-            }
-
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                Call("read", path);
+                byte[] bytes;
+                bool tooLarge;
+                using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
                 {
-                    error = $"key \"{p.Name}\" is not a 32-bit integer";
-                    return false;
+                    tooLarge = fs.Length > MaxFileBytes;
+                    bytes = new byte[Math.Min(fs.Length, MaxFileBytes)];
+                    fs.ReadExactly(bytes);
                 }
 
-                result[p.Name] = v;
+                if (tooLarge)
+                    return new FileRead(ReadKind.Broken, PrefsText.Read(bytes, strictText: false), $"larger than {MaxFileBytes / 1024} KB");
+                var text = PrefsText.Read(bytes);
+                if (text.Error == null)
+                    return new FileRead(ReadKind.Good, text);
+                return new FileRead(ReadKind.Broken, PrefsText.Read(bytes, strictText: false), text.Error);
             }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return new FileRead(ReadKind.Missing);
+            }
+            catch (Exception e) when (FileFault.IsFileFault(e) || e is EndOfStreamException)
+            {
+                if (retry && attempt < retryMs.Length && FileFault.MayPass(e))
+                {
+                    Thread.Sleep(retryMs[attempt]);
+                    continue;
+                }
 
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            error = e.Message;
-            return false;
+                return new FileRead(ReadKind.Unreadable, Why: FileFault.Cause(e), Fault: e);
+            }
         }
     }
 }

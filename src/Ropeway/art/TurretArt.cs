@@ -46,14 +46,19 @@ public static class TurretArt
         return s;
     }
 
-    /// <summary>A glowing orange slug.</summary>
+    /// <summary>
+    /// A glowing slug flying along +x (it leaves the muzzle turned as the barrel) with a flame behind it, inside a
+    /// dark outline: its shape and its trail tell it from anything round in the scenery, whatever the colours look like.
+    /// </summary>
     public static Sprite Bullet()
     {
-        var s = new ShapeList(0.016f, Color.FromHex("#7a2a10"));
-        s.Circle(Vector2.Zero, 0.2f, Color.FromHex("#ff9a2e"));
-        s.Circle(Vector2.Zero, 0.12f, Color.FromHex("#ffd45e"), outline: false);
-        s.Detail(ShapeKind.Circle, new Vector2(-0.03f, 0.03f), new Vector2(0.05f, 0.05f), Color.FromHex("#fffbe0"));
-        return s.ToSprite("bullet", new Vector2(0.2f, 0.2f));
+        var s = new ShapeList(0.026f, Ink);
+        s.Polygon(Vector2.Zero, [new(-0.34f, 0f), new(-0.04f, 0.085f), new(-0.04f, -0.085f)], Color.FromHex("#ffd45e"));
+        s.Polygon(Vector2.Zero, [new(-0.24f, 0f), new(-0.04f, 0.05f), new(-0.04f, -0.05f)], Color.FromHex("#fff6c8"), outline: false);
+        s.Circle(Vector2.Zero, 0.2f, Color.FromHex("#ff7a1e"));
+        s.Circle(new Vector2(0.015f, 0f), 0.11f, Color.FromHex("#ffd45e"), outline: false);
+        s.Detail(ShapeKind.Circle, new Vector2(0.02f, 0.03f), new Vector2(0.05f, 0.05f), Color.FromHex("#fffbe0"));
+        return s.ToSprite("bullet", new Vector2(0.72f, 0.24f));
     }
 
     /// <summary>A laser housing whose red lens looks along +x; the beam starts at the lens.</summary>

@@ -8,6 +8,9 @@ public sealed class BootOptions
     /// <summary>Folder of prefs.json and the log file.</summary>
     public required string ProfileFolder { get; init; }
 
+    /// <summary>When set, the profile is another game's: progress is read but never written, and the player is told why.</summary>
+    public string? ReadOnlyProfile { get; init; }
+
     /// <summary>Folder of the level and skin data ("content" beside the executable, or the repository's).</summary>
     public required string ContentFolder { get; init; }
 

@@ -21,7 +21,7 @@ public static class GameBoot
     {
         GameStatics.Reset();
         var game = new Game(options.Seed);
-        var store = new PreferenceStore(options.ProfileFolder, game.Log.Write);
+        var store = new PreferenceStore(options.ProfileFolder, game.Log.Write, options.ReadOnlyProfile);
         game.Prefs = store;
         var content = GameContent.Load(game, options.ContentFolder);
         game.Ads = new HouseAdvertisingService(game, Ui.HouseAdCreatives.Build(content.Levels.Length));
@@ -30,6 +30,10 @@ public static class GameBoot
             if (start < 1 || start > content.Levels.Length)
                 throw new ArgumentException($"there is no level {start}: the game has levels 1 to {content.Levels.Length}");
             LevelStart.Prepare(store, start, content.Backgrounds.Length);
+        }
+        else
+        {
+            LevelStart.ResumeAfterWin(store, content.Levels.Length);
         }
 
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));

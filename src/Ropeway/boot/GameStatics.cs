@@ -27,7 +27,54 @@ public static class GameStatics
         menubg.instance = null;
         camerashake.Main = null;
         eventBtnSetting.isOpenNodeSetting = false;
+        LevelMap.Instance = null;
+        PauseMenu.Instance = null;
+        HintCard.Instance = null;
+        HoldToSend.Instance = null;
+        SettingsPanel.Instance = null;
+        Music.MusicDirector.Instance = null;
         StateDump.ClearSections();
+    }
+
+    /// <summary>
+    /// The registrations as they are now; calling the result puts them back. A second game played for a while beside
+    /// a first (the editor's test-play over a paused game) takes them over; the first gets them back after.
+    /// </summary>
+    public static Action Keep()
+    {
+        var level = gamemanager.Instance;
+        var land = landAll.instanceLandAll;
+        var loader = LoadGameLevels.instanceLevels;
+        var info = getInfo.InstanceInfoPlayer;
+        var win = panelWin.InstancePanelWin;
+        var lose = panelLose.InstancePanelLose;
+        var next = eventBtnNextReloadLevel.instanceEventBtnNext;
+        var audio = audiomanager.instance;
+        var guard = localPositionBtn.Instance;
+        var skins = eventSkins.instanceEvenSkins;
+        var bg = menubg.instance;
+        var shake = camerashake.Main;
+        var setting = eventBtnSetting.isOpenNodeSetting;
+        var sections = StateDump.ExtraSections;
+        return () =>
+        {
+            gamemanager.Instance = level;
+            landAll.instanceLandAll = land;
+            LoadGameLevels.instanceLevels = loader;
+            getInfo.InstanceInfoPlayer = info;
+            panelWin.InstancePanelWin = win;
+            panelLose.InstancePanelLose = lose;
+            eventBtnNextReloadLevel.instanceEventBtnNext = next;
+            audiomanager.instance = audio;
+            localPositionBtn.Instance = guard;
+            eventSkins.instanceEvenSkins = skins;
+            menubg.instance = bg;
+            camerashake.Main = shake;
+            eventBtnSetting.isOpenNodeSetting = setting;
+            StateDump.ClearSections();
+            foreach (var (name, build) in sections)
+                StateDump.AddSection(name, build);
+        };
     }
 
     /// <summary>The game's own sections of the state JSON.</summary>
@@ -36,8 +83,10 @@ public static class GameStatics
         LevelStateDump.Register();
         Rope.HandleStateDump.Register();
         SettingsStateDump.Register();
+        HintsStateDump.Register();
         HazardStateDump.Register();
         Rope.PlaygroundStateDump.Register();
         ShellStateDump.Register();
+        PlayersStateDump.Register();
     }
 }

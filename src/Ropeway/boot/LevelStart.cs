@@ -34,4 +34,18 @@ public static class LevelStart
         profile.levelsPlayer = profile.Store.GetInt(StoredKeys.LevelNow, 0);
         profile.indexBg = profile.Store.GetInt(StoredKeys.IndexBg, 0);
     }
+
+    /// <summary>
+    /// A level won and paid but not advanced from (the game closed on the win panel: "levelNow" = "leverPlayed" = N)
+    /// would start again as N and pay nothing: the start goes on to N + 1, as NEXT would have (the loader turns the
+    /// background there as it does after NEXT). The last level stays. True when the stored level moved.
+    /// </summary>
+    public static bool ResumeAfterWin(PreferenceStore store, int levels)
+    {
+        var n = store.GetInt(StoredKeys.LevelNow, 0);
+        if (n < 1 || n >= levels || n != store.GetInt(StoredKeys.LeverPlayed, 0))
+            return false;
+        store.SetInt(StoredKeys.LevelNow, n + 1);
+        return true;
+    }
 }

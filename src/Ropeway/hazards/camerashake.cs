@@ -31,6 +31,9 @@ public sealed class camerashake : Behaviour
     /// <summary>Run on this behaviour: <c>StartCoroutine(shake(0.3f, 0.1f))</c>.</summary>
     public IEnumerator shake(float duration, float magnitude)
     {
+        // Reduced motion: the view stays still.
+        if (Game.Prefs is { } prefs && Profile.PlayerSettings.ReducedMotion(prefs))
+            yield break;
         var p0 = Transform.Position;
         rest = p0;
         var elapsed = 0f;

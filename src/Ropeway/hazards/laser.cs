@@ -26,6 +26,9 @@ public sealed class laser : Behaviour
     /// <summary>Where the beam ends when its ray meets nothing (levels close every beam with a wall).</summary>
     public const float OpenBeamLength = 30f;
 
+    /// <summary>Length of one turn of the zigzag drawn along a shown beam.</summary>
+    public const float BeamZigzag = 0.22f;
+
     private LineRenderer? line;
 
     /// <summary>The beam's end marker, moved every frame to where the ray meets something.</summary>
@@ -64,6 +67,9 @@ public sealed class laser : Behaviour
             line.Enabled = true;
             line.UseWorldSpace = true;
             line.SetPositionCount(2);
+            // A beam reads by its zigzag as well as its colour (colour-blind players); a level may set its own turn.
+            if (line.ZigzagPeriod <= 0f)
+                line.ZigzagPeriod = BeamZigzag;
         }
 
         guide?.UseWorldSpace = true;
@@ -123,6 +129,7 @@ public sealed class laser : Behaviour
         var level = gamemanager.Instance!;
         var person = victim.GameObject;
         level.recived--;
+        level.deaths.Add(person, DeathCause.Laser);
         var met = victim.AttachedRigidbody?.GameObject ?? person;
         if (met.GetComponent<follow>() != null)
         {

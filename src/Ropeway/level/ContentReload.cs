@@ -29,6 +29,8 @@ public static class ContentReload
         for (var n = 0; n < SkinSets.Count; n++)
             SkinSets.Assign(loader, n, content.People[n], content.Extra[n]);
         loader.BuildSkinLists();
+        if (Ropeway.Music.MusicDirector.Instance is { IsDestroyed: false } music && music.Game == game)
+            music.tracks = content.Music;
         loader.loadLevels();
         game.Log.Write("reload: " + content.Levels.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " levels, current level restarted");
         return null;

@@ -11,6 +11,7 @@ public static class ContentTypes
         .Register<follow>()
         .Register<joinpeople>()
         .Register<LevelSolution>()
+        .Register<LevelHint>()
         .Register<LevelStars>()
         .Register<SpriteRenderer>()
         .Register<Animator>()

@@ -11,6 +11,7 @@ public sealed class GameContent
     public const string SkinsFile = "skins.json";
     public const string BackgroundsFile = "backgrounds.json";
     public const string LevelsFolder = "levels";
+    public const string MusicFolder = "music";
 
     internal GameContent(SkinCatalog skins, GameObject[][] people, GameObject[][] extra, Sprite[] backgrounds, GameObject[] levels, SpriteLibrary sprites)
     {
@@ -36,6 +37,14 @@ public sealed class GameContent
     public GameObject[] Levels { get; }
 
     public SpriteLibrary Sprites { get; }
+
+    /// <summary>The music tracks, checked, in the order of their files' names (rendered only when a host plays them).</summary>
+    public Ropeway.Music.MusicTrack[] MusicTracks { get; private init; } = [];
+
+    /// <summary>One cue for each of <see cref="MusicTracks"/>, made once.</summary>
+    public MusicCue[] Music => music ??= MusicTracks.Select(static t => new MusicCue(t.Name, () => Ropeway.Music.MusicSynth.Render(t))).ToArray();
+
+    private MusicCue[]? music;
 
     /// <summary>Loads and checks the content of <paramref name="folder"/> into templates of <paramref name="game"/>.</summary>
     public static GameContent Load(Game game, string folder)
@@ -66,11 +75,34 @@ public sealed class GameContent
         for (var i = 0; i < files.Length; i++)
         {
             var label = Label(LevelsFolder + "/" + Path.GetFileName(files[i]));
-            levels[i] = loader.LoadFile(files[i], label);
-            LevelCheck.Check(levels[i], label);
+            levels[i] = LoadLevel(loader, ContentJson.ReadFile(files[i], label), label);
         }
 
-        return new GameContent(skins, people, extra, backgrounds, levels, sprites);
+        return new GameContent(skins, people, extra, backgrounds, levels, sprites) { MusicTracks = LoadMusic(folder, Label) };
+    }
+
+    // A content folder without music plays silent music; a music file that is there must be right.
+    private static Ropeway.Music.MusicTrack[] LoadMusic(string folder, Func<string, string> label)
+    {
+        var dir = Path.Combine(folder, MusicFolder);
+        if (!Directory.Exists(dir))
+            return [];
+        return Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal)
+            .Select(f => Ropeway.Music.MusicTrack.Load(f, label(MusicFolder + "/" + Path.GetFileName(f))))
+            .ToArray();
+    }
+
+    /// <summary>
+    /// Reads one level file's text and checks it as a start does; <paramref name="built"/> sees the template once it is
+    /// read, before the level check (so an editor can show a level whose check fails).
+    /// </summary>
+    public static GameObject LoadLevel(TemplateLoader loader, string text, string label, Action<GameObject>? built = null)
+    {
+        var level = loader.Load(text, label);
+        built?.Invoke(level);
+        LevelCheck.Check(level, label);
+        LevelHint.Check(level, label);
+        return level;
     }
 
     /// <summary>The level files of a content folder, in level order (ordinal order of the names).</summary>

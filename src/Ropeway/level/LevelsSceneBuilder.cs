@@ -38,7 +38,7 @@ public static class LevelsSceneBuilder
 
         var canvas = game.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var title = Text(game, canvas, "txtLevels", new Vector2(0f, 418f), 46f, 360f, "LEVEL 1");
+        var title = Text(game, canvas, "txtLevels", new Vector2(-18f, 418f), 40f, 190f, "LEVEL 1");
 
         var gems = game.CreateObject("gems", canvas.Transform);
         gems.Transform.LocalPosition = new Vector3(196f, 418f, 0f);
@@ -55,6 +55,9 @@ public static class LevelsSceneBuilder
         skins.Transform.LocalPosition = new Vector3(-196f, -392f, 0f);
         skins.AddComponent(new UIButton { Width = 112f, Height = 84f, Label = "SKINS", FontSize = 22f, Icon = PropArt.Shirt(0.5f), Color = Color.FromHex("#ffb836") });
         Ui.SettingsSceneBuilder.Build(game, canvas);
+        Ui.HoldToSend.Build(game, canvas);
+        Ui.HintCard.Build(game, canvas);
+        game.CreateObject("deathFeedback").AddComponent<Ui.DeathFeedback>();
 
         var tutorial1 = game.CreateObject("tutorial1", canvas.Transform);
         tutorial1.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
@@ -85,6 +88,7 @@ public static class LevelsSceneBuilder
         for (var n = 0; n < SkinSets.Count; n++)
             SkinSets.Assign(loader, n, content.People[n], content.Extra[n]);
         Ropeway.Ui.ResultScreens.Build(game, canvas.Transform, loader);
+        game.CreateObject("music").AddComponent(new Ropeway.Music.MusicDirector { tracks = content.Music });
         ProfileNotice(game, canvas);
 
         // The skin collection draws over everything else on the canvas.
@@ -93,6 +97,7 @@ public static class LevelsSceneBuilder
         skins.GetComponent<UIButton>()!.AddListener(collection.showPopupSkins);
         events.btnSkip = game.Find("btnSkip")!.GetComponent<UIButton>()!;
         events.btnSkip.AddListener(events.eventSkipLevel);
+        Ui.PlayersSceneBuilder.Build(game, canvas, events);
         return loader;
     }
 
@@ -103,9 +108,9 @@ public static class LevelsSceneBuilder
         panel.Transform.LocalPosition = new Vector3(0f, 330f, 0f);
         panel.AddComponent(new UIBox { Width = 500f, Height = 84f, CornerRadius = 16f, Color = new Color(0.45f, 0.06f, 0.08f, 0.88f), BorderColor = new Color(1f, 1f, 1f, 0.5f), BorderWidth = 2f, BlocksPointer = false });
         Text(game, panel, "txtNoticeTitle", new Vector2(0f, 16f), 24f, 480f, Ui.ProfileNotice.Title);
-        Text(game, panel, "txtNoticeReason", new Vector2(0f, -18f), 18f, 480f, Ui.ProfileNotice.Reason);
+        var reason = Text(game, panel, "txtNoticeReason", new Vector2(0f, -18f), 18f, 480f, Ui.ProfileNotice.Reason);
         panel.SetActive(false);
-        canvas.AddComponent(new Ui.ProfileNotice { panel = panel });
+        canvas.AddComponent(new Ui.ProfileNotice { panel = panel, reason = reason });
     }
 
     private static UIText Text(Game game, GameObject parent, string name, Vector2 at, float size, float width, string text)

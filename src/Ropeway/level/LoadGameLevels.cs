@@ -104,7 +104,7 @@ public sealed class LoadGameLevels : Behaviour
     {
         var profile = getInfo.InstanceInfoPlayer!;
         var store = profile.Store;
-        txtGemAll.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        ShowBalance(profile.gemPlayer);
         level = profile.levelsPlayer != 0 ? profile.levelsPlayer - 1 : 0;
         // A stored level past the authored ones (or below the first) plays the nearest authored level.
         level = Math.Clamp(level, 0, gameLevels.Length - 1);
@@ -142,6 +142,15 @@ public sealed class LoadGameLevels : Behaviour
         if (indexBG < 0 || indexBG >= sprBgGame.Length)
             indexBG = 0;
         imageBG.Sprite = sprBgGame.Length > 0 ? sprBgGame[indexBG] : null;
+    }
+
+    /// <summary>Shows <paramref name="gems"/> on every balance on screen (the top bar's and the win card's TOTAL).</summary>
+    public void ShowBalance(int gems)
+    {
+        txtGemAll.Text = GemMath.Show(gems);
+        txtGemWin.Text = txtGemAll.Text;
+        // Six characters ("123.4K") still fit the counter's box at a smaller size.
+        txtGemAll.FontSize = txtGemAll.Text.Length <= 4 ? 30f : txtGemAll.Text.Length == 5 ? 27f : 24f;
     }
 
     /// <summary>Gives the level state the templates of skin set <paramref name="typeSkin"/>; other numbers change nothing.</summary>

@@ -50,6 +50,12 @@ public sealed class gamemanager : Behaviour
     /// <summary>Parent object of the crowd.</summary>
     public GameObject people = null!;
 
+    /// <summary>Seconds of held release between two people.</summary>
+    public const float ReleaseInterval = 0.1f;
+
+    // A countdown summed from float frame times lands a hair either side of zero: near enough is due.
+    private const float ReleaseSlack = 1e-4f;
+
     // Seconds of held release time left before the next person goes.
     private float time;
 
@@ -124,11 +130,15 @@ public sealed class gamemanager : Behaviour
     /// <summary>People currently on the rope.</summary>
     public int indexPeopleOnRope;
 
+    /// <summary>Every death of this level and what caused it.</summary>
+    public DeathRecord deaths = new();
+
     protected internal override void Awake()
     {
         wapoints = [];
         peopleparent = [];
         reachedpeople = [];
+        deaths = new DeathRecord();
         Instance = this;
     }
 
@@ -203,18 +213,22 @@ public sealed class gamemanager : Behaviour
         }
     }
 
-    /// <summary>Runs in every frame in which the release is held: the next person goes every 0.1 s of held time.</summary>
+    /// <summary>
+    /// Runs in every frame in which the release is held: the first person goes at once, the next every 0.1 s of held
+    /// time. The countdown carries what a frame overshoots, so the cadence does not depend on the frame time.
+    /// </summary>
     public void timer()
     {
-        time -= Time.DeltaTime;
-        if (time > 0f)
+        if (spawnedno >= peopleparent.Count)
             return;
-        if (spawnedno < peopleparent.Count)
+        if (time <= ReleaseSlack)
         {
             activepeople(spawnedno);
-            time = 0.1f;
+            time += ReleaseInterval;
             Log.Write("spawn people");
         }
+
+        time -= Time.DeltaTime;
     }
 
     /// <summary>Releases person <paramref name="i"/>: from its next frame it rides.</summary>
@@ -339,7 +353,9 @@ public sealed class gamemanager : Behaviour
 
             if (i >= 20)
             {
-                if (!limitreached1)
+                // Every row from the third on holds ten too and starts above the last, so that a big crowd stacks
+                // up on the deck instead of running off it.
+                if (!limitreached1 || i % 10 == 0)
                 {
                     posX = FirstArrival().Transform.Position.X;
                     posY = marker.Position.Y + 0.1f;
@@ -368,6 +384,11 @@ public sealed class gamemanager : Behaviour
         peoplereached++;
         LoadGameLevels.instanceLevels!.txtPeople.GetComponent<UIText>()!.Text = peopleCounterText();
         checkFinishGame();
+        if (isShowPanelWin && panelWin.InstancePanelWin is { } open && open.gameWinPanel.ActiveSelf)
+        {
+            open.ShowResult(this);
+            StoreStars(getInfo.InstanceInfoPlayer!);
+        }
     }
 
     // After a skip, the arrival list holds this object as filler behind the real arrivals, so its indices no longer
@@ -431,7 +452,8 @@ public sealed class gamemanager : Behaviour
         var c = levelNow;
         var win = panelWin.InstancePanelWin!;
         var x5 = eventBtnNextReloadLevel.instanceEventBtnNext!.btnX2Gem;
-        if (c == profile.levelsPlayed)
+        // A level at or below the last one that paid has paid already: a replay from the map pays nothing.
+        if (c <= profile.levelsPlayed)
         {
             win.txtGemWin.Text = "+0";
             x5.Interactable = false;
@@ -448,16 +470,43 @@ public sealed class gamemanager : Behaviour
                 profile.levelsPlayer = store.GetInt(StoredKeys.LevelNow, 0);
                 store.SetInt(StoredKeys.LeverPlayed, levelNow);
                 profile.levelsPlayed = store.GetInt(StoredKeys.LeverPlayed, levelNow);
+                StoreStars(profile);
             });
             x5.Interactable = true;
         }
 
+        StoreStars(profile);
         win.activeTruePanelWin();
         var loader = LoadGameLevels.instanceLevels!;
-        loader.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
         // The balance at the top of the screen stays in sight above the panel: it shows the win's payment too.
-        loader.txtGemAll.Text = loader.txtGemWin.Text;
+        loader.ShowBalance(profile.gemPlayer);
         loader.txtPeople.SetActive(false);
+    }
+
+    /// <summary>People of the level: the crowd and the extra people waiting along the route.</summary>
+    public int People => spawnpeople + (isJointPeople && listPointPeopleJont != null ? listPointPeopleJont.Transform.ChildCount : 0);
+
+    /// <summary>Real arrivals (a skip's filler entries are not people).</summary>
+    public int Arrivals => skipFilled ? childs : reachedpeople.Count;
+
+    /// <summary>Stars of this level's result so far: 0 until won; a skipped level is one star.</summary>
+    public int Stars
+    {
+        get
+        {
+            if (!isShowPanelWin)
+                return 0;
+            if (skipFilled)
+                return 1;
+            var thresholds = GetComponent<LevelStars>();
+            return thresholds?.StarsFor(Arrivals, peopletofinish) ?? 1;
+        }
+    }
+
+    // The level's best stars stay in the profile: arrivals after the win can still raise them while the panel is up.
+    private void StoreStars(getInfo profile)
+    {
+        LevelProgress.RaiseStars(profile.Store, levelNow, Stars);
     }
 
     /// <summary>Advances the stored level by one and loads it.</summary>

@@ -161,6 +161,7 @@ public sealed class follow : Behaviour
     private void HitByEnemy(GameObject enemy)
     {
         var level = gamemanager.Instance!;
+        level.deaths.Add(GameObject, enemy);
         CountDeath(level);
         box!.Enabled = false;
         Splash();
@@ -179,6 +180,7 @@ public sealed class follow : Behaviour
     private void HitByBomb(GameObject bomb)
     {
         var level = gamemanager.Instance!;
+        level.deaths.Add(GameObject, bomb);
         CountDeath(level);
         Splash();
         anim?.SetBool("climb", false);

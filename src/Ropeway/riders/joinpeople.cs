@@ -176,7 +176,7 @@ public sealed class joinpeople : Behaviour
     }
 
     // The steps every death starts with, in their order: no more contacts, the counters, the splash, the pose, the log.
-    private gamemanager BeginDeath()
+    private gamemanager BeginDeath(GameObject killer)
     {
         var level = gamemanager.Instance!;
         box?.Enabled = false;
@@ -185,6 +185,7 @@ public sealed class joinpeople : Behaviour
         // free to drag with people on the rope).
         if (!add && !isTriggerEnemy)
         {
+            level.deaths.Add(GameObject, killer);
             level.recived--;
             level.indexPeopleOnRope--;
         }
@@ -197,7 +198,7 @@ public sealed class joinpeople : Behaviour
 
     private void HitByEnemy(GameObject enemy)
     {
-        var level = BeginDeath();
+        var level = BeginDeath(enemy);
         // One still waiting keeps the body it waits with; it is made to fall like an added one.
         var body = rb ?? GameObject.AddComponent(new Rigidbody());
         body.BodyType = RigidbodyType.Dynamic;
@@ -211,7 +212,7 @@ public sealed class joinpeople : Behaviour
 
     private void HitByBomb(GameObject bomb)
     {
-        var level = BeginDeath();
+        var level = BeginDeath(bomb);
         isTriggerEnemy = true;
         if (rb == null)
         {

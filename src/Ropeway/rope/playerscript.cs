@@ -189,7 +189,11 @@ public sealed class playerscript : Behaviour
         var r = box.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var hx = MathF.Max((cam.WorldWidth / 2f) - r, 0f);
         var hy = MathF.Max((cam.WorldHeight / 2f) - r, 0f);
-        return new Vector2(Math.Clamp(p.X, cam.Position.X - hx, cam.Position.X + hx), Math.Clamp(p.Y, cam.Position.Y - hy, cam.Position.Y + hy));
+        // The banner's strip along the bottom is not the handle's: a handle dropped there would sit under the advert.
+        var bottom = cam.Position.Y - hy;
+        if (Game.Ads is HouseAdvertisingService { BannerShown: true })
+            bottom = MathF.Min(cam.Position.Y + hy, bottom + (HouseAdvertisingService.BannerHeight * cam.WorldHeight / Camera.ReferenceHeight));
+        return new Vector2(Math.Clamp(p.X, cam.Position.X - hx, cam.Position.X + hx), Math.Clamp(p.Y, bottom, cam.Position.Y + hy));
     }
 
     // The handle passes through obstacles and may be left inside one; the obstacle must not hide it from the

@@ -2,9 +2,9 @@
 namespace Ropeway.Ui;
 
 /// <summary>
-/// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: the settings node first,
-/// else the skin collection. Result panels are not popups; they stay until a button is pressed. While an advert covers
-/// the screen the key does nothing.
+/// The back key (Esc on the desktop, reported as the "Cancel" axis) closes the open popup: a teaching card first, then
+/// the settings node, else the skin collection, the level map, the pause menu. On a result card it backs out to the
+/// level map; in play it opens the pause menu. While an advert covers the screen the key does nothing.
 /// </summary>
 public sealed class CancelKey : Behaviour
 {
@@ -18,8 +18,14 @@ public sealed class CancelKey : Behaviour
         var pressed = down && !wasDown;
         wasDown = down;
         // Under an advert card the key is the card's: the popups beneath stay as they are.
-        if (!pressed || Input.Captured)
+        if (!pressed || MenuKeys.AdvertShowing(Game) || (Input.Captured && !PauseMenu.Holding))
             return;
+        if (HintCard.Instance is { Showing: not null, IsDestroyed: false } hint && hint.Game == Game)
+        {
+            hint.Dismiss();
+            return;
+        }
+
         if (eventBtnSetting.isOpenNodeSetting)
         {
             settings.eventActiveNodeSetting();
@@ -28,6 +34,20 @@ public sealed class CancelKey : Behaviour
 
         var skins = eventSkins.instanceEvenSkins;
         if (skins?.popupSkins is { } popup && popup.ActiveInHierarchy && !skins.IsDestroyed)
+        {
             skins.closePopupSkin();
+            return;
+        }
+
+        // Then the menus: the map closes, the pause menu resumes; a result card backs out to the map; in play the
+        // key pauses.
+        if (LevelMap.Instance is { IsOpen: true } map)
+            map.Close();
+        else if (PauseMenu.Instance is { IsOpen: true } pause)
+            pause.Close();
+        else if (MenuKeys.ResultOpen)
+            LevelMap.Instance?.Open();
+        else
+            PauseMenu.Instance?.Open();
     }
 }

@@ -2,8 +2,9 @@
 namespace Ropeway.Ui;
 
 /// <summary>
-/// Tells the player once per run, on screen, that progress will not be kept: the profile folder cannot be
-/// written (found at start) or a save failed later. The line stays for <see cref="ShowSeconds"/>.
+/// Tells the player once per run, on screen, that progress will not be kept, and why: the profile folder cannot be
+/// written, the disk is full, an I/O error, the file cannot be read, another game holds the profile (found at start)
+/// or a save failed later. The lines stay for <see cref="ShowSeconds"/>.
 /// </summary>
 public sealed class ProfileNotice : Behaviour
 {
@@ -11,8 +12,14 @@ public sealed class ProfileNotice : Behaviour
     public const string Reason = "THE PROFILE FOLDER CANNOT BE WRITTEN";
     public const float ShowSeconds = 6f;
 
+    /// <summary>Longest cause shown, characters (an I/O error's own words can run long).</summary>
+    public const int MaxReasonLength = 44;
+
     /// <summary>The notice's root (box and text), hidden until needed.</summary>
     public GameObject panel = null!;
+
+    /// <summary>The line under the title that names the cause.</summary>
+    public UIText? reason;
 
     private float left;
 
@@ -24,7 +31,10 @@ public sealed class ProfileNotice : Behaviour
         if (store.WriteProblem != null && !store.WriteProblemShown)
         {
             store.WriteProblemShown = true;
-            Log.Write("prefs: told the player that progress will not be kept");
+            var why = ReasonFor(store.WriteProblemCause);
+            if (reason != null)
+                reason.Text = why;
+            Log.Write($"prefs: told the player that progress will not be kept ({why})");
             panel.SetActive(true);
             left = ShowSeconds;
             return;
@@ -36,5 +46,14 @@ public sealed class ProfileNotice : Behaviour
             if (left <= 0f)
                 panel.SetActive(false);
         }
+    }
+
+    /// <summary>The cause as the notice shows it: in capitals, cut to fit the box.</summary>
+    public static string ReasonFor(string? cause)
+    {
+        if (string.IsNullOrWhiteSpace(cause))
+            return Reason;
+        var text = cause.ToUpperInvariant();
+        return text.Length <= MaxReasonLength ? text : text[..(MaxReasonLength - 3)].TrimEnd() + "...";
     }
 }

@@ -36,7 +36,7 @@ public static class ResultScreens
     {
         var holder = balance.Transform.Parent?.GameObject ?? balance.GameObject;
         holder.Transform.SetParent(card.Transform, keepWorldPose: false);
-        holder.Transform.LocalPosition = new Vector3(0f, 18f, 0f);
+        holder.Transform.LocalPosition = new Vector3(0f, -30f, 0f);
         holder.SetActive(true);
         balance.Transform.LocalPosition = new Vector3(112f, 0f, 0f);
         balance.Align = TextAlign.Left;
@@ -52,25 +52,22 @@ public static class ResultScreens
 
     private static panelWin BuildWin(Game game, Transform canvas, eventBtnNextReloadLevel events)
     {
-        var owner = game.CreateObject("panelWin", canvas);
-        var panel = owner.AddComponent<panelWin>();
-        var root = game.CreateObject("gameWinPanel", owner.Transform);
-        Card(root, 0f, 20f, 460f, 560f, Gold);
-
-        panel.txtLevel = Text(game, root, "txtLevel", 0f, 220f, "LEVEL 1", 50f, Color.White);
-        Text(game, root, "txtComplete", 0f, 160f, "COMPLETE!", 40f, Gold);
+        var (panel, root, level) = ResultCard<panelWin>(game, canvas, "gameWinPanel", 40f, 640f, Gold, 270f, ("txtComplete", "COMPLETE!", 218f, 40f));
+        panel.txtLevel = level;
+        panel.stars = Stars(game, root, 150f);
+        panel.txtArrived = Text(game, root, "txtArrived", 0f, 88f, "ARRIVED 0 / 0", 28f, new Color(0.85f, 0.88f, 0.95f));
         var gem = game.CreateObject("imgGemWin", root.Transform);
-        gem.Transform.LocalPosition = new Vector3(-60f, 88f, 0f);
+        gem.Transform.LocalPosition = new Vector3(-60f, 30f, 0f);
         gem.AddComponent(new UIImage { Sprite = PropArt.Gem(0.4f), Width = 60f, Height = 60f, BlocksPointer = false });
-        panel.txtGemWin = Text(game, root, "txtGemWin", 0f, 90f, "+0", 64f, Gold);
+        panel.txtGemWin = Text(game, root, "txtGemWin", 0f, 30f, "+0", 64f, Gold);
         panel.txtGemWin.Align = TextAlign.Left;
         panel.txtGemWin.Width = 160f;
-        panel.txtGemWin.Transform.LocalPosition = new Vector3(100f, 88f, 0f);
+        panel.txtGemWin.Transform.LocalPosition = new Vector3(100f, 30f, 0f);
 
-        events.btnX2Gem = Button(game, root, "btnX2Gem", 0f, -72f, 320f, 86f, "GEMS x5", RewardPurple);
+        events.btnX2Gem = Button(game, root, "btnX2Gem", 0f, -112f, 320f, 80f, "GEMS x5", RewardPurple);
         events.btnX2Gem.Icon = VideoIcon();
         events.btnX2Gem.AddListener(events.eventX5Coint);
-        var next = Button(game, root, "btnNextLevel", 0f, -190f, 320f, 100f, "NEXT", NextGreen);
+        var next = Button(game, root, "btnNextLevel", 0f, -214f, 320f, 96f, "NEXT", NextGreen);
         next.FontSize = 40f;
         next.AddListener(events.eventNextLevel);
         panel.btnNextLevel = next.GameObject;
@@ -86,8 +83,8 @@ public static class ResultScreens
     private static GameObject PlayAgain(Game game, GameObject card, eventBtnNextReloadLevel events)
     {
         var holder = game.CreateObject("btnPlayAgain", card.Transform);
-        Text(game, holder, "txtAllDone", 0f, -138f, "ALL LEVELS DONE!", 30f, Gold);
-        var again = Button(game, holder, "btnReplay", 0f, -208f, 320f, 80f, "PLAY AGAIN", NextGreen);
+        Text(game, holder, "txtAllDone", 0f, -168f, "ALL LEVELS DONE!", 30f, Gold);
+        var again = Button(game, holder, "btnReplay", 0f, -230f, 320f, 72f, "PLAY AGAIN", NextGreen);
         again.FontSize = 36f;
         again.AddListener(events.eventReloadLevel);
         holder.SetActive(false);
@@ -96,18 +93,58 @@ public static class ResultScreens
 
     private static void BuildLose(Game game, Transform canvas, eventBtnNextReloadLevel events)
     {
-        var owner = game.CreateObject("panelLose", canvas);
-        var panel = owner.AddComponent<panelLose>();
-        var root = game.CreateObject("gamePanelLose", owner.Transform);
-        Card(root, 0f, 40f, 460f, 460f, LoseRed);
-        panel.txtLevel = Text(game, root, "txtLevel", 0f, 160f, "LEVEL 1", 50f, Color.White);
-        Text(game, root, "txtFailed", 0f, 90f, "FAILED", 44f, LoseRed);
-        Text(game, root, "txtHint", 0f, 25f, "Mind the hazards!", 28f, new Color(0.85f, 0.88f, 0.95f));
-        var retry = Button(game, root, "btnRetry", 0f, -110f, 320f, 100f, "RETRY", RetryOrange);
+        var (panel, root, level) = ResultCard<panelLose>(game, canvas, "gamePanelLose", 30f, 520f, LoseRed, 200f, ("txtFailed", "FAILED", 140f, 44f));
+        panel.txtLevel = level;
+        panel.txtArrived = Text(game, root, "txtArrived", 0f, 82f, "ARRIVED 0 / 0", 34f, Gold);
+        var causes = new UIText[4];
+        for (var i = 0; i < causes.Length; i++)
+        {
+            causes[i] = Text(game, root, "txtCauses" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0f, 36f - (i * 29f), "", 22f, new Color(0.85f, 0.88f, 0.95f));
+            causes[i].Width = 440f;
+        }
+
+        panel.txtCauses = causes;
+        var retry = Button(game, root, "btnRetry", 0f, -160f, 320f, 100f, "RETRY", RetryOrange);
         retry.FontSize = 40f;
         retry.AddListener(events.eventReloadLevel);
         panel.gamePanelLose = root;
         root.SetActive(false);
+    }
+
+    // Three stars in a row, the middle one raised, grey until won.
+    private static StarsShow Stars(Game game, GameObject card, float y)
+    {
+        var row = game.CreateObject("stars", card.Transform);
+        row.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        var show = row.AddComponent<StarsShow>();
+        var images = new UIImage[3];
+        for (var k = 0; k < 3; k++)
+        {
+            var star = game.CreateObject("star" + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), row.Transform);
+            star.Transform.LocalPosition = new Vector3((k - 1) * 92f, k == 1 ? 12f : 0f, 0f);
+            var size = k == 1 ? 92f : 76f;
+            images[k] = star.AddComponent(new UIImage { Sprite = PlayersArt.Star(), Width = size, Height = size, Color = StarsShow.Empty, BlocksPointer = false });
+        }
+
+        show.stars = images;
+        return show;
+    }
+
+    /// <summary>
+    /// What both result panels start from: an object named after the panel's behaviour holding it, the card under it
+    /// (hidden by the caller once filled), the level line near the card's top and the headline under that in the
+    /// border's colour. Returns the behaviour, the card and the level line.
+    /// </summary>
+    private static (T Panel, GameObject Card, UIText Level) ResultCard<T>(Game game, Transform canvas, string cardName, float y, float height, Color border, float levelY, (string Name, string Text, float Y, float Size) headline)
+        where T : Behaviour, new()
+    {
+        var owner = game.CreateObject(typeof(T).Name, canvas);
+        var panel = owner.AddComponent<T>();
+        var card = game.CreateObject(cardName, owner.Transform);
+        Card(card, 0f, y, 460f, height, border);
+        var level = Text(game, card, "txtLevel", 0f, levelY, "LEVEL 1", 50f, Color.White);
+        Text(game, card, headline.Name, 0f, headline.Y, headline.Text, headline.Size, border);
+        return (panel, card, level);
     }
 
     private static void Card(GameObject root, float x, float y, float w, float h, Color border)
@@ -168,6 +205,7 @@ public static class ResultScreens
             });
         }
 
+        top.AddComponent<ConfettiCalm>();
         return fx;
     }
 

@@ -43,6 +43,26 @@ public static class SettingsArt
         return new Sprite("soundOff", Vector2.One, parts);
     }
 
+    /// <summary>Two joined quavers: music on.</summary>
+    public static Sprite MusicOn() => new("musicOn", Vector2.One, Notes());
+
+    /// <summary>The quavers crossed out: music off.</summary>
+    public static Sprite MusicOff()
+    {
+        var parts = Notes();
+        parts.Add(new SpritePart(ShapeKind.Line, Vector2.Zero, Vector2.Zero, Cross) { Points = [new(-0.36f, -0.36f), new(0.36f, 0.36f)], Radius = 0.09f, Tinted = false });
+        return new Sprite("musicOff", Vector2.One, parts);
+    }
+
+    private static List<SpritePart> Notes() =>
+    [
+        new(ShapeKind.Ellipse, new Vector2(-0.2f, -0.24f), new Vector2(0.26f, 0.2f), Ink) { Rotation = 20f },
+        new(ShapeKind.Ellipse, new Vector2(0.2f, -0.16f), new Vector2(0.26f, 0.2f), Ink) { Rotation = 20f },
+        new(ShapeKind.Rect, new Vector2(-0.09f, 0.06f), new Vector2(0.06f, 0.6f), Ink),
+        new(ShapeKind.Rect, new Vector2(0.31f, 0.14f), new Vector2(0.06f, 0.6f), Ink),
+        new(ShapeKind.Polygon, Vector2.Zero, Vector2.Zero, Ink) { Points = [new(-0.12f, 0.3f), new(0.34f, 0.4f), new(0.34f, 0.5f), new(-0.12f, 0.4f)] },
+    ];
+
     /// <summary>Two forward arrows over a bar, with a small play badge: skip this level by a video.</summary>
     public static Sprite Skip()
     {

@@ -139,9 +139,7 @@ public sealed class eventBtnNextReloadLevel : Behaviour
         });
         panelWin.InstancePanelWin!.txtGemWin.Text = "+" + (5 * gemGiveWin).ToString(CultureInfo.InvariantCulture);
         btnX2Gem.Interactable = false;
-        var loader = LoadGameLevels.instanceLevels!;
-        loader.txtGemWin.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
-        loader.txtGemAll.Text = loader.txtGemWin.Text; // in sight above the win panel
+        LoadGameLevels.instanceLevels!.ShowBalance(profile.gemPlayer); // in sight above the win panel
     }
 
     /// <summary>Free-gems button: a rewarded video; watched to the end, a gift of 50 gems.</summary>
@@ -162,7 +160,8 @@ public sealed class eventBtnNextReloadLevel : Behaviour
         var store = profile.Store;
         store.SetInt(StoredKeys.PointGem, GemMath.Add(profile.gemPlayer, GiftGems));
         profile.gemPlayer = store.GetInt(StoredKeys.PointGem, 0);
-        LoadGameLevels.instanceLevels!.txtGemAll.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+        // The win card's TOTAL too: every balance on screen follows every payment.
+        LoadGameLevels.instanceLevels!.ShowBalance(profile.gemPlayer);
         eventSkins.instanceEvenSkins?.checkGemUnlockSkins();
     }
 

@@ -89,7 +89,9 @@ public sealed class eventSkins : Behaviour
         profile.skinUsing = store.GetInt(StoredKeys.TypeSkinNow, 0);
         var loader = LoadGameLevels.instanceLevels!;
         loader.skinSelected(typeSkin);
-        loader.loadLevels();
+        // A won level keeps its win (NEXT, or the watched skip): the new crowd shows from the next level on.
+        if (gamemanager.Instance is not { IsDestroyed: false, IsShowPanelWin: true })
+            loader.loadLevels();
         var entries = listSkins.Transform;
         for (var i = 0; i < entries.ChildCount; i++)
             Background(i).Sprite = i == typeSkin ? sprSelected : sprUnSelect;
@@ -119,7 +121,7 @@ public sealed class eventSkins : Behaviour
             hightlightInstantiate = copy;
             isOpenRandom = false;
             StartCoroutine(hideHightLight());
-            LoadGameLevels.instanceLevels!.txtGemAll.Text = profile.gemPlayer.ToString(CultureInfo.InvariantCulture);
+            LoadGameLevels.instanceLevels!.ShowBalance(profile.gemPlayer);
         }
 
         checkStateSkins();

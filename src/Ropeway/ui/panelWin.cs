@@ -34,18 +34,49 @@ public sealed class panelWin : Behaviour
     /// </summary>
     public GameObject? btnPlayAgain;
 
+    /// <summary>"ARRIVED", the arrivals and the level's people.</summary>
+    public UIText? txtArrived;
+
+    /// <summary>The stars won, popping in.</summary>
+    public StarsShow? stars;
+
+    /// <summary>After a replay: the way to the furthest level reached, one press away.</summary>
+    public GameObject? btnFurthest;
+
+    /// <summary>The furthest level reached, where <see cref="btnFurthest"/> goes.</summary>
+    public int FurthestLevel { get; private set; }
+
     protected internal override void Start() => InstancePanelWin = this;
+
+    /// <summary>Arrivals over the level's people and the stars won so far (more arrivals raise them while the card is up).</summary>
+    public void ShowResult(gamemanager level)
+    {
+        txtArrived?.Text = "ARRIVED " + level.Arrivals.ToString(CultureInfo.InvariantCulture) + " / " + level.People.ToString(CultureInfo.InvariantCulture);
+        stars?.SetStars(level.Stars);
+    }
 
     /// <summary>Opens the panel with the current level's line; offers the next level only while one is left.</summary>
     public void activeTruePanelWin()
     {
+        particleWin.GetComponent<ConfettiCalm>()?.Prepare();
         particleWin.Play();
         var profile = getInfo.InstanceInfoPlayer!;
         txtLevel.Text = LevelLine(profile.levelsPlayer);
         gameWinPanel.SetActive(true);
+        stars?.ResetStars();
+        if (gamemanager.Instance is { IsDestroyed: false } level)
+            ShowResult(level);
         var levelLeft = profile.levelsPlayer < LoadGameLevels.instanceLevels!.gameLevels.Length;
         btnNextLevel.SetActive(levelLeft);
         btnPlayAgain?.SetActive(!levelLeft);
+        var levels = LoadGameLevels.instanceLevels.gameLevels.Length;
+        FurthestLevel = LevelProgress.Furthest(profile, levels);
+        var played = gamemanager.Instance is { IsDestroyed: false } g ? g.levelNow : profile.levelsPlayer;
+        if (btnFurthest != null)
+        {
+            btnFurthest.SetActive(FurthestLevel > played + 1);
+            btnFurthest.GetComponent<UIButton>()?.Label = "TO LEVEL " + FurthestLevel.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Hides the panel; its texts, button and burst stay as they are.</summary>

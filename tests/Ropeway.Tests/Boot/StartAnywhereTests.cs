@@ -40,7 +40,7 @@ public sealed class StartAnywhereTests
         Assert.Single(stderr.Split('\n'), l => l.Contains("log: cannot open", StringComparison.Ordinal));
         var tail = JsonNode.Parse(File.ReadAllText(state))!["log_tail"]!.AsArray().Select(n => (string)n!).ToList();
         Assert.Single(tail, l => l.StartsWith("log: cannot open", StringComparison.Ordinal));
-        var told = tail.Count(l => l == "prefs: told the player that progress will not be kept");
+        var told = tail.Count(l => l.StartsWith("prefs: told the player that progress will not be kept", StringComparison.Ordinal));
         Assert.Equal(bad == BadProfile.FolderUnderAFile ? 1 : 0, told);
     }
 
@@ -65,6 +65,7 @@ public sealed class StartAnywhereTests
             game.Tick(1f / 60f);
             game.Tick(1f / 60f);
             Assert.True(panel.ActiveInHierarchy, "the notice shows at start");
+            Assert.Equal("THE PROFILE FOLDER CANNOT BE CREATED", game.Find("txtNoticeReason")!.GetComponent<UIText>()!.Text);
             for (var f = 0; f < 60 * (ProfileNotice.ShowSeconds + 1); f++)
                 game.Tick(1f / 60f);
             Assert.False(panel.ActiveInHierarchy, "and goes after a while");
@@ -74,7 +75,7 @@ public sealed class StartAnywhereTests
             for (var f = 0; f < 10; f++)
                 game.Tick(1f / 60f);
             Assert.False(panel.ActiveInHierarchy);
-            Assert.Equal(1, game.Log.Count("prefs: told the player that progress will not be kept"));
+            Assert.Equal(1, game.Log.Tail().Count(l => l.StartsWith("prefs: told the player that progress will not be kept", StringComparison.Ordinal)));
         }
         finally
         {
@@ -120,7 +121,7 @@ public sealed class StartAnywhereTests
     }
 
     [Fact]
-    public void Each_run_starts_a_fresh_log_keeps_the_previous_one_and_caps_its_size()
+    public void Each_run_starts_a_fresh_log_keeps_the_previous_one_and_keeps_its_latest_lines_within_the_cap()
     {
         using var dir = new TempFolder();
         var path = dir.File("ropeway.log");
@@ -134,14 +135,21 @@ public sealed class StartAnywhereTests
         using (var second = new FileLogSink(path, cap))
         {
             for (var i = 0; i < 500; i++)
+            {
                 second.WriteLine("a line written every frame " + i);
-            second.Flush();
+                second.Flush();
+            }
         }
 
         Assert.Equal(["run one"], File.ReadAllLines(dir.File("ropeway.previous.log")));
         var lines = File.ReadAllLines(path);
-        Assert.StartsWith("a line written every frame 0", lines[0], StringComparison.Ordinal);
-        Assert.StartsWith("log: this run's log reached", lines[^1], StringComparison.Ordinal);
-        Assert.InRange(new FileInfo(path).Length, cap - 100, cap + 100);
+        var earlier = File.ReadAllLines(dir.File("ropeway.earlier.log"));
+        Assert.Equal("log: this run's earlier lines are in ropeway.earlier.log", lines[0]);
+        Assert.Equal("a line written every frame 499", lines[^1]); // the session's end is in the log
+
+        // The two files together run on without a gap, within the cap.
+        var number = (string l) => int.Parse(l[(l.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(number(earlier[^1]) + 1, number(lines[1]));
+        Assert.True(new FileInfo(path).Length + new FileInfo(dir.File("ropeway.earlier.log")).Length <= cap + 100);
     }
 }

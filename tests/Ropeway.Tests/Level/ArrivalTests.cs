@@ -113,7 +113,8 @@ public sealed class ArrivalTests
 
     [Theory]
     // stored level and last paid level, past the three authored ones -> award line, then stored levelNow, leverPlayed, gems
-    [InlineData(5, 5, "+10", 3, 3, 10)] // level 3 never paid: it pays once, and the stored level comes back to it
+    [InlineData(5, 2, "+10", 3, 3, 10)] // level 3 never paid: it pays once, and the stored level comes back to it
+    [InlineData(5, 5, "+0", 5, 5, 0)] // levels up to 5 paid: level 3 is a replay
     [InlineData(4, 3, "+0", 4, 3, 0)] // level 3 already paid
     public void A_stored_level_past_the_last_pays_by_the_number_of_the_level_played(int stored, int paid, string award, int levelNow, int leverPlayed, int gems)
     {
@@ -141,6 +142,24 @@ public sealed class ArrivalTests
         w.TickUntil(() => w.Win.gameWinPanel.ActiveSelf, 3);
         Assert.Equal("+25", w.Win.txtGemWin.Text);
         Assert.Equal(25, w.Store.GetInt(StoredKeys.PointGem));
+    }
+
+    [Fact]
+    public void Eighty_arrivals_stack_in_rows_of_ten_each_rising_above_the_last()
+    {
+        using var w = new PlayWorld([Origin with { Crowd = 80, Quota = 80 }]);
+        RideAll(w, 80);
+        w.Tick(2);
+        var got = w.Level.reachedpeople.Select(p => p.Transform.Position).ToArray();
+        Assert.Equal(80, got.Length);
+        for (var k = 0; k < 80; k++)
+        {
+            // Ten to a row across the deck's first 0.9 from the finish marker, a row 0.1 above the one before.
+            var expected = new Vector2(0.1f * (k % 10), 0.1f * (k / 10));
+            Assert.True(Vector2.Distance(expected, new Vector2(got[k].X, got[k].Y)) < 1e-4f, $"arrival {k} at {got[k]}, expected {expected}");
+        }
+
+        Assert.Equal(6, w.Game.Log.Count("next x"));
     }
 
     [Fact]

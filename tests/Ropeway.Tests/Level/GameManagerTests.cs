@@ -97,12 +97,9 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal((1, 1), releasedAt[0]); // the first person goes in the first held frame
         Assert.DoesNotContain(releasedAt, r => r.Frame is > 40 and <= 80);
+        var gapFrames = (int)Math.Round(gamemanager.ReleaseInterval / LevelFixture.Frame);
         for (var i = 1; i < releasedAt.Count; i++)
-        {
-            // 0.1 s of held time at 1/60 s a frame: 6 frames, or 7 when the float sum falls a hair short.
-            var gap = releasedAt[i].HeldFrame - releasedAt[i - 1].HeldFrame;
-            Assert.InRange(gap, 6, 7);
-        }
+            Assert.Equal(gapFrames, releasedAt[i].HeldFrame - releasedAt[i - 1].HeldFrame);
 
         // The countdown paused while lifted and resumed where it stopped.
         var acrossPause = releasedAt.First(r => r.Frame > 80);
@@ -113,6 +110,36 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(releasedAt.Count, g.spawnedno);
         for (var i = 0; i < g.peopleparent.Count; i++)
             Assert.Equal(i < g.spawnedno, g.peopleparent[i].GetComponent<follow>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 45f)]
+    [InlineData(0f)] // a mix of 1/240 to 1/20 s
+    public void The_release_cadence_is_every_tenth_of_a_second_of_held_time_at_any_frame_time(float dt)
+    {
+        var g = f.Start([f.Level(spawn: 40, quota: 10)]);
+        f.Game.CreateObject("hold").AddComponent(new HoldRelease { Held = true });
+        var random = new Random(3);
+        var held = 0.0;
+        while (g.spawnedno < 40 && held < 10.0)
+        {
+            var frame = dt > 0f ? dt : (1f / 240f) + ((float)random.NextDouble() * ((1f / 20f) - (1f / 240f)));
+            var before = g.spawnedno;
+            f.Game.Tick(frame);
+
+            // Person k goes in the first frame that begins with k tenths of a second held: the countdown carries what
+            // a frame overshoots instead of starting the next tenth afresh.
+            // (A frame that begins within a float's rounding of that moment may go either way.)
+            var dueAt = before * gamemanager.ReleaseInterval;
+            if (Math.Abs(held - dueAt) > 2e-4)
+                Assert.True(held > dueAt == (g.spawnedno == before + 1), $"after {held:F4} s held: {before} released, now {g.spawnedno}");
+            held += frame;
+        }
+
+        Assert.Equal(40, g.spawnedno);
     }
 
     [Fact]

@@ -14,4 +14,7 @@ public sealed record LevelShape
 
     /// <summary>Waiting points of extra people (none: the level has none).</summary>
     public Vector3[] JointPoints { get; init; } = [];
+
+    /// <summary>Arrivals for two and three stars (none: the level has no thresholds).</summary>
+    public (int Two, int Three)? Stars { get; init; }
 }

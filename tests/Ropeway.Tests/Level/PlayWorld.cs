@@ -200,6 +200,8 @@ public sealed class PlayWorld : IDisposable
         gm.gemGiveWin = s.GemGiveWin;
         gm.isJointPeople = s.JointPoints.Length > 0;
         gm.tutorial = Child("tutorial", Vector3.Zero);
+        if (s.Stars is { } stars)
+            root.AddComponent(new LevelStars { two = stars.Two, three = stars.Three });
         return root;
     }
 }

@@ -62,13 +62,14 @@ public sealed class WinSaveTests
             var store = shipped.Restart().Prefs!;
             var paid = store.GetInt(StoredKeys.PointGem);
             var marked = store.GetInt(StoredKeys.LeverPlayed);
-            var whole = paid == gems + 10 && marked == 1 && store.GetInt(StoredKeys.LevelNow) == 1;
+            // A whole win starts the next run on level 2, as NEXT would have.
+            var whole = paid == gems + 10 && marked == 1 && store.GetInt(StoredKeys.LevelNow) == 2;
             var none = paid == gems && marked == 0 && store.GetInt(StoredKeys.LevelNow) == 1;
             Assert.True(whole || none, $"killed at write step {killAt} ({string.Join(",", steps)}): pointGem {paid}, leverPlayed {marked}");
 
-            // Winning again after the restart pays only what was not paid yet.
+            // Winning again after the restart pays only what was not paid yet: level 1 once, or level 2 after it.
             Assert.True(WinLevelOne(shipped.Game, 0, []));
-            Assert.Equal(gems + 10, shipped.Game.Prefs!.GetInt(StoredKeys.PointGem));
+            Assert.Equal(gems + (whole ? 20 : 10), shipped.Game.Prefs!.GetInt(StoredKeys.PointGem));
             if (finished)
             {
                 Assert.Equal(["write", "replace", "done"], steps);

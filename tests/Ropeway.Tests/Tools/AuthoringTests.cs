@@ -144,9 +144,9 @@ public sealed class AuthoringTests
         Assert.StartsWith("all 3 levels won", lines[^1], StringComparison.Ordinal);
         GameStatics.Reset();
 
-        // Level 2 under a spiked field as large as the screen: every rider dies as it sets off.
+        // Level 2 with a spiked block across the rope's last stretch to the hook: every rider dies on it.
         var second = files[1];
-        var field = "{\"name\": \"field\", \"tag\": \"enemy\", \"components\": [{\"type\": \"BoxCollider\", \"IsTrigger\": true, \"Size\": [20, 20]}]},";
+        var field = "{\"name\": \"field\", \"tag\": \"enemy\", \"position\": [0.05, 1.55], \"components\": [{\"type\": \"BoxCollider\", \"IsTrigger\": true, \"Size\": [0.8, 0.8]}]},";
         var text = File.ReadAllText(second);
         var at = text.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
         File.WriteAllText(second, text.Insert(at, field));
@@ -156,6 +156,9 @@ public sealed class AuthoringTests
         Assert.Equal(3, lines.Length);
         Assert.StartsWith($"{Path.GetFileName(second)}: level 2 NOT won: ", lines[2], StringComparison.Ordinal);
         Assert.Contains("0 of ", lines[2], StringComparison.Ordinal);
+        // The line names the hazard that killed them, as many as the level's people.
+        var people = System.Text.RegularExpressions.Regex.Match(lines[2], @"0 of (\d+) people").Groups[1].Value;
+        Assert.Contains($"; {people} fell on spikes)", lines[2], StringComparison.Ordinal);
         GameStatics.Reset();
 
         File.WriteAllText(Path.Combine(temp.Content, "backgrounds.json"), "{ \"Backgrounds\": [ { \"Nmae\": \"x\" } ] }");

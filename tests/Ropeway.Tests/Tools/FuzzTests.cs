@@ -21,6 +21,11 @@ public sealed class FuzzTests
         return data;
     }
 
+    /// <summary>
+    /// Also what the input reached on the level it started on: some of its people were let go, and some of them
+    /// arrived or died (the fuzzer's solving drags follow the level's own route), so that the checks had riders to
+    /// count and the run did not go by with the crowd waiting.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
     public void Random_input_on_a_level_raises_nothing_and_its_people_add_up(int level)
@@ -29,20 +34,19 @@ public sealed class FuzzTests
         GameStatics.Reset();
         try
         {
-            int released = 0, arrived = 0, levels = 0;
-            Ropeway.Level.gamemanager? last = null;
+            int released = 0, resolved = 0;
             var problem = FuzzRun.Run(RepoContent.Folder, profile.Path, level, seed: 1000 + level, FramesPerLevel, game =>
             {
                 var g = Ropeway.Level.gamemanager.Instance;
-                if (g == null)
+                if (g == null || g.IsDestroyed || g.levelNow != level)
                     return;
-                if (!ReferenceEquals(g, last))
-                    levels++;
-                last = g;
                 released = Math.Max(released, g.spawnedno);
-                arrived = Math.Max(arrived, g.childs);
+                // The people let go who are no longer on the rope: arrived or dead.
+                resolved = Math.Max(resolved, g.spawnedno - Math.Max(0, g.recived - (g.peopleparent.Count - g.spawnedno)));
             });
             Assert.True(problem == null, problem);
+            Assert.True(released > 0, $"level {level}: in {FramesPerLevel} frames of random input nobody was let go");
+            Assert.True(resolved > 0, $"level {level}: {released} let go, but none arrived or died in {FramesPerLevel} frames");
         }
         finally
         {

@@ -5,7 +5,7 @@ namespace Ropeway.Tests.Desktop.Runner;
 /// <summary>Runs the built desktop executable (copied beside the tests) and collects what it printed.</summary>
 public static class DesktopProcess
 {
-    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Ropeway.Desktop.dll");
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Ropeway.dll");
 
     public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
     {

@@ -50,8 +50,44 @@ public sealed class RecordReplayTests
             frame 0.1
             """);
         var state = Run(dir, "replay", ["--headless", "--input", dir.File("recording.txt")]);
-        Assert.Equal(3, (int)state["frame"]!);
-        Assert.Equal(0.17, (double)state["time"]!, 4);
+
+        // The game steps at its fixed rate through the recorded frames: as many whole steps as their 0.17 s hold.
+        var steps = (int)Math.Floor((0.02 + 0.05 + 0.1) / FixedStepClock.Step);
+        Assert.Equal(steps, (int)state["frame"]!);
+        Assert.Equal(steps * (double)FixedStepClock.Step, (double)state["time"]!, 4);
+    }
+
+    // The game steps at 60 Hz whatever the display's frame time: the built-in player (on a copy of the content cut
+    // to two levels) plays the same game at 144 Hz, 30 Hz and a random mix as at 60 Hz, and each run's recording
+    // replays to its state.
+    [Fact]
+    public void The_built_in_player_plays_the_same_game_at_any_frame_time_and_each_recording_replays_it()
+    {
+        using var dir = new TempFolder();
+        var content = RepoContent.CopyTo(dir.File("content"));
+        foreach (var level in Ropeway.Level.GameContent.LevelFiles(content).Skip(2))
+            File.Delete(level);
+        var at60 = Run(dir, "at60", ["--headless", "--autoplay", "--content", content]);
+        Assert.Contains("autoplay: level 2 won", at60["log_tail"]!.AsArray().Select(l => (string)l!));
+        foreach (var (name, dt) in new[] { ("at144", "0.0069444445"), ("at30", "0.033333335"), ("mixed", "0.0041666667..0.05") })
+        {
+            var recording = dir.File(name + ".txt");
+            var run = Run(dir, name, ["--headless", "--autoplay", "--content", content, "--dt", dt, "--record", recording]);
+            Assert.Equal(at60.ToJsonString(), run.ToJsonString());
+            var replay = Run(dir, name + "-replay", ["--headless", "--input", recording, "--content", content]);
+            Assert.Equal(WithoutPlayerLines(run).ToJsonString(), WithoutPlayerLines(replay).ToJsonString());
+        }
+    }
+
+    // The built-in player's own log lines are not the game's (a replay has no built-in player), nor what they push
+    // out of the tail.
+    private static JsonObject WithoutPlayerLines(JsonObject state)
+    {
+        var copy = state.DeepClone().AsObject();
+        var tail = copy["log_tail"]!.AsArray();
+        var kept = tail.Select(l => (string)l!).Where(l => !l.StartsWith("autoplay: ", StringComparison.Ordinal)).ToArray();
+        copy["log_tail"] = new JsonArray([.. kept.Skip(kept.Length - Math.Min(kept.Length, 150)).Select(l => (JsonNode)l)]);
+        return copy;
     }
 
     [SkippableFact]

@@ -25,6 +25,9 @@ public class RunnerOptionsTests
         Assert.Equal("t.csv", RunnerOptions.Parse(["--check-content", "--curve", "t.csv", "--seed", "2"]).Curve);
         Assert.Null(RunnerOptions.Parse(["--check-content"]).Curve);
         Assert.Null(o.Level);
+        Assert.Null(o.DtMax);
+        var mix = RunnerOptions.Parse(["--headless", "--autoplay", "--dt", "0.004..0.05"]);
+        Assert.Equal((0.004f, 0.05f), (mix.Dt, mix.DtMax!.Value));
     }
 
     [Theory]
@@ -33,6 +36,11 @@ public class RunnerOptionsTests
     [InlineData("--frames -1", "--frames needs a whole number of 0 or more")]
     [InlineData("--frames ten --headless", "--frames needs a whole number")]
     [InlineData("--headless --dt 0", "--dt needs a frame time")]
+    [InlineData("--headless --dt 1e-9", "--dt needs a frame time in seconds from 0.001 to 0.25")]
+    [InlineData("--headless --dt 0.5", "--dt needs a frame time in seconds from 0.001 to 0.25")]
+    [InlineData("--headless --dt NaN", "--dt needs a frame time")]
+    [InlineData("--headless --dt 0.05..0.01", "--dt MIN..MAX needs MIN no greater than MAX")]
+    [InlineData("--headless --dt 0.01..2", "--dt needs a frame time in seconds from 0.001 to 0.25 (or MIN..MAX), not '0.01..2'")]
     [InlineData("--headless --frames 1 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 1 --shapes-screenshot a.png", "--shapes-screenshot needs a window")]
     [InlineData("--headless", "--headless needs --frames N, --input FILE or --autoplay")]
@@ -50,5 +58,18 @@ public class RunnerOptionsTests
     {
         var e = Assert.Throws<UsageException>(() => RunnerOptions.Parse(args.Split(' ')));
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--level 3", true)]
+    [InlineData("--autoplay", true)]
+    [InlineData("--frames 120", false)]
+    [InlineData("--input play.txt", false)]
+    [InlineData("--record rec.txt", false)]
+    public void Only_a_run_without_an_end_of_its_own_pauses_when_the_window_loses_focus(string args, bool pauses)
+    {
+        var o = RunnerOptions.Parse(args.Length == 0 ? [] : args.Split(' '));
+        Assert.Equal(pauses, WindowHost.PausesOnFocusLoss(o));
     }
 }

@@ -51,11 +51,17 @@ public sealed class RunnerProcessTests : IDisposable
         var (code, _, stderr) = DesktopProcess.Run(["--headless", "--frames", "30", "--dt", "0.05", "--state-out", state, "--profile", folder]);
         Assert.True(code == 0, stderr);
         var json = JsonNode.Parse(File.ReadAllText(state))!;
-        // --frames counts the frames after the loading screen, which fills in 2.5 s of 0.05 s frames.
+        // The game steps at its fixed rate: a 0.05 s display frame holds three steps. --frames counts the display
+        // frames after the loading screen, which fills in 2.5 s of game time; the first of them may hold the loading
+        // screen's last steps.
+        var perFrame = (int)Math.Round(0.05 / FixedStepClock.Step);
+        var loadingSteps = (int)Math.Round(2.5 / FixedStepClock.Step);
         var first = (int)json["loading"]!["levelsFirstFrame"]!;
-        Assert.InRange(first, 51, 53);
-        Assert.Equal(first + 29, (int)json["frame"]!);
-        Assert.Equal((first + 29) * 0.05, (double)json["time"]!, 3);
+        Assert.InRange(first, loadingSteps + 1, loadingSteps + perFrame);
+        var steps = (int)json["frame"]!;
+        Assert.Equal(0, steps % perFrame);
+        Assert.InRange(steps, first + (29 * perFrame), first + (30 * perFrame) - 1);
+        Assert.Equal(steps * (double)FixedStepClock.Step, (double)json["time"]!, 3);
     }
 
     [Fact]

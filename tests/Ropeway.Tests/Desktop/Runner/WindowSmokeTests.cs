@@ -30,21 +30,59 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
 
             var state = JsonNode.Parse(File.ReadAllText(statePath))!;
-            // 120 frames drawn after the loading screen; the game itself may have paused for a moment had the window
-            // lost focus.
+            // 120 frames drawn after the loading screen; the game steps at its own fixed rate, at most a few steps a
+            // drawn frame (a run of counted frames never pauses for focus).
             Assert.True((bool)state["loading"]!["levelsActive"]!, "the loading screen never gave way to the levels scene");
             var first = (int)state["loading"]!["levelsFirstFrame"]!;
-            Assert.InRange((int)state["window"]!["frames"]!, first + 119, first + 120);
-            Assert.InRange((int)state["frame"]!, first, first + 119);
+            Assert.Equal(120, (int)state["window"]!["countedFrames"]!);
+            Assert.InRange((int)state["frame"]!, first, first + (120 * FixedStepClock.MaxSteps));
             var (width, height, pixels) = PngReader.Read(shot);
             Assert.Equal((int)state["window"]!["width"]!, width);
             Assert.Equal((int)state["window"]!["height"]!, height);
-            if (xvfb != null)
+            if (xvfb.Server != null)
                 Assert.Equal((540, 960), (width, height)); // our own screen has room for the default window
 
             var colours = pixels.Distinct().Count();
             Assert.True(colours > 2, $"the screenshot has only {colours} colour(s)");
             Assert.True(File.Exists(Path.Combine(folder, "profile", "ropeway.log")));
+        }
+    }
+
+    public static TheoryData<string, string, int, int, int, int, bool> Remembered => new()
+    {
+        // A fresh profile: the default size, centred on the 1280 x 1024 screen (no window manager, so no frame).
+        { "fresh", "{}", 370, 32, 540, 960, false },
+        { "left there", """{"windowX": 100, "windowY": 50, "windowWidth": 300, "windowHeight": 533, "windowFullscreen": 0}""", 100, 50, 300, 533, false },
+        // Left half off the screen's bottom: pulled back in whole.
+        { "pulled in", """{"windowX": 900, "windowY": 700, "windowWidth": 300, "windowHeight": 533, "windowFullscreen": 0}""", 900, 491, 300, 533, false },
+        { "fullscreen", """{"windowX": 100, "windowY": 50, "windowWidth": 300, "windowHeight": 533, "windowFullscreen": 1}""", 0, 0, 1280, 1024, true },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Remembered))]
+    public void The_window_opens_as_the_profile_left_it_and_stores_where_it_was(string name, string prefs, int x, int y, int width, int height, bool fullscreen)
+    {
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+        using (xvfb)
+        {
+            Skip.If(xvfb == null, "the placement is checked on a screen of known size, our own Xvfb");
+            var profile = Path.Combine(folder, "profile");
+            Directory.CreateDirectory(profile);
+            File.WriteAllText(Path.Combine(profile, "prefs.json"), prefs);
+            var statePath = Path.Combine(folder, "state.json");
+            var (code, _, stderr) = DesktopProcess.Run(["--frames", "5", "--state-out", statePath, "--profile", profile],
+                new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+
+            var window = JsonNode.Parse(File.ReadAllText(statePath))!["window"]!;
+            Assert.True((x, y, width, height, fullscreen) == ((int)window["x"]!, (int)window["y"]!, (int)window["width"]!, (int)window["height"]!, (bool)window["fullscreen"]!),
+                $"{name}: window {window.ToJsonString()}");
+
+            // What the next run gets: the windowed place (also from fullscreen) and the fullscreen state.
+            var stored = JsonNode.Parse(File.ReadAllText(Path.Combine(profile, "prefs.json")))!;
+            var windowed = fullscreen ? (100, 50, 300, 533) : (x, y, width, height);
+            Assert.Equal(windowed, ((int)stored["windowX"]!, (int)stored["windowY"]!, (int)stored["windowWidth"]!, (int)stored["windowHeight"]!));
+            Assert.Equal(fullscreen ? 1 : 0, (int)stored["windowFullscreen"]!);
         }
     }
 
@@ -54,20 +92,12 @@ public sealed class WindowSmokeTests : IDisposable
         // xdotool sends the press and the release together: both arrive between two frames.
         var xdotool = FindOnPath("xdotool");
         Skip.If(xdotool == null, "xdotool is not installed");
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        XvfbServer? xvfb = null;
-        if (string.IsNullOrEmpty(display))
-        {
-            var exe = XvfbServer.Find();
-            Skip.If(exe == null, "no X display (DISPLAY is not set) and Xvfb is not installed");
-            xvfb = XvfbServer.Start(exe!);
-            display = xvfb.Display;
-        }
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
 
         using (xvfb)
         {
             // The settings button's centre in a 540 x 960 window: canvas (-215, 418).
-            var state = DriveLevelsWindow(xdotool!, display!, window => Tool(xdotool!, display!, "mousemove", "--window", window, "55", "62", "click", "1"));
+            var state = DriveLevelsWindow(xdotool!, display, window => Tool(xdotool!, display, "mousemove", "--window", window, "55", "62", "click", "1"));
             Assert.Equal(540, (int)state["window"]!["width"]!);
             Assert.True((bool)state["settings"]!["isOpenNodeSetting"]!, "the instant click did not open the settings node");
         }
@@ -116,7 +146,7 @@ public sealed class WindowSmokeTests : IDisposable
         while (!run.IsCompleted && DateTime.UtcNow < deadline && !LogHas(log, "level::::::::::::"))
             Thread.Sleep(50);
         Assert.False(run.IsCompleted, "the window closed before the levels scene came up");
-        var window = Tool(xdotool, display, "search", "--name", "^Ropeway$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        var window = Tool(xdotool, display, "search", "--name", "^Ropeway( [0-9][^ ]*)?$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "no window named Ropeway");
         input(window!);
 

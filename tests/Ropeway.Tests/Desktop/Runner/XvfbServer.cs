@@ -16,18 +16,18 @@ public sealed class XvfbServer : IDisposable
     public string Display { get; }
 
     /// <summary>
-    /// The display to open windows on: DISPLAY when set (no server of ours, null), else a fresh Xvfb; skips the
+    /// The display for one window test: a fresh Xvfb of its own whenever Xvfb is installed, so that no two windows
+    /// share a display (they would take each other's focus); else DISPLAY, held by one test at a time. Skips the
     /// test when there is neither.
     /// </summary>
-    public static (string Display, XvfbServer? Server) DisplayOrSkip()
+    public static WindowDisplay DisplayOrSkip()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display))
-            return (display, null);
         var exe = Find();
-        Skip.If(exe == null, "no X display (DISPLAY is not set) and Xvfb is not installed");
-        var server = Start(exe!);
-        return (server.Display, server);
+        if (exe != null)
+            return new WindowDisplay(Start(exe));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Skip.If(string.IsNullOrEmpty(display), "no X display (DISPLAY is not set) and Xvfb is not installed");
+        return WindowDisplay.Shared(display!);
     }
 
     /// <summary>The Xvfb executable on the PATH, or null.</summary>

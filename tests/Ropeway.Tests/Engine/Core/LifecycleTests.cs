@@ -70,6 +70,58 @@ public class LifecycleTests
         Assert.True(b.IsDestroyed);
     }
 
+    /// <summary>
+    /// Everything that can run game code in a frame writes to one log: a timed sequence resuming from an earlier
+    /// frame, a delayed call and a tween set up before, a particle stepping (seen as its age changing between two
+    /// writes), LateUpdate and a button's click. The whole order is the documented frame order.
+    /// </summary>
+    [Fact]
+    public void Every_kind_of_game_code_runs_in_the_frame_order()
+    {
+        var (game, calls) = NewGame();
+        var canvas = game.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var button = game.CreateObject("button", canvas.Transform).AddComponent(new UIButton { Width = 100, Height = 100 });
+        var sparks = game.CreateObject("sparks").AddComponent(new ParticleEffect { BurstCount = 1, Lifetime = 10f });
+        var probe = game.CreateObject("p").AddComponent(new Probe());
+        game.Tick(Frame);
+
+        var particleAge = 0f;
+        void Write(string what)
+        {
+            // The first write that sees the particle older than at the frame's start comes after its step.
+            if (game.Particles.Count > 0 && game.Particles.Live[0].Age != particleAge && !calls.Calls.Contains("particles"))
+                calls.Add("particles");
+            calls.Add(what);
+        }
+
+        probe.OnUpdateHook = _ => Write("update");
+        probe.OnLateUpdateHook = _ => Write("late");
+        button.AddListener(() => Write("click"));
+        var centre = new System.Numerics.Vector2(270, 480);
+        game.Input.SetPointer(true, centre);
+        game.Tick(Frame);
+
+        // Set up between frames: each is due in the next one.
+        probe.StartCoroutine(ResumesOnce(() => Write("sequence")));
+        probe.Invoke(() => Write("timer"), 0f);
+        game.Tweens.Scale(probe.GameObject, 2f, 0f).OnComplete = () => Write("tween");
+        sparks.Play();
+        particleAge = game.Particles.Live[0].Age;
+        game.Post(() => Write("posted"));
+        game.Input.SetPointer(false, centre);
+        calls.Clear();
+        game.Tick(Frame);
+
+        Assert.Equal(["posted", "click", "update", "sequence", "timer", "tween", "particles", "late"], calls.Calls);
+    }
+
+    private static System.Collections.IEnumerator ResumesOnce(Action resumed)
+    {
+        yield return null;
+        resumed();
+    }
+
     private static System.Collections.IEnumerator Steps(CallLog calls)
     {
         calls.Add("step 1");

@@ -96,4 +96,95 @@ public class LogTests
             dir.Delete(recursive: true);
         }
     }
+
+    // A disk that fails under the log: the game goes on, and so does the log, elsewhere, with every line.
+    [Theory]
+    [InlineData("disk full", "the disk is full")]
+    [InlineData("I/O error", "an I/O error")]
+    [InlineData("file too large", "the file is too large for the disk")]
+    public void A_log_write_that_fails_moves_the_log_once_and_never_stops_the_game(string fault, string cause)
+    {
+        var dir = Directory.CreateTempSubdirectory("ropeway-log-");
+        var name = $"log-{Guid.NewGuid():N}.log";
+        var temp = Path.Combine(Path.GetTempPath(), "ropeway-" + Environment.UserName, Path.GetFileNameWithoutExtension(name) + "-" + Environment.ProcessId + ".log");
+        try
+        {
+            var path = Path.Combine(dir.FullName, name);
+            var failing = new FailingStream(fault);
+            var game = new Game();
+            var sink = new FileLogSink(path, FileLogSink.DefaultMaxBytes, (p, mode) => p == path ? failing : new FileStream(p, mode, FileAccess.Write, FileShare.ReadWrite));
+            game.Log.AddSink(sink);
+            game.Log.Write("before");
+            game.Tick(1f / 60f);
+            failing.Fail = true;
+            game.Log.Write("the frame the disk failed");
+            game.Tick(1f / 60f);
+            game.Log.Write("after");
+            game.Tick(1f / 60f);
+            sink.Dispose();
+
+            Assert.Equal(Path.GetFullPath(temp), sink.Path);
+            var lines = File.ReadAllLines(temp);
+            Assert.StartsWith($"log: writing {Path.GetFullPath(path)} failed ({cause}", lines[0], StringComparison.Ordinal);
+            Assert.EndsWith("the log goes on here", lines[0], StringComparison.Ordinal);
+            Assert.Equal(["the frame the disk failed", "after"], lines[1..]);
+            Assert.Equal(1, failing.Failures);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+            File.Delete(temp);
+        }
+    }
+
+    [Fact]
+    public void When_no_file_can_be_written_the_log_goes_to_standard_error_and_nothing_throws()
+    {
+        var dir = Directory.CreateTempSubdirectory("ropeway-log-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "ropeway.log");
+            var opened = 0;
+            var sink = new FileLogSink(path, FileLogSink.DefaultMaxBytes, (_, _) => opened++ == 0 ? new FailingStream("disk full") { Fail = true } : throw new IOException("No space left on device", 28));
+            var game = new Game();
+            game.Log.AddSink(sink);
+            for (var f = 0; f < 3; f++)
+            {
+                game.Log.Write("line " + f);
+                game.Tick(1f / 60f);
+            }
+
+            sink.Dispose();
+            Assert.Null(sink.Path);
+            Assert.Equal(2, opened);
+            Assert.Equal(3, game.Time.FrameCount);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private sealed class FailingStream(string fault) : MemoryStream
+    {
+        public bool Fail { get; set; }
+
+        public int Failures { get; private set; }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Fail)
+            {
+                Failures++;
+                throw fault switch
+                {
+                    "disk full" => new IOException("No space left on device", 28),
+                    "I/O error" => new IOException("Input/output error", 5),
+                    _ => new ArgumentOutOfRangeException("value", "Specified file length was too large for the file system."),
+                };
+            }
+
+            base.Write(buffer, offset, count);
+        }
+    }
 }

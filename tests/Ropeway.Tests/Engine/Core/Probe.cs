@@ -9,6 +9,7 @@ public sealed class Probe : Behaviour
     public Action<Probe>? OnAwakeHook;
     public Action<Probe>? OnStartHook;
     public Action<Probe>? OnUpdateHook;
+    public Action<Probe>? OnLateUpdateHook;
     public Action<Probe>? OnDestroyHook;
 
     public int Updates { get; private set; }
@@ -42,6 +43,9 @@ public sealed class Probe : Behaviour
         Record("Update");
         OnUpdateHook?.Invoke(this);
     }
+
+    // Recorded only when hooked, so the tests that list every call need not list it.
+    protected internal override void LateUpdate() => OnLateUpdateHook?.Invoke(this);
 
     protected internal override void OnDisable() => Record("OnDisable");
 

@@ -86,19 +86,21 @@ public class PreferenceStoreTests
         Assert.StartsWith("{", File.ReadAllText(dir.File("prefs.json")));
     }
 
-    public static TheoryData<string, byte[]> BadFiles => new()
+    // A file whose text is broken, and what of it is kept when there is no backup: the values read before the break.
+    public static TheoryData<string, byte[], string> BrokenFiles => new()
     {
-        { "garbage", Encoding.UTF8.GetBytes("{\"levelNow\": 3,, oops") },
-        { "empty", [] },
-        { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "not an integer", Encoding.UTF8.GetBytes("{\"levelNow\": 3.5}") },
-        { "too big", Encoding.UTF8.GetBytes("{\"pointGem\": 99999999999}") },
-        { "not text", [0xFF, 0xFE, 0x00, 0x7B, 0xC3] },
+        { "garbage", Encoding.UTF8.GetBytes("{\"levelNow\": 3,, oops"), "levelNow=3" },
+        { "cut off", Encoding.UTF8.GetBytes("{\"levelNow\": 3, \"pointGem\": 40"), "levelNow=3 pointGem=40" },
+        { "empty", [], "" },
+        { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]"), "" },
+        { "not text", [0xFF, 0xFE, 0x00, 0x7B, 0xC3], "" },
+        { "an invalid UTF-8 byte in a key", [.. "{\"p"u8, 0xEF, .. "intGem\": 5, \"levelNow\": 4}"u8], "levelNow=4" },
+        { "a lone surrogate escape", Encoding.UTF8.GetBytes("{\"\\ud800\": 1, \"levelNow\": 2}"), "levelNow=2" },
     };
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void A_bad_file_without_backup_is_kept_aside_and_the_store_starts_from_defaults(string what, byte[] content)
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_without_backup_is_kept_aside_and_what_it_held_before_the_break_is_kept(string what, byte[] content, string kept)
     {
         using var dir = new TempFolder();
         File.WriteAllBytes(dir.File("prefs.json"), content);
@@ -106,20 +108,128 @@ public class PreferenceStoreTests
 
         var store = new PreferenceStore(dir.Path, logs.Add);
 
-        Assert.Empty(store.Values);
-        Assert.Equal(1, store.GetInt("levelNow", 1));
-        var aside = Assert.Single(dir.Names());
-        Assert.StartsWith("prefs.corrupt-", aside);
+        Assert.Equal(kept, Text(store.Values));
+        var aside = Assert.Single(dir.Names(), n => n.StartsWith("prefs.corrupt-", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllBytes(dir.File(aside)));
         var line = Assert.Single(logs);
         Assert.Contains("prefs.json unreadable", line);
         Assert.Contains(aside, line);
-        Assert.Contains("defaults", line);
-        Assert.NotEmpty(what);
+        Assert.Contains(kept == "" ? "defaults" : "read before the break", line);
+        Assert.Null(store.WriteProblem);
 
-        store.SetInt("levelNow", 2);
-        Assert.Equal(2, new PreferenceStore(dir.Path).GetInt("levelNow"));
+        // What was kept is on the disk at once (a crash before the next save loses nothing), the bad file stays.
+        Assert.Equal(kept, Text(new PreferenceStore(dir.Path).Values));
+        store.SetInt("levelNow", 9);
+        Assert.Equal(9, new PreferenceStore(dir.Path).GetInt("levelNow"));
         Assert.Equal(content, File.ReadAllBytes(dir.File(aside)));
+        Assert.NotEmpty(what);
+    }
+
+    // One value of a wrong type or out of range among good ones: the good ones stay, only the bad one goes.
+    public static TheoryData<string, string, int?> OddValues => new()
+    {
+        { "a whole double", "777.0", 777 },
+        { "an exponent", "7.77e2", 777 },
+        { "a numeric string", "\"777\"", 777 },
+        { "past the int range", "99999999999", int.MaxValue },
+        { "below the int range", "-1e300", int.MinValue },
+        { "a fraction", "3.5", null },
+        { "true", "true", null },
+        { "null", "null", null },
+        { "a list", "[777]", null },
+        { "a nested object", "{\"a\": {\"b\": [1, \"}\"]}}", null },
+        { "NaN", "NaN", null },
+        { "a word in a string", "\"lots\"", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void A_value_of_the_wrong_type_is_dropped_or_read_as_a_number_and_the_rest_kept(string what, string value, int? read)
+    {
+        using var dir = new TempFolder();
+        var original = Encoding.UTF8.GetBytes($"{{\"levelNow\": 5, \"pointGem\": {value}, \"stateSkin2\": 1}}");
+        File.WriteAllBytes(dir.File("prefs.json"), original);
+        File.WriteAllText(dir.File("prefs.json.bak"), "{\"levelNow\": 1}");
+        var logs = new List<string>();
+
+        var store = new PreferenceStore(dir.Path, logs.Add);
+
+        Assert.Equal(5, store.GetInt("levelNow"));
+        Assert.Equal(1, store.GetInt("stateSkin2"));
+        Assert.Equal(read, store.HasKey("pointGem") ? store.GetInt("pointGem") : null);
+        Assert.Contains(logs, l => l.Contains("pointGem", StringComparison.Ordinal));
+        Assert.Null(store.WriteProblem);
+
+        // The original kept aside, the file holds the repaired values, the backup is as it was.
+        var aside = Assert.Single(dir.Names(), n => n.StartsWith("prefs.original-", StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllBytes(dir.File(aside)));
+        Assert.Equal(store.Values, new PreferenceStore(dir.Path).Values);
+        Assert.Equal("{\"levelNow\": 1}", File.ReadAllText(dir.File("prefs.json.bak")));
+        Assert.NotEmpty(what);
+    }
+
+    public static TheoryData<string, byte[]> ForgivenFiles => new()
+    {
+        { "a comment", Encoding.UTF8.GetBytes("{\n  // progress\n  \"levelNow\": 5, /* gems */ \"pointGem\": 777\n}") },
+        { "a trailing comma", Encoding.UTF8.GetBytes("{\"levelNow\": 5, \"pointGem\": 777,}") },
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"levelNow\": 5, \"pointGem\": 777}"u8] },
+        { "UTF-16 text", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("{\"levelNow\": 5, \"pointGem\": 777}")] },
+        { "UTF-16 big-endian text", [0xFE, 0xFF, .. Encoding.BigEndianUnicode.GetBytes("{\"levelNow\": 5, \"pointGem\": 777}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgivenFiles))]
+    public void A_file_an_editor_saved_its_own_way_reads_whole(string what, byte[] content)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("prefs.json"), content);
+        var logs = new List<string>();
+
+        var store = new PreferenceStore(dir.Path, logs.Add);
+
+        Assert.Equal("levelNow=5 pointGem=777", Text(store.Values));
+        Assert.Empty(logs);
+        Assert.Equal(["prefs.json"], dir.Names());
+        Assert.NotEmpty(what);
+    }
+
+    [Fact]
+    public void A_file_of_thousands_of_strange_keys_is_cut_to_size_so_saves_stay_quick()
+    {
+        using var dir = new TempFolder();
+        var big = new StringBuilder("{\"levelNow\": 7");
+        for (var i = 0; big.Length <= 3 * PreferenceStore.MaxFileBytes; i++)
+            big.Append(",\n  \"junk").Append(i).Append("\": ").Append(i);
+        big.Append('}');
+        File.WriteAllText(dir.File("prefs.json"), big.ToString());
+        var logs = new List<string>();
+
+        var store = new PreferenceStore(dir.Path, logs.Add);
+
+        Assert.Equal(7, store.GetInt("levelNow"));
+        Assert.Equal(PrefsText.MaxKeys, store.Values.Count);
+        Assert.Contains(logs, l => l.Contains($"larger than {PreferenceStore.MaxFileBytes / 1024} KB", StringComparison.Ordinal));
+        Assert.True(new FileInfo(dir.File("prefs.json")).Length < PreferenceStore.MaxFileBytes / 4, "the file written back is small");
+        var aside = Assert.Single(dir.Names(), n => n.StartsWith("prefs.corrupt-", StringComparison.Ordinal));
+        Assert.Equal(big.Length, new FileInfo(dir.File(aside)).Length); // the original is kept whole
+    }
+
+    [Fact]
+    public void A_file_replaced_by_an_undecodable_one_while_the_game_runs_does_not_stop_the_next_save()
+    {
+        using var dir = new TempFolder();
+        var logs = new List<string>();
+        var store = new PreferenceStore(dir.Path, logs.Add);
+        store.SetInt("levelNow", 3);
+        byte[] bad = [.. "{\"p"u8, 0xEF, .. "intGem\": 5}"u8];
+        File.WriteAllBytes(dir.File("prefs.json"), bad);
+
+        store.SetInt("levelNow", 4);
+
+        Assert.Equal(4, new PreferenceStore(dir.Path).GetInt("levelNow"));
+        var aside = Assert.Single(dir.Names(), n => n.StartsWith("prefs.corrupt-", StringComparison.Ordinal));
+        Assert.Equal(bad, File.ReadAllBytes(dir.File(aside)));
+        Assert.Null(store.WriteProblem);
     }
 
     [Fact]
@@ -235,6 +345,9 @@ public class PreferenceStoreTests
         Assert.Contains("could not write", Assert.Single(logs));
         Assert.Contains(dir.File("prefs.json"), logs[0]);
     }
+
+    private static string Text(IEnumerable<KeyValuePair<string, int>> values) =>
+        string.Join(" ", values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
 
     private static Dictionary<string, int> Read(string path) =>
         System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))!;

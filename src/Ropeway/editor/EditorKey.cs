@@ -1,0 +1,35 @@
+namespace Ropeway.Editor;
+
+/// <summary>The keys the editor answers to (the host maps its own key codes to these).</summary>
+public enum EditorKey
+{
+    None,
+    Z,
+    Y,
+    D,
+    S,
+    G,
+    T,
+    W,
+    P,
+    K,
+    Q,
+    E,
+    Delete,
+    Backspace,
+    Left,
+    Right,
+    Up,
+    Down,
+    Minus,
+    Plus,
+    Tab,
+    Enter,
+    Escape,
+    Space,
+    Home,
+    F1,
+    F2,
+    F5,
+    Question,
+}

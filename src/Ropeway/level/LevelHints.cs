@@ -1,0 +1,122 @@
+using Ropeway.Hazards;
+
+namespace Ropeway.Level;
+
+/// <summary>
+/// Works out the teaching cards from the levels themselves: the first level, in level order, that holds a kind of
+/// hazard (or people waiting on the way) introduces it with a card naming it and how to beat it. Reordering the
+/// levels moves the cards with the hazards. A level's authored <see cref="LevelHint"/> replaces its cards by its
+/// own line.
+/// </summary>
+public static class LevelHints
+{
+    /// <summary>Every kind, in the order the cards of one level are shown, with its title and line.</summary>
+    public static readonly (string Kind, string Title, string Line)[] Kinds =
+    [
+        ("waiting", "PEOPLE WAITING", "Riders pick up the people waiting on their way: lead the rope past them"),
+        ("movingBar", "MOVING BARS", "The bar slides to and fro: send people when it has moved out of the way"),
+        ("spikes", "SPIKES", "Spikes knock riders off the rope: lead the rope clear of them"),
+        ("bomb", "BOMBS", "A bomb blows up the first rider that touches it: keep the rope away"),
+        ("turret", "TURRETS", "Turrets fire every 3 s: send people between the shots"),
+        ("laser", "LASERS", "A laser beam burns every rider it meets: lead the rope round the beam"),
+        ("blinkingLaser", "BLINKING LASERS", "This laser blinks every 2 s: send people while the beam is off"),
+        ("walker", "WALKERS", "The walker paces its ledge: send people while it walks away"),
+        ("saw", "SAWS", "Saws run along their track: send people while the saw is away"),
+        ("slidingSaw", "SLIDING SAWS", "This saw slides between its stops: send people while it is at the far end"),
+        ("orb", "ORBS", "The orb circles round: send people just after it passes"),
+        ("ring", "RING OF ORBS", "The ring of orbs turns: send people through the gaps"),
+    ];
+
+    /// <summary>The kinds a level holds, in <see cref="Kinds"/> order.</summary>
+    public static List<string> KindsOf(GameObject level)
+    {
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        if (level.GetComponent<gamemanager>() is { isJointPeople: true })
+            found.Add("waiting");
+        Walk(level, found, underMover: false);
+        var list = new List<string>();
+        foreach (var (kind, _, _) in Kinds)
+        {
+            if (found.Contains(kind))
+                list.Add(kind);
+        }
+
+        return list;
+    }
+
+    /// <summary>
+    /// The cards of level <paramref name="index"/> among <paramref name="levels"/> (in level order): its authored
+    /// line when it has one, else a card for each kind no earlier level holds.
+    /// </summary>
+    public static List<HintCardText> CardsFor(IReadOnlyList<GameObject> levels, int index)
+    {
+        var cards = new List<HintCardText>();
+        if ((uint)index >= (uint)levels.Count)
+            return cards;
+        var level = levels[index];
+        if (level.GetComponent<LevelHint>() is { } authored && authored.text.Trim().Length > 0)
+        {
+            // Keyed by the level's own name, so the card stays with its level wherever the level is moved.
+            cards.Add(new HintCardText("level." + level.Name, "TIP", authored.text.Trim()));
+            return cards;
+        }
+
+        var earlier = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < index; i++)
+            earlier.UnionWith(KindsOf(levels[i]));
+        foreach (var kind in KindsOf(level))
+        {
+            if (earlier.Contains(kind))
+                continue;
+            foreach (var (k, title, line) in Kinds)
+            {
+                if (k == kind)
+                    cards.Add(new HintCardText(kind, title, line));
+            }
+        }
+
+        return cards;
+    }
+
+    private static void Walk(GameObject go, HashSet<string> found, bool underMover)
+    {
+        var deadly = go.Tag is "enemy" or "bomb";
+        if (go.GetComponent<gun>() != null)
+            found.Add("turret");
+        if (go.GetComponent<laser>() is { } beam)
+            found.Add(beam.isSeclectHideLazer ? "blinkingLaser" : "laser");
+        if (go.Tag == "bomb")
+            found.Add("bomb");
+        var walker = go.GetComponent<patrol>() != null;
+        var front = go.GetComponent<movefront>() != null;
+        var cross = go.GetComponent<movecross>() != null;
+        var slider = front || cross;
+        var ring = go.GetComponent<moveIment>() != null;
+        var orbit = go.GetComponent<rotateemeny>() != null;
+        if (walker)
+            found.Add("walker");
+        if (ring)
+            found.Add("ring");
+        else if (orbit && (deadly || HasDeadly(go)))
+            found.Add("orb");
+        if (slider)
+            found.Add(!(deadly || HasDeadly(go)) ? "movingBar" : front ? "saw" : "slidingSaw");
+        var moving = underMover || walker || slider || ring || orbit;
+        // A still "enemy" that is no shot (bullet templates are enemies too) is a bar of spikes.
+        if (go.Tag == "enemy" && !moving && go.GetComponent<bullet>() == null && go.GetComponent<gun1>() == null && go.GetComponentInParent<gun>() == null)
+            found.Add("spikes");
+        foreach (var child in go.Transform.Children)
+            Walk(child.GameObject, found, moving);
+    }
+
+    private static bool HasDeadly(GameObject go)
+    {
+        foreach (var child in go.Transform.Children)
+        {
+            if (child.GameObject.Tag is "enemy" or "bomb" || HasDeadly(child.GameObject))
+                return true;
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Ropeway.Editor;
+
+namespace Ropeway.Tests.Editor;
+
+public sealed class EditorSessionTests
+{
+    // What each key does to the selected post of level 28 (at 1.2 left of the centre, a 0.4 x 1.4 block).
+    public static TheoryData<string> KeyNames => new(KeyCases.Keys);
+
+    private static readonly Dictionary<string, (EditorKey Key, bool Ctrl, bool Shift, Action<LevelEditor, EditorObject, Vector2, Vector2> Then)> KeyCases = new()
+    {
+        ["Del deletes"] = (EditorKey.Delete, false, false, static (e, post, _, platform) => Assert.Null(e.Document.Find("post"))),
+        ["Ctrl+D duplicates"] = (EditorKey.D, true, false, static (e, post, _, platform) => Assert.NotNull(e.Document.Find("post2"))),
+        ["arrow nudges"] = (EditorKey.Left, false, false, static (e, post, was, platform) => AssertNear(was + new Vector2(-LevelEditor.Nudge, 0f), post.LevelPosition)),
+        ["Shift+arrow nudges further"] = (EditorKey.Up, false, true, static (e, post, was, platform) => AssertNear(was + new Vector2(0f, LevelEditor.BigNudge), post.LevelPosition)),
+        ["Q turns left"] = (EditorKey.Q, false, false, static (e, post, _, platform) => Assert.Equal(15f, post.Rotation)),
+        ["Shift+E turns right by a right angle"] = (EditorKey.E, false, true, static (e, post, _, platform) => Assert.Equal(270f, post.Rotation)),
+        ["plus grows"] = (EditorKey.Plus, false, false, static (e, post, _, platform) => Assert.Equal("@sprite/block:0.44x1.54", (string)post.Component("SpriteRenderer")!.Get("Sprite")!)),
+        ["Ctrl+Z takes back the last change"] = (EditorKey.Z, true, false, static (e, post, was, platform) => Assert.Equal(platform, e.Document.Find("startPlatform")!.Position)),
+        ["Ctrl+Shift+Z redoes"] = (EditorKey.Z, true, true, static (e, post, was, platform) => AssertNear(platform + new Vector2(0.5f, 0f), e.Document.Find("startPlatform")!.Position)),
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyNames))]
+    public void Keys_follow_the_usual_conventions(string name)
+    {
+        using var rig = new EditorRig();
+        var e = rig.Shipped(28);
+        var s = new EditorSession(e, null, rig.Folder);
+        // A change to take back first: the start platform moved, then undone and redone where the case needs it.
+        var platform = e.Document.Find("startPlatform")!;
+        var startAt = platform.Position;
+        e.Select(platform);
+        e.Move(new Vector2(0.5f, 0f));
+        if (name.Contains("redoes", StringComparison.Ordinal))
+            e.Undo();
+        var post = e.Document.Find("post")!;
+        e.Select(post);
+        var was = post.LevelPosition;
+        var (key, ctrl, shift, then) = KeyCases[name];
+        s.Key(key, ctrl, shift);
+        then(e, post, was, startAt);
+        Assert.True(e.Check.Ok, e.Check.Message);
+    }
+
+    [Fact]
+    public void A_drag_is_one_step_to_undo_and_a_drag_from_empty_space_selects_a_box()
+    {
+        using var rig = new EditorRig();
+        var e = rig.Shipped(28);
+        var s = new EditorSession(e, null, rig.Folder);
+        var post = e.Document.Find("post")!;
+        var from = post.LevelPosition;
+        s.PointerDown(from);
+        for (var k = 1; k <= 10; k++)
+            s.PointerMove(from + new Vector2(0.1f * k, 0.05f * k));
+        s.PointerUp(from + new Vector2(1f, 0.5f));
+        AssertNear(from + new Vector2(1f, 0.5f), post.LevelPosition);
+        Assert.Equal(1, e.History.UndoDepth);
+        e.Undo();
+        AssertNear(from, post.LevelPosition);
+
+        s.PointerDown(new Vector2(-2.7f, -4.8f));
+        Assert.Empty(e.Selection);
+        s.PointerMove(new Vector2(0f, 0f));
+        Assert.NotNull(s.SelectionBox);
+        s.PointerUp(new Vector2(0f, 0f));
+        Assert.Contains(post, e.Selection);
+        Assert.All(e.Selection, o => Assert.True(o.LevelPosition.X <= 0f && o.LevelPosition.Y <= 0f));
+        Assert.Equal(0, e.History.UndoDepth);
+    }
+
+    [Fact]
+    public void In_route_mode_a_click_adds_a_point_a_drag_moves_one_and_Del_removes_it()
+    {
+        using var rig = new EditorRig();
+        var e = rig.Shipped(28);
+        var s = new EditorSession(e, null, rig.Folder);
+        var route = e.Route;
+        s.Key(EditorKey.T);
+        Assert.Equal(EditorMode.Route, s.Mode);
+        s.PointerDown(new Vector2(2f, 2f));
+        s.PointerUp(new Vector2(2f, 2f));
+        Assert.Equal([.. route, new Vector2(2f, 2f)], e.Route);
+        s.PointerDown(route[0]);
+        s.PointerMove(route[0] + new Vector2(0.2f, 0f));
+        s.PointerMove(route[0] + new Vector2(0.4f, 0f));
+        s.PointerUp(route[0] + new Vector2(0.4f, 0f));
+        AssertNear(route[0] + new Vector2(0.4f, 0f), e.Route[0]);
+        Assert.Equal(2, e.History.UndoDepth);
+        s.Key(EditorKey.Delete);
+        Assert.Equal(route.Count, e.Route.Count);
+        Assert.Equal(route[1], e.Route[0]);
+    }
+
+    [Fact]
+    public void A_typed_value_is_set_on_Enter_a_refused_one_keeps_the_field_open_with_the_loaders_message()
+    {
+        using var rig = new EditorRig();
+        var e = rig.Shipped(28);
+        var s = new EditorSession(e, null, rig.Folder);
+        e.Select(null);
+        Assert.True(s.FocusRow("gamemanager.spawnpeople", edit: true));
+        s.ClearTyping();
+        foreach (var c in "-3")
+            s.Type(c);
+        s.Key(EditorKey.Enter);
+        Assert.NotNull(s.FieldError);
+        Assert.Contains("field \"spawnpeople\"", s.FieldError, StringComparison.Ordinal);
+        Assert.Equal("-3", s.Typing);
+        Assert.Equal(60, e.Crowd);
+        s.Key(EditorKey.Backspace);
+        s.Key(EditorKey.Backspace);
+        foreach (var c in "58")
+            s.Type(c);
+        s.Key(EditorKey.Enter);
+        Assert.Null(s.Typing);
+        Assert.Null(s.FieldError);
+        Assert.Equal(58, e.Crowd);
+
+        // Esc while typing drops the text; the value stays.
+        s.FocusRow("gamemanager.gemGiveWin", edit: true);
+        s.Type('9');
+        s.Key(EditorKey.Escape);
+        Assert.Null(s.Typing);
+        Assert.Equal(66, e.GemsForWin);
+    }
+
+    [Fact]
+    public void Leaving_with_unsaved_changes_asks_once_and_the_proof_suggests_a_quota_that_K_sets()
+    {
+        using var rig = new EditorRig();
+        var e = rig.Shipped(28);
+        var s = new EditorSession(e, new FixedProver(50), rig.Folder);
+        s.Key(EditorKey.Escape);
+        Assert.True(s.WantsLeave);
+
+        s.WantsLeave = false;
+        e.Select(e.Document.Find("post"));
+        s.Key(EditorKey.Right);
+        e.Select(null);
+        s.Key(EditorKey.Escape);
+        Assert.False(s.WantsLeave);
+        Assert.Contains("unsaved", s.Status, StringComparison.Ordinal);
+        s.Key(EditorKey.Escape);
+        Assert.True(s.WantsLeave);
+
+        Assert.True(s.StartProof(wait: true));
+        // Four fifths of the fewest across (47, by seed 3), rounded down.
+        Assert.Equal(37, e.Proof!.SuggestedQuota);
+        s.Key(EditorKey.K);
+        Assert.Equal(37, e.Quota);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    private sealed class FixedProver(int arrived) : ILevelProver
+    {
+        public SeedProof Prove(string contentFolder, int level, string levelText, int seed, CancellationToken cancel) =>
+            new(seed, true, arrived - seed, 60, 45, 10f, null, []);
+    }
+}

@@ -1,0 +1,43 @@
+using Ropeway.Boot;
+using Ropeway.Level;
+using Ropeway.Profile;
+
+namespace Ropeway.Tests.Level;
+
+/// <summary>
+/// Every shipped level, once loaded and warmed up, runs its idle frames (the rope not yet fixed, the crowd waiting,
+/// movers, lasers and turrets going) without allocating a byte.
+/// </summary>
+[Collection("Game")]
+public sealed class SteadyLevelFrameTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void An_idle_frame_of_every_shipped_level_allocates_nothing()
+    {
+        using var temp = new TempFolder();
+        var levels = Directory.GetFiles(Path.Combine(RepoContent.Folder, "levels"), "*.json").Length;
+        Assert.True(levels > 0);
+        var allocating = new List<string>();
+        for (var n = 1; n <= levels; n++)
+        {
+            var profile = temp.File($"profile{n}");
+            new PreferenceStore(profile).SetInt(StoredKeys.LevelNow, n);
+            var game = GameBoot.Create(new BootOptions { Seed = 1, ProfileFolder = profile, ContentFolder = RepoContent.Folder });
+            for (var f = 0; f < 240; f++)
+                game.Tick(Frame);
+            Assert.Equal(n, LoadGameLevels.instanceLevels!.level + 1);
+            var bytes = SteadyAllocation.Fewest(_ =>
+            {
+                for (var f = 0; f < 60; f++)
+                    game.Tick(Frame);
+            });
+            if (bytes > 0)
+                allocating.Add($"level {n}: {bytes} B over 60 frames");
+        }
+
+        GameStatics.Reset();
+        Assert.True(allocating.Count == 0, string.Join("\n", allocating));
+    }
+}
