@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # The window's cost, side by side, on level 1 and on the busiest level: CPU seconds of 600 frames (after a
 # two-second warm-up, each loop a process of its own, the median of RUNS runs) of
-#   game    the shipped game on the level, ticked and drawn by the host (sprites from the atlas),
+#   game    the shipped game on the level, started through the loading screen as a player starts it, ticked and
+#           drawn by the host (sprites from the atlas),
 #   shapes  a bare loop drawing the same picture with raylib's shape calls, shape by shape,
-#   quads   a bare loop drawing the quads one frame of the game drew, from the same textures, and the texts;
+#   quads   a bare loop drawing one frame of the game again from its recorded draw calls (triangles, quads and
+#           texts with the game's fonts): exactly the game's picture (a test holds --floor-screenshot to it);
 # and the peak memory of the shipped executable on the level at the default window size.
-# Targets: game <= 0.8 x shapes, game <= 1.15 x quads, peak memory <= 160 MB.
+# Targets: game <= 0.7 x shapes, game <= 1.1 x quads, peak memory <= 145 MB.
 # Needs an X display: DISPLAY, or Xvfb (started here).
 # Usage: bench/window-cpu.sh [frames=600] [runs=3]
 set -euo pipefail
@@ -59,5 +61,5 @@ for level in 1 "$busiest"; do
   g=$(cpu game "$level"); s=$(cpu shapes "$level"); q=$(cpu quads "$level"); m=$(peak "$level")
   awk -v l="$label" -v g="$g" -v s="$s" -v q="$q" -v m="$m" 'BEGIN {
     printf "%-34s %8.2f %8.2f %8.2f   %-16s %-16s %s\n", l, g, s, q,
-      sprintf("%.2f (<= 0.80)", g / s), sprintf("%.2f (<= 1.15)", g / q), sprintf("%.0f MB (<= 160)", m) }'
+      sprintf("%.2f (<= 0.70)", g / s), sprintf("%.2f (<= 1.10)", g / q), sprintf("%.0f MB (<= 145)", m) }'
 done

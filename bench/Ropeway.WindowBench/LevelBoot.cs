@@ -2,14 +2,15 @@ using Ropeway.Boot;
 
 namespace Ropeway.WindowBench;
 
-/// <summary>The shipped game started on one level in a scratch profile, run until that level is up and settled.</summary>
+/// <summary>The shipped game started on one level in a scratch profile, through the loading screen, run until that level is up and settled.</summary>
 public static class LevelBoot
 {
     public static Game Start(int level, out string profile)
     {
         profile = Path.Combine(Path.GetTempPath(), $"ropeway-bench-{Guid.NewGuid():N}");
         Directory.CreateDirectory(profile);
-        return GameBoot.Create(new BootOptions { Seed = 0, ProfileFolder = profile, ContentFolder = ContentLocator.Find(), StartLevel = level });
+        // Through the loading screen, as the game starts: its background stays alive under the levels.
+        return GameBoot.Create(new BootOptions { Seed = 0, ProfileFolder = profile, ContentFolder = ContentLocator.Find(), StartLevel = level, LoadingScreen = true });
     }
 
     /// <summary>Ticks headless until the levels scene runs and the level has had a second to come up.</summary>

@@ -28,18 +28,20 @@ public sealed class ReplayLoop : IBenchLoop
         foreach (var r in game.Roots)
             Collect(r, items);
         items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        foreach (var (_, _, sr) in items)
+        // What the renderer leaves out under an opaque background (the loading screen's, kept alive) is left out here too.
+        var first = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var sr = items[i].Sr;
+            var m = Matrix3x2.CreateScale(sr.FlipX ? -1f : 1f, sr.FlipY ? -1f : 1f) * sr.Transform.PlaneMatrix * worldToWindow;
+            if (sr.Color.A >= 1f && SpriteCover.Of(sr.Sprite!).Covers(m, Vector2.Zero, new Vector2(540f, 960f)))
+                first = i;
+        }
+
+        foreach (var (_, _, sr) in items.Skip(first))
         {
             var m = Matrix3x2.CreateScale(sr.FlipX ? -1f : 1f, sr.FlipY ? -1f : 1f) * sr.Transform.PlaneMatrix * worldToWindow;
-            var scale = Painter.PixelScale(m);
-            var axis = Vector2.TransformNormal(Vector2.UnitX, m);
-            var angle = MathF.Atan2(axis.Y, axis.X) * 180f / MathF.PI;
-            foreach (var p in sr.Sprite!.Parts)
-            {
-                var c = p.Tinted ? new GameColor(p.Color.R * sr.Color.R, p.Color.G * sr.Color.G, p.Color.B * sr.Color.B, p.Color.A * sr.Color.A) : p.Color;
-                var pts = p.Points.Select(q => Vector2.Transform(p.Center + q, m)).ToArray();
-                shapes.Add((p.Kind, Vector2.Transform(p.Center, m), p.Size * scale, angle - p.Rotation, p.Radius * scale, pts, Painter.ToRaylib(c)));
-            }
+            AddSprite(sr.Sprite!, m, sr.Color);
         }
 
         foreach (var r in game.Roots)
@@ -52,6 +54,19 @@ public sealed class ReplayLoop : IBenchLoop
     }
 
     public int Shapes => shapes.Count;
+
+    private void AddSprite(Sprite sprite, Matrix3x2 m, GameColor tint)
+    {
+        var scale = Painter.PixelScale(m);
+        var axis = Vector2.TransformNormal(Vector2.UnitX, m);
+        var angle = MathF.Atan2(axis.Y, axis.X) * 180f / MathF.PI;
+        foreach (var p in sprite.Parts)
+        {
+            var c = p.Tinted ? new GameColor(p.Color.R * tint.R, p.Color.G * tint.G, p.Color.B * tint.B, p.Color.A * tint.A) : p.Color with { A = p.Color.A * tint.A };
+            var pts = p.Points.Select(q => Vector2.Transform(p.Center + q, m)).ToArray();
+            shapes.Add((p.Kind, Vector2.Transform(p.Center, m), p.Size * scale, angle - p.Rotation, p.Radius * scale, pts, Painter.ToRaylib(c)));
+        }
+    }
 
     private static void Collect(GameObject go, List<(int, int, SpriteRenderer)> items)
     {
@@ -80,6 +95,19 @@ public sealed class ReplayLoop : IBenchLoop
                     break;
                 case UIButton btn:
                     shapes.Add((ShapeKind.RoundRect, at, w.CanvasSize, 0f, btn.CornerRadius, [], Painter.ToRaylib(btn.Color)));
+                    if (btn.Icon is { } icon)
+                    {
+                        // The icon's parts where the renderer puts it: beside a label, else in the middle.
+                        var size = w.CanvasSize;
+                        var hasLabel = btn.Label.Length > 0;
+                        var fit = MathF.Min(size.X * (hasLabel ? 0.3f : 0.7f) / MathF.Max(icon.Size.X, 1e-4f), size.Y * 0.7f / MathF.Max(icon.Size.Y, 1e-4f));
+                        var x = hasLabel ? (-size.X / 2f) + (size.X * 0.2f) : 0f;
+                        AddSprite(icon, new Matrix3x2(fit, 0f, 0f, -fit, at.X + x, at.Y), GameColor.White);
+                    }
+
+                    break;
+                case UIImage { Sprite: { } sprite } img:
+                    AddSprite(sprite, new Matrix3x2(w.CanvasSize.X / MathF.Max(sprite.Size.X, 1e-4f), 0f, 0f, -w.CanvasSize.Y / MathF.Max(sprite.Size.Y, 1e-4f), at.X, at.Y), img.Color);
                     break;
                 case UIImage img:
                     shapes.Add((ShapeKind.Rect, at, w.CanvasSize, 0f, 0f, [], Painter.ToRaylib(img.Color)));

@@ -69,6 +69,11 @@ public static class Program
             Console.Error.WriteLine($"ropeway: --level {options.Level}: {e.Message}");
             return 2;
         }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+            return 2;
+        }
         catch (ScriptException e)
         {
             Console.Error.WriteLine($"ropeway: {e.Message}");

@@ -38,7 +38,7 @@ public sealed class AutoPlayerProver : ILevelProver
     /// A copy of <paramref name="contentFolder"/> (named "content", in a fresh temporary folder) whose level
     /// <paramref name="level"/> is <paramref name="levelText"/> (added after the last when it is new).
     /// </summary>
-    public static string ScratchContent(string contentFolder, int level, string levelText)
+    public static string ScratchContent(string contentFolder, int level, string levelText, string? newName = null)
     {
         var top = Path.Combine(Path.GetTempPath(), "ropeway-proof-" + Guid.NewGuid().ToString("N"));
         var dest = Path.Combine(top, "content");
@@ -59,7 +59,12 @@ public sealed class AutoPlayerProver : ILevelProver
         }
 
         if (level == files.Length + 1)
-            File.WriteAllText(Path.Combine(levels, "zz-edited.json"), levelText);
+        {
+            // A new level keeps its own name where that sorts after the last level, so messages name its file.
+            var last = files.Length > 0 ? Path.GetFileName(files[^1]) : "";
+            var name = newName != null && StringComparer.Ordinal.Compare(newName, last) > 0 ? newName : "zz-" + (newName ?? "edited.json");
+            File.WriteAllText(Path.Combine(levels, name), levelText);
+        }
         return dest;
     }
 }

@@ -30,7 +30,10 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const int MaxPages = 12;
 
     /// <summary>Rasters wider or taller than this get a texture of their own.</summary>
-    public const int OwnTextureSide = 320;
+    public const int OwnTextureSide = 448;
+
+    /// <summary>Sprites drawn wider or taller than this are kept to their box and a small margin (layer-sized art).</summary>
+    public const int ClipSide = 320;
     public const int Supersample = 2;
 
     /// <summary>
@@ -73,9 +76,6 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private long lastRasterFrame;
     private long pixelsLeft;
     private int rastersLeft;
-
-    /// <summary>When set, every quad drawn is also added here (the window bench replays a frame's quads).</summary>
-    public List<AtlasQuad>? Capture { get; set; }
 
     /// <summary>Quads drawn since the counter was last reset.</summary>
     public int QuadCount { get; set; }
@@ -221,7 +221,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         var (p2, t2) = Corner(e, m, rsx, rsy, delta, e.Width, e.Height);
         var (p3, t3) = Corner(e, m, rsx, rsy, delta, e.Width, 0);
         var quad = new AtlasQuad(e.TextureId, p0, p1, p2, p3, t0, t1, t2, t3, color);
-        Capture?.Add(quad);
+        FrameCapture.Active?.Quad(quad);
         Draw(quad);
         QuadCount++;
     }
@@ -256,7 +256,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     {
         var rsx = (float)key.ScaleX / ScaleSteps;
         var rsy = (float)key.ScaleY / ScaleSteps;
-        if ((extent.Max.X - extent.Min.X) * rsx > OwnTextureSide || (extent.Max.Y - extent.Min.Y) * rsy > OwnTextureSide)
+        if ((extent.Max.X - extent.Min.X) * rsx > ClipSide || (extent.Max.Y - extent.Min.Y) * rsy > ClipSide)
             extent = ClipToBox(extent, key.Sprite.Size);
         var ox = Pad + (int)MathF.Ceiling(-extent.Min.X * rsx);
         var oy = Pad + (int)MathF.Ceiling(extent.Max.Y * rsy);

@@ -68,8 +68,9 @@ public sealed class EditorView(SceneRenderer renderer)
     public void Input(EditorSession s, ClickLatch? latch)
     {
         keys.Read();
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // A modifier let go in the same frame as the key it modifies still counts (a quick Ctrl+Z, a synthetic key).
+        var ctrl = keys.DownSinceLastFrame(KeyboardKey.LeftControl) || keys.DownSinceLastFrame(KeyboardKey.RightControl);
+        var shift = keys.DownSinceLastFrame(KeyboardKey.LeftShift) || keys.DownSinceLastFrame(KeyboardKey.RightShift);
         foreach (var (rk, ek) in Keys)
         {
             if (keys.Pressed(rk) || (ek is EditorKey.Left or EditorKey.Right or EditorKey.Up or EditorKey.Down or EditorKey.Backspace && Raylib.IsKeyPressedRepeat(rk)))

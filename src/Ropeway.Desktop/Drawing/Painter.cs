@@ -388,10 +388,19 @@ public sealed class Painter
             Array.Resize(ref buffer, Math.Max(n, buffer.Length * 2));
     }
 
-    private static void SetColor(GameColor c) => Rlgl.Color4ub(ToByte(c.R * c.A), ToByte(c.G * c.A), ToByte(c.B * c.A), ToByte(c.A));
+    private static void SetColor(GameColor c)
+    {
+        var (r, g, b, a) = (ToByte(c.R * c.A), ToByte(c.G * c.A), ToByte(c.B * c.A), ToByte(c.A));
+        Rlgl.Color4ub(r, g, b, a);
+        FrameCapture.Active?.Color(r, g, b, a);
+    }
 
     /// <summary>A colour premultiplied by its alpha, for raylib calls drawn under the frame's premultiplied blending.</summary>
     public static Raylib_cs.Color ToPremultiplied(GameColor c) => new(ToByte(c.R * c.A), ToByte(c.G * c.A), ToByte(c.B * c.A), ToByte(c.A));
 
-    private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+    private static void Vertex(Vector2 p)
+    {
+        Rlgl.Vertex2f(p.X, p.Y);
+        FrameCapture.Active?.Vertex(p.X, p.Y);
+    }
 }

@@ -51,6 +51,22 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the game; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Game game, in Letterbox box, bool paused)
     {
+        FrameCapture.Active = Capture;
+        try
+        {
+            DrawFrame(game, box, paused);
+        }
+        finally
+        {
+            FrameCapture.Active = null;
+        }
+    }
+
+    /// <summary>When set, the next frames' draw calls are added to it (the floor's recording; rasters are not).</summary>
+    public FrameCapture? Capture { get; set; }
+
+    private void DrawFrame(Game game, in Letterbox box, bool paused)
+    {
         // Premultiplied blending from here to the end of the frame: what is drawn over the scene after this
         // (panels, the overlay) goes through the same painters, whose colours are premultiplied.
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
@@ -59,15 +75,23 @@ public sealed class SceneRenderer : IDisposable
         sprites.PartCount = 0;
         atlas.QuadCount = 0;
         if (box.IsEmpty || box.OffsetX >= 0.5f || box.OffsetY >= 0.5f)
+        {
             Raylib.ClearBackground(Raylib_cs.Color.Black); // the bars
+            FrameCapture.Active?.Clear(Raylib_cs.Color.Black);
+        }
+
         if (box.IsEmpty)
             return;
+        // Rasters are drawn here, into the atlas: not part of the frame's picture.
+        FrameCapture.Active = null;
         atlas.BeginFrame(box.ViewHeight);
+        FrameCapture.Active = Capture;
         // A clear inside the scissor fills only the playfield: cheaper than a quad where pixels are filled in software.
         ClipToPlayfield(box);
         atlas.InScissor = true;
         text.InScissor = true;
         Raylib.ClearBackground(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
+        FrameCapture.Active?.Clear(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         world.Draw(game, box);
         ui.Draw(game, box);
         if (paused)
@@ -80,6 +104,7 @@ public sealed class SceneRenderer : IDisposable
         atlas.InScissor = false;
         text.InScissor = false;
         Raylib.EndScissorMode();
+        FrameCapture.Active?.EndScissor();
     }
 
     /// <summary>Starts a frame drawn by other means than <see cref="Draw"/> (the editor): blending and the painters' counts.</summary>
@@ -110,6 +135,7 @@ public sealed class SceneRenderer : IDisposable
         var x = (int)MathF.Floor(box.OffsetX);
         var y = (int)MathF.Floor(box.OffsetY);
         Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(box.OffsetX + box.ViewWidth) - x, (int)MathF.Ceiling(box.OffsetY + box.ViewHeight) - y);
+        FrameCapture.Active?.Scissor(x, y, (int)MathF.Ceiling(box.OffsetX + box.ViewWidth) - x, (int)MathF.Ceiling(box.OffsetY + box.ViewHeight) - y);
     }
 
     public void Dispose()

@@ -150,9 +150,11 @@ public sealed class TextPainter : IDisposable
             {
                 var shade = Painter.ToPremultiplied(new GameColor(0.05f, 0.05f, 0.1f, color.A));
                 Raylib.DrawTextEx(font with { Texture = Outline(key) }, s, pos, pixelSize, 0f, shade);
+                FrameCapture.Active?.Text(font with { Texture = Outline(key) }, text.ToString(), pos, pixelSize, shade);
             }
 
             Raylib.DrawTextEx(font, s, pos, pixelSize, 0f, Painter.ToPremultiplied(color));
+            FrameCapture.Active?.Text(font, text.ToString(), pos, pixelSize, Painter.ToPremultiplied(color));
         }
     }
 
@@ -251,15 +253,13 @@ public sealed class TextPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (InScissor)
             Rlgl.DisableScissorTest();
-        var fbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(fbo);
-        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
+        // Grey and alpha (two bytes a pixel, as the glyphs), else full colour where such a target cannot be drawn into.
+        var (fbo, tex, format) = OutlineTarget(w, h, PixelFormat.UncompressedGrayAlpha);
+        if (fbo == 0)
+            (fbo, tex, format) = OutlineTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (fbo == 0)
             throw new InvalidOperationException($"could not make a {w}x{h} render target for a text outline");
-        var texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = format };
         var target = new RenderTexture2D { Id = fbo, Texture = texture };
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -280,6 +280,21 @@ public sealed class TextPainter : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    private static unsafe (uint Fbo, uint Texture, PixelFormat Format) OutlineTarget(int w, int h, PixelFormat format)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        var tex = Rlgl.LoadTexture(null, w, h, format, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (complete)
+            return (fbo, tex, format);
+        Rlgl.UnloadFramebuffer(fbo);
+        Rlgl.UnloadTexture(tex);
+        return (0, 0, format);
     }
 
     // The glyphs come white with coverage in alpha; the frame blends premultiplied colour, so white becomes the

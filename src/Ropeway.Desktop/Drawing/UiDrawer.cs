@@ -188,19 +188,23 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         var radius = btn.CornerRadius * scale;
         // Pressed, the face sinks onto its lip; disabled, it has none: flat and striped.
         var sink = btn.IsPressed || !btn.Interactable ? 0f : MathF.Min(6f, size.Y * 0.08f);
-        // A button whose scale is changing (a panel opening, a node folding) keeps the face it had, stretched, so the
-        // atlas keeps one raster for it instead of one per frame; once its scale holds, its own look comes back.
+        // A button whose scale or alpha is changing (a panel opening, a node folding, a fade) keeps the face it had,
+        // stretched and faded, so the atlas keeps one raster for it instead of one per frame; once it holds still,
+        // its own look comes back.
         // A face with no colour at all is not drawn.
         if (color.A > 0f)
         {
             var exact = new ButtonLook(look, radius, color, sink, !btn.Interactable);
             var scaleNow = new Vector2(btn.Width > 0f ? size.X / btn.Width : 1f, btn.Height > 0f ? size.Y / btn.Height : 1f);
-            var moving = faces.TryGetValue(btn, out var last) && last.Scale != scaleNow && last.Look.Face == color && last.Look.Hatched == exact.Hatched
+            // Changing since the last frame (growing, shrinking, fading) with the same hue and pattern as its kept face.
+            var moving = faces.TryGetValue(btn, out var last) && (last.Scale != scaleNow || last.Color != color)
+                && (last.Look.Face with { A = 1f }) == (color with { A = 1f }) && last.Look.Face.A > 0f && last.Look.Hatched == exact.Hatched
                 && last.Look.Size.X > 0f && last.Look.Size.Y > 0f;
             if (moving)
             {
-                sprites.Draw(last.Sprite, Matrix3x2.CreateScale(look.X / last.Look.Size.X, look.Y / last.Look.Size.Y) * bm, GameColor.White);
-                faces[btn] = last with { Scale = scaleNow };
+                var fade = GameColor.White with { A = MathF.Min(1f, color.A / last.Look.Face.A) };
+                sprites.Draw(last.Sprite, Matrix3x2.CreateScale(look.X / last.Look.Size.X, look.Y / last.Look.Size.Y) * bm, fade);
+                faces[btn] = last with { Scale = scaleNow, Color = color };
             }
             else
             {
@@ -208,7 +212,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
                 sprites.Draw(face, bm, GameColor.White);
                 if (faces.Count >= MaxButtonLooks && !faces.ContainsKey(btn))
                     faces.Clear();
-                faces[btn] = new ButtonFace(scaleNow, exact, face);
+                faces[btn] = new ButtonFace(scaleNow, color, exact, face);
             }
 
             SpriteWidgetCount++;
@@ -278,7 +282,11 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         }
     }
 
-    private static void ClipTo(int x, int y, int w, int h) => Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+    private static void ClipTo(int x, int y, int w, int h)
+    {
+        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        FrameCapture.Active?.Scissor(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
 
     private void ClipToPlayfield() => SceneRenderer.ClipToPlayfield(box);
 }

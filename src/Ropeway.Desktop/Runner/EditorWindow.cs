@@ -64,7 +64,15 @@ public static class EditorWindow
         var keep = GameStatics.Keep();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        Raylib.SetWindowSize(Width, Height);
+        var at = Raylib.GetWindowPosition();
+        // The editor's own size, kept on the monitor (raylib does not move a window that grows past its edge).
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var ew = mw > 0 ? Math.Min(Width, mw) : Width;
+        var eh = mh > 0 ? Math.Min(Height, mh) : Height;
+        Raylib.SetWindowSize(ew, eh);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - ew) / 2), Math.Max(0, (mh - eh) / 2));
         StateDump.AddSection("editor", _ => EditorStateDump.Build(session));
         try
         {
@@ -74,6 +82,7 @@ public static class EditorWindow
         {
             keep();
             Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)at.X, (int)at.Y);
         }
 
     }

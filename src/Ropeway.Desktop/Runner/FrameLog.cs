@@ -51,7 +51,13 @@ public sealed class FrameLog
         var sceneNow = game.Scenes.ActiveScene ?? "";
         var levelNow = Ropeway.Level.gamemanager.Instance?.levelNow ?? 0;
         events.Clear();
-        if (!ReferenceEquals(sceneNow, scene) && sceneNow != scene)
+        if (records.Count == 0)
+        {
+            var sinceExec = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            events.Add(string.Create(CultureInfo.InvariantCulture, $"first frame {sinceExec:F0} ms after exec"));
+        }
+
+        if (sceneNow != scene)
             events.Add("scene " + sceneNow);
         if (levelNow != level)
             events.Add("level " + levelNow.ToString(CultureInfo.InvariantCulture));

@@ -11,6 +11,7 @@ public sealed class RunSession : IDisposable
 
     private readonly ILogSink logSink;
     private readonly string? scratch;
+    private readonly string? scratchContent;
     private readonly ProfileLock? profileLock;
 
     /// <summary>A run of <paramref name="options"/>; <paramref name="contentFolder"/>, when given, overrides where the content is read.</summary>
@@ -19,7 +20,7 @@ public sealed class RunSession : IDisposable
         Options = options;
         Script = options.Input == null ? null : new ScriptPlayer(InputScript.Load(options.Input));
         ProfileFolder = options.Profile != null ? Path.GetFullPath(options.Profile) : PreferenceStore.DefaultFolder();
-        if (options.Level != null || options.ContactSheet != null)
+        if (options.Level != null || options.LevelFile != null || options.ContactSheet != null)
         {
             // Jumping to a level writes progress: the run gets a copy of the profile, which goes when it ends.
             scratch = Path.Combine(Path.GetTempPath(), "ropeway-scratch-" + Guid.NewGuid().ToString("N"));
@@ -41,6 +42,27 @@ public sealed class RunSession : IDisposable
         if (logNotice != null)
             Console.Error.WriteLine($"ropeway: {logNotice}");
         ContentFolder = contentFolder ?? (options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.Find());
+        var startLevel = options.Level;
+        if (options.LevelFile != null && contentFolder == null)
+        {
+            // The file is played as the level after the last, on a scratch copy of the content.
+            string text;
+            try
+            {
+                text = File.ReadAllText(options.LevelFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                (logSink as IDisposable)?.Dispose();
+                DeleteScratch();
+                throw new UsageException($"--level {options.LevelFile}: cannot be read ({e.Message})");
+            }
+
+            var count = Ropeway.Level.GameContent.LevelFiles(ContentFolder).Length;
+            ContentFolder = AutoPlayerProver.ScratchContent(ContentFolder, count + 1, text, Path.GetFileName(options.LevelFile));
+            scratchContent = Path.GetDirectoryName(ContentFolder);
+            startLevel = count + 1;
+        }
         try
         {
             Game = GameBoot.Create(new BootOptions
@@ -49,7 +71,7 @@ public sealed class RunSession : IDisposable
                 ProfileFolder = ProfileFolder,
                 ContentFolder = ContentFolder,
                 ReadOnlyProfile = heldBy,
-                StartLevel = options.Level,
+                StartLevel = startLevel,
                 Scene = options.Scene,
                 LoadingScreen = true,
             });
@@ -133,6 +155,17 @@ public sealed class RunSession : IDisposable
 
     private void DeleteScratch()
     {
+        if (scratchContent != null && Directory.Exists(scratchContent))
+        {
+            try
+            {
+                Directory.Delete(scratchContent, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
         if (scratch == null || !Directory.Exists(scratch))
             return;
         try

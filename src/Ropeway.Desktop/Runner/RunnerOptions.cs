@@ -24,7 +24,7 @@ public sealed class RunnerOptions
                              and stops after the last level (or when a level is lost 4 times)
           --record FILE      write the session's input (pointer, keys, playfield size, each game step) as an
                              input script; --headless --input FILE replays it step for step
-          --level N          start on level N; the profile is copied to a scratch folder first, so the stored
+          --level N|FILE     start on level N (or play a level file after the game's own levels); the profile is copied to a scratch folder first, so the stored
                              progress is left as it was (in the window, F5 reloads the content and restarts)
           --check-content    check every level, skin and background file, then let the built-in player win
                              each level alone; one line per level, exit 4 at the first broken or lost one;
@@ -44,6 +44,9 @@ public sealed class RunnerOptions
           --shapes-screenshot FILE
                              with a window: also save the last frame with every sprite drawn from its shapes
                              rather than from the sprite atlas (to compare the two)
+          --floor-screenshot FILE
+                             with a window: also save the last frame redrawn from its recorded draw calls alone
+                             (the window bench's floor; the same picture as --screenshot)
           --version          print the version and exit
           --help             show this help
 
@@ -67,9 +70,13 @@ public sealed class RunnerOptions
     public string? Record { get; private set; }
     public string? Screenshot { get; private set; }
     public string? ShapesScreenshot { get; private set; }
+    public string? FloorScreenshot { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public int? Level { get; private set; }
+
+    /// <summary>--level FILE: a level file (one made in the editor, say) played after the game's own levels.</summary>
+    public string? LevelFile { get; private set; }
     public bool CheckContent { get; private set; }
     public bool SetStars { get; private set; }
     public string? ContactSheet { get; private set; }
@@ -133,8 +140,15 @@ public sealed class RunnerOptions
                 case "--shapes-screenshot":
                     o.ShapesScreenshot = Value(args, ref i);
                     break;
+                case "--floor-screenshot":
+                    o.FloorScreenshot = Value(args, ref i);
+                    break;
                 case "--level":
-                    o.Level = ParseInt(a, Value(args, ref i), min: 1);
+                    var level = Value(args, ref i);
+                    if (level.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                        o.LevelFile = level;
+                    else
+                        o.Level = ParseInt(a, level, min: 1);
                     break;
                 case "--check-content":
                     o.CheckContent = true;
@@ -161,29 +175,31 @@ public sealed class RunnerOptions
 
         if (o.Help || o.Version)
             return o;
-        if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
+        if (o.CheckContent && (o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--check-content runs on its own (with --seed N and --content DIR at most)");
         if (o.Curve != null && !o.CheckContent)
             throw new UsageException("--curve goes with --check-content");
-        if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || o.Level != null || o.ContactSheet != null || o.Profile != null || o.Scene != null))
+        if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
-        if (o.Edit != null && (o.CheckContent || o.Autoplay || o.Level != null || o.ContactSheet != null || o.Scene != null || o.Record != null))
+        if (o.Edit != null && (o.CheckContent || o.Autoplay || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Scene != null || o.Record != null))
             throw new UsageException("--edit opens the editor; --check-content, --autoplay, --level, --contact-sheet, --scene and --record do not go with it");
         if (o.Edit != null && o.Headless && o.Input == null)
             throw new UsageException("--edit --headless needs --input FILE (an editor script), or it would do nothing");
         if (o.Headless && o.ContactSheet != null)
             throw new UsageException("--contact-sheet needs a window; drop --headless");
-        if (o.ContactSheet != null && (o.Autoplay || o.Input != null || o.Level != null))
+        if (o.ContactSheet != null && (o.Autoplay || o.Input != null || (o.Level != null || o.LevelFile != null)))
             throw new UsageException("--contact-sheet shows every level's first frame; --autoplay, --input and --level do not go with it");
         if (o.Headless && o.Screenshot != null)
             throw new UsageException("--screenshot needs a window; drop --headless");
         if (o.Headless && o.ShapesScreenshot != null)
             throw new UsageException("--shapes-screenshot needs a window; drop --headless");
+        if (o.Headless && o.FloorScreenshot != null)
+            throw new UsageException("--floor-screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
         if (o.Autoplay && o.Input != null)
             throw new UsageException("--autoplay and --input both drive the pointer; give one of them");
-        if (o.Scene != null && o.Scene != Ropeway.Boot.GameBoot.LevelsScene && (o.Autoplay || o.Level != null || o.ContactSheet != null))
+        if (o.Scene != null && o.Scene != Ropeway.Boot.GameBoot.LevelsScene && (o.Autoplay || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null))
             throw new UsageException($"--autoplay, --level and --contact-sheet play the levels; they cannot start in {o.Scene}");
         if (o.Headless && o.Frames == null && o.Input == null && !o.Autoplay && !o.CheckContent && !o.SetStars)
             throw new UsageException("--headless needs --frames N, --input FILE or --autoplay, or it would never end");

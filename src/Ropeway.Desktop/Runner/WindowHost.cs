@@ -147,8 +147,14 @@ public static class WindowHost
             renderer.UseAtlas = true;
         }
 
-        if (shot != null)
+        // The floor's frame is the screenshot's own: recorded while it is drawn, then drawn again from the record.
+        var floor = session.Options.FloorScreenshot != null ? new FrameCapture() : null;
+        renderer.Capture = floor;
+        if (shot != null || floor != null)
             SaveScreenshot(session, renderer, box, shot, reload, overlay);
+        renderer.Capture = null;
+        if (floor != null)
+            SaveImage(session.Options.FloorScreenshot!, floor.Replay);
         session.WriteState(state => state["window"] = new System.Text.Json.Nodes.JsonObject
         {
             ["width"] = Raylib.GetScreenWidth(),
@@ -226,13 +232,30 @@ public static class WindowHost
     }
 
     // The last frame drawn once more, read back before it is presented.
-    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string path, ErrorOverlay reload, FrameOverlay overlay)
+    private static void SaveScreenshot(RunSession session, SceneRenderer renderer, in Letterbox box, string? path, ErrorOverlay reload, FrameOverlay overlay)
+    {
+        var game = session.Game;
+        var at = box;
+        SaveImage(path, () =>
+        {
+            renderer.Draw(game, at, paused: false);
+            reload.Draw(renderer, at, Raylib.GetTime());
+            overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
+        });
+    }
+
+    // One frame drawn by `draw`, read back before it is presented (drawn but not saved without a path).
+    private static void SaveImage(string? path, Action draw)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(session.Game, box, paused: false);
-        reload.Draw(renderer, box, Raylib.GetTime());
-        overlay.Draw(renderer.Painter, renderer.Text, Raylib.GetFPS(), Raylib.GetScreenHeight());
+        draw();
         Rlgl.DrawRenderBatchActive();
+        if (path == null)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+
         var image = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);

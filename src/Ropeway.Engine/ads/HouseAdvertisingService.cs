@@ -32,7 +32,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
 
     private readonly Game game;
     private readonly IReadOnlyList<HouseAdCreative> creatives;
-    private readonly Queue<(HouseAdKind Kind, Delegate Callback)> waiting = new();
+    private readonly Queue<(HouseAdKind Kind, Delegate Callback, string Purpose)> waiting = new();
     private readonly string[] secondsTexts = new string[10];
     private GameObject? overlay;
     private GameObject banner = null!;
@@ -41,6 +41,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
     private UIText cardTag = null!;
     private UIText cardTitle = null!;
     private UIText cardLine = null!;
+    private UIText cardPurpose = null!;
     private UIImage cardPicture = null!;
     private UIBox cardFrame = null!;
     private UIText countdown = null!;
@@ -119,9 +120,15 @@ public sealed class HouseAdvertisingService : IAdvertisingService
             banner.SetActive(false);
     }
 
-    public void ShowInterstitial(Action<string> onClosed) => Request(HouseAdKind.Interstitial, onClosed);
+    public void ShowInterstitial(Action<string> onClosed) => Request(HouseAdKind.Interstitial, onClosed, "");
 
-    public void ShowRewardedVideo(Action<bool, string> onClosed) => Request(HouseAdKind.Rewarded, onClosed);
+    public void ShowRewardedVideo(Action<bool, string> onClosed) => Request(HouseAdKind.Rewarded, onClosed, "");
+
+    /// <summary>A rewarded video whose card says what it is for.</summary>
+    public void ShowRewardedVideo(Action<bool, string> onClosed, string purpose) => Request(HouseAdKind.Rewarded, onClosed, purpose);
+
+    /// <summary>What the rewarded card on screen is for ("Watch to skip this level"); empty for an interstitial.</summary>
+    public string Purpose { get; private set; } = "";
 
     /// <summary>Closes the card as its close button does (refused while an interstitial cannot be closed yet).</summary>
     public void Close()
@@ -147,8 +154,8 @@ public sealed class HouseAdvertisingService : IAdvertisingService
             game.Post(() => closed(NetworkName));
         if (waiting.Count > 0)
         {
-            var (nextKind, nextCallback) = waiting.Dequeue();
-            Open(nextKind, nextCallback);
+            var (nextKind, nextCallback, nextPurpose) = waiting.Dequeue();
+            Open(nextKind, nextCallback, nextPurpose);
         }
     }
 
@@ -177,21 +184,24 @@ public sealed class HouseAdvertisingService : IAdvertisingService
     // Frame times summed in floats: 120 frames of 1/60 s reach 2 s within this.
     private bool Reached(float seconds) => elapsed >= seconds - 1e-4f;
 
-    private void Request(HouseAdKind kind, Delegate callback)
+    private void Request(HouseAdKind kind, Delegate callback, string purpose)
     {
         EnsureOverlay();
         if (Showing != HouseAdKind.None)
         {
-            waiting.Enqueue((kind, callback));
+            waiting.Enqueue((kind, callback, purpose));
             return;
         }
 
-        Open(kind, callback);
+        Open(kind, callback, purpose);
     }
 
-    private void Open(HouseAdKind kind, Delegate callback)
+    private void Open(HouseAdKind kind, Delegate callback, string purpose)
     {
         Showing = kind;
+        // An interstitial is an advert and nothing more: no offer, no reward line, no progress bar.
+        Purpose = kind == HouseAdKind.Rewarded ? purpose : "";
+        cardPurpose.Text = Purpose;
         onClose = callback;
         elapsed = 0f;
         shownSecond = -1;
@@ -277,6 +287,8 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         // A picture's shapes may reach past its sprite's box (the hook's stem does): room is left under it for the line.
         picture.Transform.LocalPosition = new Vector3(0f, 40f, 0f);
         cardPicture = picture.AddComponent(new UIImage { Width = 190f, Height = 190f, BlocksPointer = false });
+        cardPurpose = Text(frame, "txtAdPurpose", 0f, -90f, "", 28f, 420f, Color.FromHex("#7a3fd6"));
+        cardPurpose.Outline = false;
         cardLine = Text(frame, "txtAdLine", 0f, -130f, "", 22f, 400f, Ink);
         cardLine.Outline = false;
         countdown = Text(frame, "txtAdCountdown", 0f, -205f, "", 26f, 400f, Ink);

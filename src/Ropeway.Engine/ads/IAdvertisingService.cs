@@ -29,4 +29,10 @@ public interface IAdvertisingService
     /// exactly then) and the name of the network that served it.
     /// </summary>
     void ShowRewardedVideo(Action<bool, string> onClosed);
+
+    /// <summary>
+    /// As <see cref="ShowRewardedVideo(Action{bool, string})"/>, saying what the video is for ("Watch to skip this
+    /// level"), where the service shows the offer itself.
+    /// </summary>
+    void ShowRewardedVideo(Action<bool, string> onClosed, string purpose) => ShowRewardedVideo(onClosed);
 }

@@ -39,6 +39,9 @@ public sealed class Game
     private readonly List<Action> postedRun = [];
     private readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
     private int removedBehaviours;
+    private readonly List<List<GameObject>> activeObjects = [];
+    private readonly List<List<Component>> activeComponents = [];
+    private int activeDepth;
 
     /// <summary>Bumped whenever a live object is re-parented (physics re-checks what rides on what).</summary>
     internal int HierarchyVersion;
@@ -538,8 +541,32 @@ public sealed class Game
 
     internal void OnActiveChanged(GameObject go, bool active)
     {
-        var list = new List<GameObject>();
-        Collect(go, list);
+        // Scratch lists per nesting depth (an OnEnable may activate something else): showing and hiding objects, a
+        // turret's shots say, allocates nothing.
+        if (activeDepth == activeObjects.Count)
+        {
+            activeObjects.Add([]);
+            activeComponents.Add([]);
+        }
+
+        var list = activeObjects[activeDepth];
+        var components = activeComponents[activeDepth];
+        activeDepth++;
+        try
+        {
+            Collect(go, list);
+            NotifyActiveChanged(go, active, list, components);
+        }
+        finally
+        {
+            activeDepth--;
+            list.Clear();
+            components.Clear();
+        }
+    }
+
+    private void NotifyActiveChanged(GameObject go, bool active, List<GameObject> list, List<Component> components)
+    {
         foreach (var o in list)
         {
             // A child that is inactive on its own stays inactive either way.
@@ -547,7 +574,11 @@ public sealed class Game
                 continue;
             if (o != go && !IsOnActivePath(o, go))
                 continue;
-            foreach (var c in o.Components.ToArray())
+            components.Clear();
+            var own = o.Components;
+            for (var i = 0; i < own.Count; i++)
+                components.Add(own[i]);
+            foreach (var c in components)
             {
                 c.OnHierarchyActiveChanged(active);
                 if (c is not Behaviour b || b.IsDestroyed)

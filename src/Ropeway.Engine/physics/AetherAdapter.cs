@@ -94,17 +94,15 @@ internal sealed class AetherAdapter
     }
 
     /// <summary>
-    /// Builds the collider's fixture anew, on its rigid body or on a static body of its own. Only its frame changed
-    /// since the last build: the fixture goes aside as the spare, and a spare of the new frame is put back instead of
-    /// a new one (no allocation for an object that turns back and forth).
+    /// Builds the collider's fixture, on its rigid body or on a static body of its own. A fixture taken off earlier
+    /// (<see cref="DestroyFixture"/>) is kept as the collider's spare: when the shape is unchanged and the spare was
+    /// built for the frame now wanted (an object turned back, or shown again), it is put back instead of a new one,
+    /// so an object that turns back and forth, or a shot taken out of play and fired again, allocates nothing.
     /// </summary>
     public void Build(Collider c)
     {
-        var old = c.Fixture;
-        var oldFrame = c.BuiltFrame;
-        var oldProxy = c.Proxy;
-        var oldBody = old?.Body;
-        var sameShape = (old != null || c.Spare != null) && !c.ShapeChanged();
+        var (spare, spareFrame, spareProxy, spareBody) = (c.Spare, c.SpareFrame, c.SpareProxy, c.SpareBody);
+        var sameShape = (c.Fixture != null || spare != null) && !c.ShapeChanged();
         DestroyFixture(c);
         c.Validate();
         c.SnapshotShape();
@@ -137,12 +135,20 @@ internal sealed class AetherAdapter
         var frame = FrameOf(c);
         c.BuiltFrame = frame;
         AFixture fixture;
-        DistanceProxy proxy;
-        if (sameShape && c.Spare != null && c.SpareBody == body && c.Spare.IsSensor == c.IsTrigger && c.SpareFrame.SameAs(frame))
+        if (sameShape && Fits(spare, spareFrame, spareBody, c, body, frame))
         {
-            fixture = c.Spare;
-            proxy = c.SpareProxy;
+            // The spare from before this build; the fixture just taken off stays the spare.
+            fixture = spare!;
+            c.Proxy = spareProxy;
+            c.BuiltFrame = spareFrame;
+        }
+        else if (sameShape && c.Spare != spare && Fits(c.Spare, c.SpareFrame, c.SpareBody, c, body, frame))
+        {
+            // The fixture just taken off fits again (a build asked for without a change that matters).
+            fixture = c.Spare!;
+            c.Proxy = c.SpareProxy;
             c.BuiltFrame = c.SpareFrame;
+            (c.Spare, c.SpareFrame, c.SpareProxy, c.SpareBody) = (spare, spareFrame, spareProxy, spareBody);
         }
         else
         {
@@ -150,31 +156,32 @@ internal sealed class AetherAdapter
             if (shape == null)
             {
                 c.Degenerate = true;
-                c.Spare = null;
                 return;
             }
 
             fixture = new AFixture(shape) { IsSensor = c.IsTrigger, Tag = c };
-            proxy = new DistanceProxy(fixture.Shape, 0);
+            c.Proxy = new DistanceProxy(fixture.Shape, 0);
         }
 
-        c.Spare = sameShape && old != null && old != fixture ? old : null;
-        c.SpareFrame = oldFrame;
-        c.SpareProxy = oldProxy;
-        c.SpareBody = oldBody;
+        if (c.Spare == fixture)
+            c.Spare = null;
         c.Degenerate = false;
         body.Add(fixture);
         c.Fixture = fixture;
-        c.Proxy = proxy;
         if (rb != null)
             ApplyMass(rb);
     }
 
+    private static bool Fits(AFixture? spare, in ShapeFrame spareFrame, ABody? spareBody, Collider c, ABody body, in ShapeFrame frame) =>
+        spare != null && spareBody == body && spare.IsSensor == c.IsTrigger && spareFrame.SameAs(frame);
+
+    /// <summary>Takes the collider's fixture off its body; it stays as the collider's spare.</summary>
     public static void DestroyFixture(Collider c)
     {
         var f = c.Fixture;
         if (f == null)
             return;
+        (c.Spare, c.SpareFrame, c.SpareProxy, c.SpareBody) = (f, c.BuiltFrame, c.Proxy, f.Body);
         c.Fixture = null;
         f.Body?.Remove(f);
         if (c.Attached != null)

@@ -19,6 +19,9 @@ public sealed class EditorSession
     /// <summary>The property row of a ring's number of children (not a field of the file: its children).</summary>
     public const string ChildCountField = "#children";
 
+    /// <summary>The property row of a level without a hint yet: typing one adds the level's hint component.</summary>
+    public const string HintField = "#hint";
+
     private readonly ILevelProver? prover;
     private Vector2 dragStart;
     private Vector2 dragAt;
@@ -126,6 +129,8 @@ public sealed class EditorSession
             }
         }
 
+        if (root.Component("LevelHint") == null && Editor.Checker.Registry.TryGet("LevelHint", out _))
+            rows.Add(new PropertyRow("hint", root, null, HintField, "", "the level's own hint card text (none: the game's own hint)", false));
         if (Editor.Counter is { } counter)
             rows.Add(new PropertyRow("counter place", counter, null, "position", LevelText.Compact(counter.Get("position")), FieldBounds.For(null, "position", counter.Name), faulty == counter));
         rows.Add(new PropertyRow("background", root, null, "", Editor.BackgroundIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), "by the level's number: a new one every ten levels", false, ReadOnly: true));
@@ -340,7 +345,7 @@ public sealed class EditorSession
             return;
         }
 
-        var refused = Editor.SetField(row.Owner, row.Component, row.Field, Typing!);
+        var refused = row.Field == HintField ? Editor.SetHint(Typing!) : Editor.SetField(row.Owner, row.Component, row.Field, Typing!);
         if (refused != null)
         {
             FieldError = refused;

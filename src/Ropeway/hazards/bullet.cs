@@ -4,7 +4,8 @@ namespace Ropeway.Hazards;
 /// <summary>
 /// A turret's bullet: takes the direction code of the turret that fired it (the nearest <see cref="gun"/> up its
 /// parents) at its first frame and flies along that world axis. It kills through the riders' own handlers (its
-/// object is tagged "enemy") and flies on; once well outside the level it is removed.
+/// object is tagged "enemy") and flies on; once well outside the level it is out of play: back to its turret, to be
+/// fired again, or removed when it has none.
 /// </summary>
 public sealed class bullet : Behaviour
 {
@@ -25,7 +26,11 @@ public sealed class bullet : Behaviour
 
     protected internal override void Update()
     {
-        if (BulletFlight.OutsideLevel(Game.Camera, BulletFlight.Fly(Transform, dir, Time.DeltaTime)))
+        if (!BulletFlight.OutsideLevel(Game.Camera, BulletFlight.Fly(Transform, dir, Time.DeltaTime)))
+            return;
+        if (gunscript is { IsDestroyed: false } g && Transform.Parent == g.Transform)
+            g.Retire(GameObject);
+        else
             Destroy(GameObject);
     }
 }

@@ -2,8 +2,10 @@
 namespace Ropeway.Hazards;
 
 /// <summary>
-/// A turret: every 3 s it copies its bullet template at the spawn point, as its own child. The bullets take their
-/// direction code from it (<see cref="bullet"/>); the turret never reads the code itself.
+/// A turret: every 3 s it fires a copy of its bullet template from the spawn point, as its own child. The bullets
+/// take their direction code from it (<see cref="bullet"/>); the turret never reads the code itself. A bullet that
+/// has left the level comes back to its turret, out of play, and is fired again before a new copy is made, so a
+/// turret's steady firing allocates nothing.
 /// </summary>
 public sealed class gun : Behaviour
 {
@@ -27,6 +29,7 @@ public sealed class gun : Behaviour
     /// <summary>Direction code of this turret's bullets: 0 up, 1 down, 2 right, 3 left.</summary>
     public int direction_selector;
 
+    private readonly Stack<GameObject> spent = new();
     private Animator? anim;
     private float flash;
 
@@ -50,8 +53,19 @@ public sealed class gun : Behaviour
         if (bullet != null && spawnpoint != null)
         {
             var at = spawnpoint.Transform;
-            var copy = Instantiate(bullet, at.Position, at.Rotation);
-            copy.Transform.SetParent(Transform, keepWorldPose: true);
+            GameObject copy;
+            if (spent.TryPop(out var again))
+            {
+                copy = again;
+                copy.Transform.Position = at.Position;
+                copy.Transform.Rotation = at.Rotation;
+            }
+            else
+            {
+                copy = Instantiate(bullet, at.Position, at.Rotation);
+                copy.Transform.SetParent(Transform, keepWorldPose: true);
+            }
+
             // Level files keep the template as an inactive child of the turret; its copies fly.
             copy.SetActive(true);
             anim?.SetBool(FireLook, true);
@@ -60,5 +74,12 @@ public sealed class gun : Behaviour
 
         // What ran past zero is dropped, not carried over.
         timer = Interval;
+    }
+
+    /// <summary>Takes a bullet of this turret's out of play, to be fired again.</summary>
+    internal void Retire(GameObject shot)
+    {
+        shot.SetActive(false);
+        spent.Push(shot);
     }
 }

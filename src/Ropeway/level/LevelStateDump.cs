@@ -93,6 +93,7 @@ public static class LevelStateDump
                 _ => null,
             };
             d["secondsLeft"] = house.SecondsLeft;
+            d["purpose"] = house.Purpose;
             d["interstitialsShown"] = house.InterstitialsShown;
             d["rewardedShown"] = house.RewardedShown;
             d["rewardedCompleted"] = house.RewardedCompleted;

@@ -38,7 +38,7 @@ public static class LevelsSceneBuilder
 
         var canvas = game.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var title = Text(game, canvas, "txtLevels", new Vector2(-18f, 418f), 40f, 190f, "LEVEL 1");
+        var title = Text(game, canvas, "txtLevels", new Vector2(-18f, 418f), 37f, 180f, "LEVEL 1");
 
         var gems = game.CreateObject("gems", canvas.Transform);
         gems.Transform.LocalPosition = new Vector3(196f, 418f, 0f);
@@ -48,8 +48,12 @@ public static class LevelsSceneBuilder
         gemIcon.AddComponent(new UIImage { Sprite = PropArt.Gem(0.4f), Width = 36f, Height = 36f, BlocksPointer = false });
         var gemAll = Text(game, gems, "txtGemAll", new Vector2(16f, 0f), 30f, 80f, "0");
 
+        // The plate is made first, so it is drawn beneath the counter.
+        var plate = game.CreateObject("counterPlate", canvas.Transform);
+        var plateBox = plate.AddComponent(new UIBox { Width = 1f, Height = 1f, CornerRadius = 16f, Color = new Color(0.06f, 0.08f, 0.18f, 0.6f), BorderColor = new Color(1f, 1f, 1f, 0.4f), BorderWidth = 2f, BlocksPointer = false, Enabled = false });
         var counter = Text(game, canvas, "txtPeople", Vector2.Zero, 38f, 200f, "0 / 0");
         counter.GameObject.SetActive(false);
+        plate.AddComponent(new Ui.CounterPlate { counter = counter, plate = plateBox });
 
         var skins = game.CreateObject("btnSkins", canvas.Transform);
         skins.Transform.LocalPosition = new Vector3(-196f, -392f, 0f);

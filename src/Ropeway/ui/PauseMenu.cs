@@ -18,6 +18,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The item the keys are on.</summary>
     public int selected;
 
+    /// <summary>The pause button: a level that is over (a result card is up) has nothing to pause.</summary>
+    public UIButton? button;
+
     private readonly HashSet<Behaviour> holders = [];
     private float heldScale = 1f;
 
@@ -27,7 +30,7 @@ public sealed class PauseMenu : Behaviour
 
     public void Open()
     {
-        if (IsOpen)
+        if (IsOpen || MenuKeys.ResultOpen)
             return;
         selected = 0;
         popup.SetActive(true);
@@ -95,6 +98,7 @@ public sealed class PauseMenu : Behaviour
     {
         if (holders.Count > 0 && !Game.Input.Captured)
             Game.Input.Captured = true;
+        button?.Interactable = !MenuKeys.ResultOpen;
     }
 
     /// <summary>

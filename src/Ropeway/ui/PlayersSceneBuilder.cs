@@ -34,6 +34,7 @@ public static class PlayersSceneBuilder
         levels.AddListener(map.Open);
         restart.AddListener(menu.Restart);
         pause.AddListener(menu.Open);
+        menu.button = pause;
 
         // The all-done card's way on is the map; after a replay, the furthest level is one press away.
         var win = game.Find("panelWin")!.GetComponent<panelWin>()!;

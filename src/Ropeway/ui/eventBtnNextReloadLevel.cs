@@ -20,6 +20,11 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     /// <summary>Gems of the gift.</summary>
     public const int GiftGems = 50;
 
+    /// <summary>What each rewarded video is for, as its card says.</summary>
+    public const string SkipPurpose = "Watch to skip this level";
+    public const string FiveFoldPurpose = "Watch for 5\u00d7 gems";
+    public const string GiftPurpose = "Watch for +50 gems";
+
     /// <summary>The registered instance, set at its first frame.</summary>
     public static eventBtnNextReloadLevel? instanceEventBtnNext;
 
@@ -91,7 +96,7 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     public void eventSkipLevel()
     {
         if (!LevelWon)
-            Game.Ads.ShowRewardedVideo(skipClosed ??= CompleteMethod2);
+            Game.Ads.ShowRewardedVideo(skipClosed ??= CompleteMethod2, SkipPurpose);
     }
 
     /// <summary>
@@ -109,7 +114,7 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     }
 
     /// <summary>Five-fold button: a rewarded video; watched to the end, the won gems count five times.</summary>
-    public void eventX5Coint() => Game.Ads.ShowRewardedVideo(x5Closed ??= CompleteMethod1);
+    public void eventX5Coint() => Game.Ads.ShowRewardedVideo(x5Closed ??= CompleteMethod1, FiveFoldPurpose);
 
     /// <summary>Five-fold video closed: when completed, <see cref="eventx5Gem"/>.</summary>
     public void CompleteMethod1(bool completed, string advertiser)
@@ -143,7 +148,7 @@ public sealed class eventBtnNextReloadLevel : Behaviour
     }
 
     /// <summary>Free-gems button: a rewarded video; watched to the end, a gift of 50 gems.</summary>
-    public void eventGiveCoint() => Game.Ads.ShowRewardedVideo(giftClosed ??= CompleteMethod);
+    public void eventGiveCoint() => Game.Ads.ShowRewardedVideo(giftClosed ??= CompleteMethod, GiftPurpose);
 
     /// <summary>Gift video closed: when completed, <see cref="eventGiveGemShop"/>.</summary>
     public void CompleteMethod(bool completed, string advertiser)

@@ -26,6 +26,7 @@ public sealed class EditorOperationTests
         ["route timing"] = e => e.ToggleWatch(e.Document.Find("slab")!),
         ["place"] = e => e.Place(Palette.Get("rock"), new Vector2(1.2f, 2.2f)),
         ["place waiting person"] = e => e.Place(Palette.Get("person"), new Vector2(-0.6f, -1.9f)),
+        ["hint"] = e => e.SetHint("Round the post, then up") == null,
         ["move the start platform"] = e => e.Place(Palette.Get("start"), new Vector2(-1.5f, 2.4f)),
     };
 

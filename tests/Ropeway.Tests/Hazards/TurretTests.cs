@@ -16,13 +16,16 @@ public sealed class TurretTests
         using var w = new PlayWorld([Wide]);
         var g = HazardRig.Turret(w.Game, new Vector3(0f, 0f, 0f), 2);
         var shots = new List<float>();
-        var seen = new HashSet<bullet>();
+        var flying = new HashSet<bullet>();
         var t = 0f;
         while (t < 7f)
         {
             w.Game.Tick(dt);
             t += dt;
-            var fresh = HazardRig.Bullets(g).Count(seen.Add);
+            // A shot is a bullet in flight that was not a frame ago (a bullet back from the edge flies again).
+            var now = HazardRig.Bullets(g);
+            var fresh = now.Count(b => !flying.Contains(b));
+            flying = [.. now];
             Assert.InRange(fresh, 0, 1);
             if (fresh == 1)
                 shots.Add(t);
@@ -114,9 +117,16 @@ public sealed class TurretTests
         var b = HazardRig.Bullets(g)[0];
         // The view reaches y = 5; a bullet lives to 3 beyond it.
         w.TickUntil(() => b.Transform.Position.Y > 7.9f, 200);
-        Assert.False(b.GameObject.IsDestroyed);
-        w.TickUntil(() => b.GameObject.IsDestroyed, 60);
+        Assert.True(b.GameObject.ActiveSelf);
+        w.TickUntil(() => !b.GameObject.ActiveSelf, 60);
         Assert.Equal(0, HazardRig.Bullets(g).Count(x => x.Transform.Position.Y > 4.5f));
+        Assert.Equal(0, HazardStateDump.LiveBullets(w.Game));
+
+        // Out of play it waits with its turret and is the next shot, from the spawn point again.
+        Assert.False(b.GameObject.IsDestroyed);
+        w.TickUntil(() => HazardRig.Bullets(g).Count == 1, 200);
+        Assert.Same(b, HazardRig.Bullets(g)[0]);
+        Assert.True(b.Transform.Position.Y < 4.5f);
     }
 
     [Fact]

@@ -134,6 +134,27 @@ public sealed class ShippedLevelHandleTests : IDisposable
         Assert.InRange(gm.spawnedno, 1, 2);
     }
 
+    [Fact]
+    public void The_handle_cannot_be_dropped_under_the_banner()
+    {
+        var game = GameBoot.Create(new BootOptions { ProfileFolder = Path.Combine(temp, "profile"), ContentFolder = RepoContent.Folder });
+        for (var i = 0; i < 5; i++)
+            game.Tick(Frame);
+        Assert.True(((HouseAdvertisingService)game.Ads).BannerShown);
+        var handleGo = game.Find("handle")!;
+        var from = Flat(handleGo.Transform.Position);
+        var bottom = new Vector2(from.X, -6f);
+        for (var s = 1; s <= 40; s++)
+            Press(game, Vector2.Lerp(from, bottom, s / 40f));
+        Lift(game);
+        game.Tick(Frame);
+        var radius = handleGo.GetComponent<CircleCollider>()!.Radius;
+        var strip = HouseAdvertisingService.BannerHeight / game.Camera.PixelsPerUnit;
+        var lowest = game.Camera.Position.Y - (game.Camera.WorldHeight / 2f) + strip + radius;
+        Assert.True(handleGo.Transform.Position.Y >= lowest - 1e-3f, $"handle at {handleGo.Transform.Position.Y}, the banner's strip ends at {lowest - radius}");
+        Assert.True(handleGo.Transform.Position.Y < lowest + 0.05f, "the handle went down as far as it may");
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static void Press(Game game, Vector2 world)

@@ -53,6 +53,31 @@ public sealed class EditorRunnerTests
     }
 
     [Fact]
+    public void A_new_level_goes_to_the_user_level_folder_and_plays_with_level_FILE_after_the_games_own()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ropeway-edit-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var script = Path.Combine(dir, "new.txt");
+            File.WriteAllText(script, "palette block\nclick 0.2 -0.3\nroute 1.3 -1.0 1.9 0.3\nsave\n");
+            var (code, _, stderr) = DesktopProcess.Run(["--edit", "new", "--headless", "--input", script, "--profile", dir]);
+            Assert.True(code == 0, stderr);
+            var shipped = Ropeway.Level.GameContent.LevelFiles(Content.RepoContent.Folder).Length;
+            var saved = Path.Combine(dir, "levels", $"level{shipped + 1:00}.json");
+            Assert.True(File.Exists(saved), string.Join(", ", Directory.GetFiles(dir, "*", SearchOption.AllDirectories)));
+
+            var play = DesktopProcess.Run(["--level", saved, "--headless", "--autoplay", "--profile", dir]);
+            Assert.True(play.ExitCode == 0, play.Stderr);
+            Assert.Contains($"won levels {shipped + 1}", play.Stdout, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_editor_proof_of_a_shipped_level_in_its_own_load_context_matches_the_content_check()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ropeway-edit-" + Guid.NewGuid().ToString("N"));
