@@ -24,6 +24,8 @@ public sealed class CurveTests(ITestOutputHelper output)
         Assert.Equal(Enumerable.Range(1, levels), table.Select(s => s.Level));
         Assert.All(table, s => Assert.Equal(CurveRunner.Seeds.Length, s.Skilled.Seeds));
         var broken = CurveRules.Check(table);
+        // A change of play elsewhere can tip the curve: re-measure (--check-content --curve FILE) and set the quotas
+        // again with tools/curve-quotas.py, or rework the level the rule names.
         Assert.True(broken.Count == 0, string.Join("\n", broken));
     }
 
