@@ -11,6 +11,7 @@ public static class Program
         try
         {
             options = RunnerOptions.Parse(args);
+            OutputPaths.Check(options);
         }
         catch (UsageException e)
         {
@@ -37,6 +38,8 @@ public static class Program
 
         if (options.Edit != null)
             return Edit(options);
+        if (options.Prove != null)
+            return ProcessProver.Serve(options);
 
         RunSession? session = null;
         try

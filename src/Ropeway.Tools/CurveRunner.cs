@@ -36,6 +36,11 @@ public static class CurveRunner
         Func<string?> next = () => jobs.TryDequeue(out var j) ? j : null;
         Action<string> done = lines.Add;
         var dir = AppContext.BaseDirectory; // where the build put the libraries (a single-file build has none to load)
+        // A single-file build keeps the libraries inside the executable, where no second context can load them:
+        // there the trials play one after another in this context.
+        var isolated = File.Exists(Path.Combine(dir, "Ropeway.Tools.dll"));
+        if (!isolated)
+            workers = 1;
         var threads = new Thread[workers];
         var faults = new ConcurrentBag<Exception>();
         for (var w = 0; w < workers; w++)
@@ -44,6 +49,12 @@ public static class CurveRunner
             {
                 try
                 {
+                    if (!isolated)
+                    {
+                        CurveWorker.Work(folder, next, done);
+                        return;
+                    }
+
                     var context = new TrialContext(dir);
                     var tools = context.LoadFromAssemblyPath(Path.Combine(dir, "Ropeway.Tools.dll"));
                     var work = tools.GetType(typeof(CurveWorker).FullName!)!.GetMethod(nameof(CurveWorker.Work))!;

@@ -13,6 +13,8 @@ public sealed class IsolatedProver : ILevelProver
     public SeedProof Prove(string contentFolder, int level, string levelText, int seed, CancellationToken cancel)
     {
         var dir = AppContext.BaseDirectory; // where the build put the libraries (a single-file build has none to load)
+        if (!File.Exists(Path.Combine(dir, "Ropeway.Tools.dll")))
+            throw new InvalidOperationException("proving a seed needs the game's libraries as files beside the executable (a build from the source); this single-file build keeps them inside");
         string? json = null;
         Exception? fault = null;
         var thread = new Thread(() =>

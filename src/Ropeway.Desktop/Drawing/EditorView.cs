@@ -58,9 +58,12 @@ public sealed class EditorView(SceneRenderer renderer)
     private readonly KeyTaps keys = new();
     private readonly List<Vector2> scratch = [];
     private bool leftHeld;
+    private bool paletteDrag;
     private bool panning;
     private Vector2 lastMouse;
     private Vector2 hover;
+    private Sprite? person;
+    private Sprite? extra;
 
     private Painter Paint => renderer.Painter;
 
@@ -117,6 +120,22 @@ public sealed class EditorView(SceneRenderer renderer)
             return;
         }
 
+        if (paletteDrag && !down)
+        {
+            // A drag from the palette drops the item where the button is let go (a click leaves it armed).
+            paletteDrag = false;
+            if (inView && s.Armed != null)
+            {
+                s.PointerDown(at, shift);
+                s.PointerUp(at, shift);
+            }
+
+            return;
+        }
+
+        if (paletteDrag)
+            return;
+
         if (pressed || (down && !leftHeld))
         {
             leftHeld = true;
@@ -148,6 +167,7 @@ public sealed class EditorView(SceneRenderer renderer)
             if (index >= 0 && index < Palette.Items.Length)
             {
                 s.Arm(Palette.Items[index].Id);
+                paletteDrag = true;
                 return;
             }
 
@@ -192,7 +212,7 @@ public sealed class EditorView(SceneRenderer renderer)
     /// <summary>Draws the editor; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(EditorSession s)
     {
-        renderer.BeginOwnFrame();
+        renderer.BeginOwnFrame(ViewRect().H);
         Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 31, 255));
         DrawLevel(s);
         DrawPalette(s);
@@ -209,6 +229,7 @@ public sealed class EditorView(SceneRenderer renderer)
         var (vx, vy, vw, vh) = ViewRect();
         Raylib.BeginScissorMode((int)vx, (int)vy, (int)vw, (int)vh);
         renderer.Text.InScissor = true;
+        renderer.Atlas.InScissor = true;
         Paint.Rect(vx, vy, vw, vh, new GameColor(0.09f, 0.1f, 0.12f));
         var m = LevelToWindow(s);
         var ppu = UnitPixels(s);
@@ -251,7 +272,8 @@ public sealed class EditorView(SceneRenderer renderer)
         {
             var shape = ObjectShape.Of(o);
             var selected = e.Selection.Contains(o);
-            var marker = o.Components.Count == 0 || (o.Component("SpriteRenderer") == null && o.Component("LineRenderer") == null);
+            // Markers (objects nothing draws) are outlined; holders left at the origin (the crowd's, the rope's) are not.
+            var marker = (o.Components.Count == 0 && o.Get("position") != null) || (o.Components.Count > 0 && o.Component("SpriteRenderer") == null && o.Component("LineRenderer") == null);
             if (!selected && !marker && o != faulty)
                 continue;
             var color = o == faulty ? Fault : selected ? Accent : new GameColor(1f, 1f, 1f, 0.55f);
@@ -274,11 +296,25 @@ public sealed class EditorView(SceneRenderer renderer)
             }
         }
 
-        // The crowd appears at the start; the arrivals counter's place is in canvas units (96 to a world unit).
+        // The crowd appears at the start (its first row drawn), the extra people on their points; the arrivals
+        // counter's place is in canvas units (96 to a world unit).
         if (e.Document.Named("startpos") is { } start)
         {
+            if ((person ??= e.Checker.Sprite("sprite/person/0/0")) is { } look)
+            {
+                for (var k = Math.Min(e.Crowd, 10); k >= 1; k--)
+                    renderer.DrawSprite(look, Matrix3x2.CreateTranslation(start.LevelPosition + new Vector2(0.1f * k, 0f)) * m);
+            }
+
             var p = Vector2.Transform(start.LevelPosition, m);
             Label($"crowd {e.Crowd}", p.X - 40f, p.Y - 34f, 80f, 13f, Text, TextAlign.Center);
+        }
+
+        if (e.Waiting > 0 && e.Document.Root.Component("landAll")?.Get("listPointPeopleJointLand") is System.Text.Json.Nodes.JsonValue list
+            && list.TryGetValue(out string? listPath) && e.Document.Find(listPath) is { } points && (extra ??= e.Checker.Sprite("sprite/extra/0/0")) is { } waiting)
+        {
+            foreach (var point in points.Children)
+                renderer.DrawSprite(waiting, Matrix3x2.CreateTranslation(point.LevelPosition) * m);
         }
 
         if (e.Counter is { } counter)
@@ -286,6 +322,17 @@ public sealed class EditorView(SceneRenderer renderer)
             var p = Vector2.Transform(counter.Position / 96f, m);
             Paint.Rect(p.X - 34f, p.Y - 11f, 68f, 22f, new GameColor(0f, 0f, 0f, 0.35f));
             Label($"0 / {e.Quota}", p.X - 34f, p.Y - 7f, 68f, 13f, Text, TextAlign.Center);
+        }
+
+        if (s.Handles is { } handles)
+        {
+            var c = Vector2.Transform(handles.Centre, m);
+            var t = Vector2.Transform(handles.Turn, m);
+            var z = Vector2.Transform(handles.Size, m);
+            Paint.ThickPolyline([c, t], 1.5f, Accent with { A = 0.7f }, round: false);
+            Paint.ThickPolyline([c, z], 1.5f, Accent with { A = 0.7f }, round: false);
+            Paint.Disc(t, 7f, Accent);
+            Paint.Rect(z.X - 6f, z.Y - 6f, 12f, 12f, Accent);
         }
 
         DrawRoute(s, m);
@@ -311,6 +358,7 @@ public sealed class EditorView(SceneRenderer renderer)
         if (mode.Length > 0)
             Label(mode, vx + 10f, vy + 8f, vw - 20f, 15f, Route, TextAlign.Left);
         renderer.Text.InScissor = false;
+        renderer.Atlas.InScissor = false;
         Raylib.EndScissorMode();
     }
 

@@ -97,8 +97,11 @@ public sealed class SceneRenderer : IDisposable
         if (paused)
         {
             painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, new GameColor(0f, 0f, 0f, 0.45f));
+            // On a band of its own, so it never reads into a panel's lines under it (the win card's TOTAL).
             var k = box.ViewHeight / Engine.Core.Camera.ReferenceHeight;
-            text.Draw("PAUSED", new Vector2(box.OffsetX + (box.ViewWidth / 2f), box.OffsetY + (box.ViewHeight / 2f)), box.ViewWidth, 48f * k, 48f * k, TextAlign.Center, GameColor.White, outline: true);
+            var mid = box.OffsetY + (box.ViewHeight / 2f);
+            painter.Rect(box.OffsetX, mid - (46f * k), box.ViewWidth, 92f * k, new GameColor(0.05f, 0.06f, 0.1f, 0.95f));
+            text.Draw("PAUSED", new Vector2(box.OffsetX + (box.ViewWidth / 2f), mid), box.ViewWidth, 48f * k, 48f * k, TextAlign.Center, GameColor.White, outline: true);
         }
 
         atlas.InScissor = false;
@@ -107,27 +110,22 @@ public sealed class SceneRenderer : IDisposable
         FrameCapture.Active?.EndScissor();
     }
 
-    /// <summary>Starts a frame drawn by other means than <see cref="Draw"/> (the editor): blending and the painters' counts.</summary>
-    public void BeginOwnFrame()
+    /// <summary>Starts a frame drawn by other means than <see cref="Draw"/> (the editor): blending, the painters' counts, the atlas.</summary>
+    public void BeginOwnFrame(float viewHeight)
     {
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         painter.BeginFrame();
         text.BeginFrame();
         sprites.PartCount = 0;
         atlas.QuadCount = 0;
+        atlas.BeginFrame(viewHeight);
     }
 
-    /// <summary>Draws a template tree (the editor's level) through <paramref name="toWindow"/>, sprites from their shapes.</summary>
-    public void DrawTemplate(GameObject root, in Matrix3x2 toWindow, float unitPixels)
-    {
-        var atlasWas = sprites.Atlas;
-        sprites.Atlas = null;
-        world.DrawTree(root, toWindow, unitPixels);
-        sprites.Atlas = atlasWas;
-    }
+    /// <summary>Draws a template tree (the editor's level) through <paramref name="toWindow"/>.</summary>
+    public void DrawTemplate(GameObject root, in Matrix3x2 toWindow, float unitPixels) => world.DrawTree(root, toWindow, unitPixels);
 
-    /// <summary>Draws a sprite from its shapes through <paramref name="m"/> (the editor's background).</summary>
-    public void DrawSprite(Sprite sprite, in Matrix3x2 m) => sprites.DrawShapes(sprite, m, GameColor.White);
+    /// <summary>Draws a sprite through <paramref name="m"/> (the editor's background).</summary>
+    public void DrawSprite(Sprite sprite, in Matrix3x2 m) => sprites.Draw(sprite, m, GameColor.White);
 
     /// <summary>Clips drawing to the playfield (bars stay black).</summary>
     public static void ClipToPlayfield(in Letterbox box)

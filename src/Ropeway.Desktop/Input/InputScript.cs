@@ -52,19 +52,47 @@ public sealed class InputScript
         _ => 1,
     });
 
+    /// <summary>Largest script read, characters (a long recording is a few megabytes; /dev/zero is endless).</summary>
+    public const int MaxChars = 64 * 1024 * 1024;
+
+    /// <summary>Longest line read, characters.</summary>
+    public const int MaxLineChars = 4096;
+
     public static InputScript Load(string path)
     {
-        string text;
+        var text = new System.Text.StringBuilder();
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            using var reader = new StreamReader(path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var buffer = new char[64 * 1024];
+            var line = 1;
+            var lineChars = 0;
+            for (int n; (n = reader.Read(buffer, 0, buffer.Length)) > 0;)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    if (buffer[i] == '\n')
+                    {
+                        line++;
+                        lineChars = 0;
+                    }
+                    else if (++lineChars > MaxLineChars)
+                    {
+                        throw new ScriptException(path, line, $"the line is longer than {MaxLineChars} characters: not an input script");
+                    }
+                }
+
+                if (text.Length + n > MaxChars)
+                    throw new ScriptException(path, line, $"the script is larger than {MaxChars / (1024 * 1024)} MB: not an input script");
+                text.Append(buffer, 0, n);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptException(path, 0, $"cannot read the input script: {e.Message}");
         }
 
-        return Parse(text, path);
+        return Parse(text.ToString(), path);
     }
 
     public static InputScript Parse(string text, string file)

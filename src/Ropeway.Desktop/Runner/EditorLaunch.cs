@@ -1,7 +1,6 @@
 using System.Globalization;
 using Ropeway.Editor;
 using Ropeway.Level;
-using Ropeway.Tools;
 
 namespace Ropeway.Desktop.Runner;
 
@@ -45,7 +44,7 @@ public static class EditorLaunch
 
         // Placed and dragged things land on a 0.05 grid, as the shipped files' numbers do (G changes it).
         editor.Grid = 0.05f;
-        return new EditorSession(editor, new IsolatedProver(), content);
+        return new EditorSession(editor, ProcessProver.ForThisBuild(), content);
     }
 
     /// <summary><c>--edit ... --headless --input FILE</c>: the script's commands in order, then the state.</summary>

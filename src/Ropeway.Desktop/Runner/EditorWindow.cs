@@ -60,7 +60,7 @@ public static class EditorWindow
         }
 
         editor.Grid = 0.05f;
-        var session = new EditorSession(editor, new Tools.IsolatedProver(), sourceFolder);
+        var session = new EditorSession(editor, ProcessProver.ForThisBuild(), sourceFolder);
         var keep = GameStatics.Keep();
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
@@ -96,6 +96,8 @@ public static class EditorWindow
         var worstWork = 0d;
         var worstGap = 0d;
         var worstIdleGap = 0d;
+        var workTotal = 0d;
+        var workWorst = 0d;
         var work = new System.Diagnostics.Stopwatch();
         var gap = System.Diagnostics.Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !session.WantsLeave && (frames == null || count < frames))
@@ -127,6 +129,12 @@ public static class EditorWindow
             view.Draw(session);
             if (proving)
                 worstWork = Math.Max(worstWork, work.Elapsed.TotalMilliseconds);
+            if (count >= 30)
+            {
+                workTotal += work.Elapsed.TotalMilliseconds;
+                workWorst = Math.Max(workWorst, work.Elapsed.TotalMilliseconds);
+            }
+
             Raylib.EndDrawing();
             count++;
         }
@@ -145,6 +153,8 @@ public static class EditorWindow
         return new System.Text.Json.Nodes.JsonObject
         {
             ["frames"] = count,
+            ["frame_work_ms_mean"] = count > 30 ? Math.Round(workTotal / (count - 30), 3) : 0d,
+            ["frame_work_ms_worst"] = Math.Round(workWorst, 2),
             ["proof_frames"] = proofFrames,
             ["proof_worst_frame_work_ms"] = Math.Round(worstWork, 2),
             ["proof_worst_frame_gap_ms"] = Math.Round(worstGap, 2),

@@ -23,7 +23,8 @@ public sealed class RunSession : IDisposable
         if (options.Level != null || options.LevelFile != null || options.ContactSheet != null)
         {
             // Jumping to a level writes progress: the run gets a copy of the profile, which goes when it ends.
-            scratch = Path.Combine(Path.GetTempPath(), "ropeway-scratch-" + Guid.NewGuid().ToString("N"));
+            ScratchFolders.CleanStale();
+            scratch = ScratchFolders.NewPath();
             Directory.CreateDirectory(scratch);
             var prefs = Path.Combine(ProfileFolder, PreferenceStore.FileName);
             if (File.Exists(prefs))

@@ -38,6 +38,8 @@ public sealed class RunnerOptions
           --edit N|new|FILE  the level editor on level N, a new level (saved by default in the per-user data
                              folder's levels/, or in DIR/levels with --content DIR) or a level file; with
                              --headless, --input FILE is an editor script (see docs/editor.md)
+          --prove FILE       (for the editor) play level FILE as level --level N with the built-in player, seed
+                             --seed S, and print the result as one line of JSON
           --content DIR      read the levels, skins and backgrounds from DIR (default: the game's own content)
           --state-out FILE   write the game's state as JSON when the run ends
           --screenshot FILE  with a window: save a PNG of the last frame
@@ -81,6 +83,9 @@ public sealed class RunnerOptions
     public bool SetStars { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? Content { get; private set; }
+
+    /// <summary>--prove FILE: the editor's proof of one seed, in a process of its own (the level's text in FILE).</summary>
+    public string? Prove { get; private set; }
 
     /// <summary>The editor's level: a number, "new" or a file; null when not editing.</summary>
     public string? Edit { get; private set; }
@@ -168,6 +173,9 @@ public sealed class RunnerOptions
                 case "--edit":
                     o.Edit = Value(args, ref i);
                     break;
+                case "--prove":
+                    o.Prove = Value(args, ref i);
+                    break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
@@ -181,6 +189,8 @@ public sealed class RunnerOptions
             throw new UsageException("--curve goes with --check-content");
         if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Profile != null || o.Scene != null))
             throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
+        if (o.Prove != null && o.Level == null)
+            throw new UsageException("--prove FILE needs --level N (the level's number among the levels)");
         if (o.Edit != null && (o.CheckContent || o.Autoplay || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Scene != null || o.Record != null))
             throw new UsageException("--edit opens the editor; --check-content, --autoplay, --level, --contact-sheet, --scene and --record do not go with it");
         if (o.Edit != null && o.Headless && o.Input == null)

@@ -93,7 +93,43 @@ public static class StateDump
     }
 
     /// <summary>The state as indented JSON text.</summary>
-    public static string ToJson(Game game) => Build(game).ToJsonString(Indented);
+    public static string ToJson(Game game) => Finite(Build(game)).ToJsonString(Indented);
+
+    /// <summary>
+    /// JSON has no NaN or infinity: a number that is not finite (a hazard thrown off by a broken value) is written as
+    /// null, so the state is always written.
+    /// </summary>
+    public static JsonNode Finite(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(static p => p.Key).ToArray())
+                {
+                    if (o[key] is { } child && NotFinite(child))
+                        o[key] = null;
+                    else if (o[key] is { } inner)
+                        Finite(inner);
+                }
+
+                break;
+            case JsonArray a:
+                for (var i = 0; i < a.Count; i++)
+                {
+                    if (a[i] is { } child && NotFinite(child))
+                        a[i] = null;
+                    else if (a[i] is { } inner)
+                        Finite(inner);
+                }
+
+                break;
+        }
+
+        return node;
+    }
+
+    private static bool NotFinite(JsonNode node) =>
+        node is JsonValue v && ((v.TryGetValue<float>(out var f) && !float.IsFinite(f)) || (v.TryGetValue<double>(out var d) && !double.IsFinite(d)));
 
     /// <summary>
     /// Writes the state to <paramref name="path"/> (complete or not at all: written beside it, then renamed);
@@ -103,7 +139,7 @@ public static class StateDump
     {
         var state = Build(game);
         extend?.Invoke(state);
-        var json = state.ToJsonString(Indented);
+        var json = Finite(state).ToJsonString(Indented);
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
@@ -304,6 +340,9 @@ public static class StateDump
         return n;
     }
 
+    // A section's numbers that are not finite are written as null, not refused.
+    private static readonly JsonSerializerOptions SectionOptions = new() { Converters = { new FiniteSingleConverter(), new FiniteDoubleConverter() } };
+
     private static JsonNode? ToNode(object? value, string section)
     {
         try
@@ -312,7 +351,7 @@ public static class StateDump
             {
                 null => null,
                 JsonNode node => node.DeepClone(),
-                _ => JsonSerializer.SerializeToNode(value, value.GetType()),
+                _ => JsonSerializer.SerializeToNode(value, value.GetType(), SectionOptions),
             };
         }
         catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)

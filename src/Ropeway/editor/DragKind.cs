@@ -7,4 +7,6 @@ internal enum DragKind
     Move,
     Box,
     RoutePoint,
+    Rotate,
+    Scale,
 }

@@ -23,6 +23,7 @@ public sealed class EditorSession
     public const string HintField = "#hint";
 
     private readonly ILevelProver? prover;
+    private Vector2 handleCentre;
     private Vector2 dragStart;
     private Vector2 dragAt;
     private DragKind drag;
@@ -80,6 +81,32 @@ public sealed class EditorSession
 
     /// <summary>The box being dragged for a box selection (level points), while it is.</summary>
     public (Vector2 A, Vector2 B)? SelectionBox => drag == DragKind.Box ? (dragStart, dragAt) : null;
+
+    /// <summary>
+    /// The turn handle (above the object) and the size handle (to its right) of a single selected object, level
+    /// points; null with none or several selected.
+    /// </summary>
+    public (Vector2 Centre, Vector2 Turn, Vector2 Size)? Handles
+    {
+        get
+        {
+            if (Mode != EditorMode.Select || Editor.Selection.Count != 1 || Editor.Selected is not { Parent: not null } o)
+                return null;
+            var shape = ObjectShape.Of(o);
+            var s = o.Scale;
+            var reach = MathF.Max(shape.HalfSize.X * MathF.Abs(s.X), shape.HalfSize.Y * MathF.Abs(s.Y));
+            var c = o.ToLevel(shape.Centre);
+            var a = o.LevelRotation * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(a);
+            var gap = 0.35f / Zoom;
+            var up = new Vector2(-sin, cos) * (reach + gap);
+            var right = new Vector2(cos, sin) * (reach + gap);
+            return (c, c + up, c + right);
+        }
+    }
+
+    /// <summary>How near a handle a press must be to take it, world units at this zoom.</summary>
+    public float HandleReach => 0.14f / Zoom;
 
     /// <summary>The route point last touched in route mode.</summary>
     public int RoutePoint => routePoint;
@@ -443,6 +470,18 @@ public sealed class EditorSession
             return;
         }
 
+        if (Handles is { } h)
+        {
+            var grab = Vector2.Distance(at, h.Turn) <= HandleReach ? DragKind.Rotate : Vector2.Distance(at, h.Size) <= HandleReach ? DragKind.Scale : DragKind.None;
+            if (grab != DragKind.None)
+            {
+                drag = grab;
+                handleCentre = h.Centre;
+                e.Gesture = new object();
+                return;
+            }
+        }
+
         var hits = e.At(at);
         if (hits.Count == 0)
         {
@@ -480,6 +519,21 @@ public sealed class EditorSession
                 break;
             case DragKind.RoutePoint:
                 e.MoveRoutePoint(routePoint, at);
+                break;
+            case DragKind.Rotate:
+                var from = dragStart - handleCentre;
+                var to = at - handleCentre;
+                var turn = (MathF.Atan2(to.Y, to.X) - MathF.Atan2(from.Y, from.X)) * 180f / MathF.PI;
+                // With the grid on, turns go in steps of 15 degrees.
+                if (e.Grid > 0f)
+                    turn = MathF.Round(turn / 15f) * 15f;
+                e.Rotate(turn);
+                break;
+            case DragKind.Scale:
+                var was = Vector2.Distance(dragStart, handleCentre);
+                var now = Vector2.Distance(at, handleCentre);
+                if (was > 1e-3f && now > 1e-3f)
+                    e.Resize(Math.Clamp(now / was, 0.1f, 10f));
                 break;
         }
     }

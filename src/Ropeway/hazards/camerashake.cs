@@ -40,6 +40,13 @@ public sealed class camerashake : Behaviour
         IsShaking = true;
         while (elapsed < duration)
         {
+            // While time stands still (an advert card) the view stays where it is; the shake goes on afterwards.
+            if (Time.DeltaTime <= 0f)
+            {
+                yield return null;
+                continue;
+            }
+
             var x = Random.Range(-1f, 1f) * magnitude;
             var y = Random.Range(-1f, 1f) * magnitude;
             Transform.LocalPosition = new Vector3(x, y, p0.Z);

@@ -120,9 +120,14 @@ public sealed class laser : Behaviour
         line?.SetPosition(1, tip);
         ShowLook(from, tip);
 
-        if (hit && isHideLazer && hit.Collider!.CompareTag("people"))
+        if (hit && isHideLazer && hit.Collider!.CompareTag("people") && !HasArrived(hit.Collider))
             Kill(hit.Collider);
     }
+
+    // A rider on the target's stack is out of play: its collider stays for the stack, but no hazard may count it again.
+    private static bool HasArrived(Collider victim) =>
+        (victim.AttachedRigidbody?.GameObject ?? victim.GameObject).GetComponent<joinpeople>() is { HasArrived: true }
+        || victim.GameObject.GetComponent<joinpeople>() is { HasArrived: true };
 
     private void Kill(Collider victim)
     {

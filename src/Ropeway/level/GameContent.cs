@@ -60,6 +60,7 @@ public sealed class GameContent
         var bgs = ContentData.ReadFile<BackgroundCatalog>(Path.Combine(folder, BackgroundsFile), Label(BackgroundsFile));
         if (bgs.Backgrounds == null || bgs.Backgrounds.Length == 0 || bgs.Backgrounds.Any(static b => b == null))
             throw new ContentException($"{Label(BackgroundsFile)}: field \"Backgrounds\": needs at least one background, and no nulls");
+        ArtBounds.CheckBackgrounds(bgs.Backgrounds, Label(BackgroundsFile));
         var backgrounds = bgs.Backgrounds.Select(BackgroundArt.Build).ToArray();
 
         var (people, extra) = PeopleTemplates.Build(game, skins);
@@ -130,6 +131,8 @@ public sealed class GameContent
                 if (set.Looks[k] == null)
                     throw new ContentException($"{label}: field \"Sets[{n}].Looks[{k}]\": expected an object, got null");
             }
+
+            ArtBounds.CheckLooks(set, n, label);
         }
     }
 }

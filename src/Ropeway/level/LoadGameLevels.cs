@@ -105,7 +105,7 @@ public sealed class LoadGameLevels : Behaviour
         var profile = getInfo.InstanceInfoPlayer!;
         var store = profile.Store;
         ShowBalance(profile.gemPlayer);
-        level = profile.levelsPlayer != 0 ? profile.levelsPlayer - 1 : 0;
+        level = profile.levelsPlayer > 0 ? profile.levelsPlayer - 1 : 0; // (int.MinValue - 1 would wrap to the last level)
         // A stored level past the authored ones (or below the first) plays the nearest authored level.
         level = Math.Clamp(level, 0, gameLevels.Length - 1);
         Log.Write("level::::::::::::" + level.ToString(CultureInfo.InvariantCulture));

@@ -45,7 +45,7 @@ public static class PlayersSceneBuilder
             again.AddListener(map.Open);
         }
 
-        var furthest = Button(game, win.gameWinPanel.Transform, "btnFurthest", new Vector2(0f, -300f), new Vector2(320f, 60f), Blue);
+        var furthest = Button(game, win.gameWinPanel.Transform, "btnFurthest", new Vector2(0f, -298f), new Vector2(320f, 58f), Blue);
         furthest.FontSize = 26f;
         furthest.AddListener(() => LevelMap.Instance?.Play(win.FurthestLevel));
         win.btnFurthest = furthest.GameObject;

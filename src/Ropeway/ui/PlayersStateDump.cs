@@ -32,6 +32,10 @@ public static class PlayersStateDump
         var causes = new Dictionary<string, object?>();
         foreach (var (cause, count) in g.deaths.ByCount())
             causes[DeathRecord.Key(cause)] = count;
+        // Every death in order: the rider and what killed it.
+        var killed = new List<Dictionary<string, object?>>(g.deaths.Total);
+        foreach (var (rider, cause) in g.deaths.Riders)
+            killed.Add(new Dictionary<string, object?> { ["rider"] = rider, ["cause"] = DeathRecord.Key(cause) });
         var profile = getInfo.InstanceInfoPlayer;
         return new Dictionary<string, object?>
         {
@@ -41,6 +45,7 @@ public static class PlayersStateDump
             ["deaths"] = g.deaths.Total,
             ["causes"] = causes,
             ["causesText"] = g.deaths.Describe(),
+            ["killed"] = killed,
             ["stars"] = g.Stars,
             ["storedStars"] = profile != null && profile.Game == game ? LevelProgress.Stars(profile.Store, g.levelNow) : null,
             ["winOpen"] = win != null && win.Game == game && win.gameWinPanel.ActiveInHierarchy,

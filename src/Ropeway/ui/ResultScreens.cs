@@ -52,7 +52,7 @@ public static class ResultScreens
 
     private static panelWin BuildWin(Game game, Transform canvas, eventBtnNextReloadLevel events)
     {
-        var (panel, root, level) = ResultCard<panelWin>(game, canvas, "gameWinPanel", 40f, 640f, Gold, 270f, ("txtComplete", "COMPLETE!", 218f, 40f));
+        var (panel, root, level) = ResultCard<panelWin>(game, canvas, "gameWinPanel", 20f, 690f, Gold, 270f, ("txtComplete", "COMPLETE!", 218f, 40f));
         panel.txtLevel = level;
         panel.stars = Stars(game, root, 150f);
         panel.txtArrived = Text(game, root, "txtArrived", 0f, 88f, "ARRIVED 0 / 0", 28f, new Color(0.85f, 0.88f, 0.95f));

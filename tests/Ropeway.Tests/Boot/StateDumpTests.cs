@@ -134,4 +134,34 @@ public sealed class StateDumpTests : IDisposable
         Assert.Equal("3 / 10", (string?)read["texts"]!["dumpProbe.txtScore"]);
         Assert.False(File.Exists(path + ".tmp"));
     }
+
+    // A hazard thrown off by a broken value has a position that is not a number: the state still gets written, with
+    // null where JSON has no number, and every finite number as it was.
+    [Fact]
+    public void A_mover_whose_position_is_not_a_number_is_written_as_null_and_the_state_is_written()
+    {
+        using var f = new Ropeway.Tests.Level.LevelFixture();
+        f.Start([f.Level(spawn: 3)]);
+        var hub = f.Game.CreateObject("hub");
+        var orb = f.Game.CreateObject("orb");
+        orb.AddComponent(new Ropeway.Hazards.rotateemeny { RotationCenter = hub, rotationRadius = 1f, angularspeed = float.PositiveInfinity });
+        f.Frames(3);
+        var path = Path.Combine(folder, "state.json");
+
+        Ropeway.Hazards.HazardStateDump.Register();
+        try
+        {
+            StateDump.Write(f.Game, path);
+        }
+        finally
+        {
+            Ropeway.Hazards.HazardStateDump.Unregister();
+        }
+
+        var mover = JsonNode.Parse(File.ReadAllText(path))!["hazards"]!["movers"]!.AsArray().Single(m => (string?)m!["name"] == "orb")!;
+        Assert.Null(mover["position"]![0]);
+        Assert.Equal("counterclockwise", (string?)mover["facing"]);
+        Assert.Equal(new JsonArray(1, null, 2.5, new JsonArray(null, "NaN")).ToJsonString(),
+            StateDump.Finite(new JsonArray(1, double.NaN, 2.5, new JsonArray(float.NegativeInfinity, "NaN"))).ToJsonString());
+    }
 }

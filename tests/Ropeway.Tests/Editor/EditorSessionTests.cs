@@ -72,6 +72,39 @@ public sealed class EditorSessionTests
     }
 
     [Fact]
+    public void The_handles_of_a_selected_object_turn_and_size_it_in_one_step_each()
+    {
+        using var rig = new EditorRig();
+        var e = rig.Shipped(28);
+        var s = new EditorSession(e, null, rig.Folder);
+        var post = e.Document.Find("post")!;
+        e.Select(post);
+        var (centre, turn, size) = s.Handles!.Value;
+
+        // The turn handle stands above the object: dragged round a quarter to the left, the object turns 90 degrees.
+        var arm = turn - centre;
+        s.PointerDown(turn);
+        s.PointerMove(centre + new Vector2(-arm.Y, arm.X) * 0.5f);
+        s.PointerUp(centre + new Vector2(-arm.Y, arm.X));
+        Assert.Equal(90f, post.Rotation, 0.01f);
+        Assert.Equal(1, e.History.UndoDepth);
+
+        // The size handle, dragged to twice its distance from the centre, doubles the block's picture and collider.
+        e.Undo();
+        (centre, _, size) = s.Handles!.Value;
+        s.PointerDown(size);
+        s.PointerMove(centre + ((size - centre) * 1.5f));
+        s.PointerUp(centre + ((size - centre) * 2f));
+        Assert.Equal("@sprite/block:0.8x2.8", (string)post.Component("SpriteRenderer")!.Get("Sprite")!);
+        Assert.Equal(1, e.History.UndoDepth);
+        Assert.True(e.Check.Ok, e.Check.Message);
+
+        // Several selected: no handles.
+        e.Selection.Add(e.Document.Find("turret")!);
+        Assert.Null(s.Handles);
+    }
+
+    [Fact]
     public void In_route_mode_a_click_adds_a_point_a_drag_moves_one_and_Del_removes_it()
     {
         using var rig = new EditorRig();

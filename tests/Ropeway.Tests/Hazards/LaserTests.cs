@@ -121,6 +121,33 @@ public sealed class LaserTests
     }
 
     [Fact]
+    public void A_chained_rider_that_has_arrived_is_out_of_play_and_a_beam_leaves_it_and_the_count_alone()
+    {
+        using var w = World();
+        var person = w.Game.CreateObject("chained");
+        person.Tag = "people";
+        person.Transform.Position = Rest;
+        person.AddComponent(new PolygonCollider { IsTrigger = true, Points = [new(-0.1f, -0.2f), new(0.1f, -0.2f), new(0.1f, 0.2f), new(-0.1f, 0.2f)] });
+        var chained = person.AddComponent<joinpeople>();
+        var target = w.Game.CreateObject("target");
+        target.Tag = "Player";
+        target.AddComponent<Animator>();
+        var targetCollider = target.AddComponent(new CircleCollider { IsTrigger = true, Radius = 0.2f, Enabled = false });
+        w.Tick();
+        chained.OnTriggerEnter(targetCollider);
+        Assert.True(chained.HasArrived);
+        person.Transform.Position = Rest; // standing in the beam's way on the stack
+        var before = (w.Level.recived, w.Level.reachedpeople.Count);
+
+        HazardRig.Laser(w.Game, new Vector3(-2f, 1f, 0f));
+        w.Tick(60);
+
+        Assert.Equal(before, (w.Level.recived, w.Level.reachedpeople.Count));
+        Assert.False(chained.IsDead);
+        Assert.Equal(0, w.Game.Log.Tail(200).Count(x => x == "people"));
+    }
+
+    [Fact]
     public void A_beam_kill_of_the_last_rider_short_of_the_quota_opens_the_lose_panel()
     {
         using var w = World(Wide with { Crowd = 1, Quota = 1 });

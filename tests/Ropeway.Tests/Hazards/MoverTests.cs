@@ -220,6 +220,34 @@ public sealed class MoverTests
         Assert.Equal(new Vector3(0f, 0f, -10f), w.Game.Camera.Position);
     }
 
+    [Fact]
+    public void While_time_stands_still_a_shake_stays_put_and_it_ends_once_time_runs_again()
+    {
+        using var w = new PlayWorld();
+        var cam = w.Game.CreateObject("Main Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        var shake = cam.AddComponent<camerashake>();
+        w.Game.Camera.Mount = cam.Transform;
+        w.Tick();
+        shake.StartCoroutine(shake.shake(0.3f, 0.2f));
+        w.Tick(3);
+
+        // An advert card stops time: the view holds still for as long as it is up.
+        w.Game.Time.TimeScale = 0f;
+        w.Tick();
+        var held = w.Game.Camera.Position;
+        for (var f = 0; f < 120; f++)
+        {
+            w.Tick();
+            Assert.Equal(held, w.Game.Camera.Position);
+        }
+
+        w.Game.Time.TimeScale = 1f;
+        w.Tick(30);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(new Vector3(0f, 0f, -10f), w.Game.Camera.Position);
+    }
+
     /// <summary>Calls back after every physics step's FixedUpdate of the objects created before it.</summary>
     private sealed class StepProbe(Action step) : Behaviour
     {

@@ -82,6 +82,8 @@ public sealed class LoaderTests : IDisposable
     [InlineData(26, 24, "LEVEL 25")]
     [InlineData(25, 24, "LEVEL 25")]
     [InlineData(-4, 0, "LEVEL 1")]
+    [InlineData(int.MinValue, 0, "LEVEL 1")]
+    [InlineData(int.MaxValue, 24, "LEVEL 25")]
     public void A_stored_level_past_the_authored_ones_plays_the_last_one(int storedLevel, int index, string title)
     {
         f.Prefs.SetInt("levelNow", storedLevel);

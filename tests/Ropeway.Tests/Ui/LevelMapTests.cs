@@ -61,4 +61,22 @@ public sealed class LevelMapTests
         Assert.NotSame(level, r.Level);
         Assert.Equal(1, r.Level.levelNow);
     }
+
+    [Fact]
+    public void The_all_done_card_opens_the_map_instead_of_replaying_the_last_level()
+    {
+        using var r = new ShellRig(s => s.SetInt(StoredKeys.LevelNow, 6));
+        r.Win();
+        var win = panelWin.InstancePanelWin!;
+        Assert.False(win.btnNextLevel.ActiveSelf);
+        Assert.True(win.btnPlayAgain!.ActiveSelf);
+        var level = r.Level;
+        r.Click(win.btnPlayAgain.Transform.Find("btnReplay")!.GetComponent<UIButton>()!);
+        Assert.True(LevelMap.Instance!.IsOpen);
+        Assert.Same(level, r.Level);
+        Assert.Equal(0, LevelMap.Instance.Page);
+        Assert.True(LevelMap.Instance.Play(1));
+        r.Frames(3);
+        Assert.Equal(1, r.Level.levelNow);
+    }
 }

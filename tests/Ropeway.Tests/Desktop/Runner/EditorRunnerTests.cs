@@ -107,6 +107,19 @@ public sealed class EditorRunnerTests
         }
     }
 
+    [Fact]
+    public void A_proof_in_a_process_of_its_own_gives_what_the_content_check_gives()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var prover = new Ropeway.Desktop.Runner.ProcessProver(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet, DesktopProcess.Dll);
+        var text = File.ReadAllText(Ropeway.Level.GameContent.LevelFiles(Content.RepoContent.Folder)[1]);
+        var proof = prover.Prove(Content.RepoContent.Folder, 2, text, 1, CancellationToken.None);
+        var check = ContentCheck.Prove(Content.RepoContent.Folder, 2, 1)!;
+        Assert.Equal(check.Won, proof.Won);
+        Assert.Equal(check.Arrived, proof.Arrived);
+        Assert.Equal((float)check.Result.Seconds, proof.Seconds);
+    }
+
     [SkippableFact]
     public void The_editor_window_draws_a_level_and_writes_its_state()
     {

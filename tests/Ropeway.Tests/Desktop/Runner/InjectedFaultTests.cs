@@ -39,6 +39,19 @@ public sealed class InjectedFaultTests
         return (p.ExitCode, stderr.Result);
     }
 
+    // Other runs' logs come and go in the temporary folder while the tests run.
+    private static string? FirstLine(string path)
+    {
+        try
+        {
+            return File.ReadLines(path).FirstOrDefault();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     [SkippableFact]
     public void A_flush_to_the_disk_that_fails_fails_the_save_and_keeps_the_good_file()
     {
@@ -82,7 +95,7 @@ public sealed class InjectedFaultTests
         Assert.True(File.Exists(state), "the run ended as it should");
         var said = $"log: writing {log} failed ({cause}";
         var moved = Directory.GetFiles(Path.Combine(Path.GetTempPath(), "ropeway-" + Environment.UserName), "ropeway-*.log")
-            .SingleOrDefault(f => File.ReadLines(f).Take(1).Any(l => l.StartsWith(said, StringComparison.Ordinal)));
+            .SingleOrDefault(f => FirstLine(f)?.StartsWith(said, StringComparison.Ordinal) == true);
         Assert.True(moved != null, "no log in the temporary folder says the profile's log failed");
         Assert.True(File.ReadAllLines(moved).Length > 10, "the log went on there");
         File.Delete(moved);

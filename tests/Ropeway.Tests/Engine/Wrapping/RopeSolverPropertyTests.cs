@@ -170,12 +170,12 @@ public class RopeSolverPropertyTests
         (Placed(generated, Shapes(generated), startInTheOpen) ?? generated).ToString();
 
     /// <summary>
-    /// Any drags: through obstacles, ending inside them, among obstacles that overlap. It finds scenes where the end,
-    /// buried in one obstacle, is reached through a bend that holds on to nothing, or by a last segment through
-    /// another obstacle. Shrunk: new SolverRig(new(2.872f, -1f), new(-3f, 1f), TestShape.Circle(0f, 0f, 0.938f),
-    /// TestShape.Circle(-2f, 0f, 1f)) then Drag(new(-0.316f, 0f), 13), Drag(new(0f, 0.354f), 11): at frame 14 the bend
-    /// at (-0.965, 0), where the two circles' clearances meet, turns away from both. Two circles of radius 1 at
-    /// (0, 0) and (1.18e-9, -8.9e-10) make it give up a step (LimitHits) on drags a handle could make.
+    /// Any drags: through obstacles, ending inside them, among obstacles that overlap. It finds scenes where two
+    /// circles' clearance outlines meet (say radius 1 at (0.067, 0) and (-2, 0)) and the rope, wound round one with its
+    /// end buried in or beside the other, keeps a bend at the meeting point, (-0.965, 0), that holds on to neither;
+    /// with this generator, CsCheck_Seed=2eKDKTMt0xX1 and CsCheck_Iter=20000 print one (frame 159). Two circles of
+    /// radius 1 at (0, 0) and (1.18e-9f, -8.873e-10f) also make it give up a step (LimitHits) on drags a handle could
+    /// make, which is why <see cref="Fair"/> leaves near-duplicate obstacles out of the property above.
     /// </summary>
     [Fact(Skip = "the solver still fails some buried-end scenes among overlapping obstacles (one in the summary)")]
     public void Generated_drags_through_obstacles_never_cross_an_obstacle()
