@@ -42,6 +42,10 @@ public sealed class InputFuzzer(Game game, int seed)
     /// <summary>Sets the pointer and the keys for the frame about to run.</summary>
     public void BeforeFrame()
     {
+        // A menu that opened under a long hold (Esc pressed meanwhile) is backed out of now, not once the hold has
+        // run out: the level stands still meanwhile, and the run's frames go by.
+        if (framesLeft > 0 && gesture == Gesture.Hold && Ropeway.Ui.PauseMenu.Holding)
+            framesLeft = 0;
         if (framesLeft <= 0)
             Begin();
         framesLeft--;
@@ -77,7 +81,8 @@ public sealed class InputFuzzer(Game game, int seed)
 
         game.Input.SetPointer(down, at);
         // Esc backs out of the pause menu and the level map too; one held open is closed before a solving drag.
-        game.Input.SetAxis("Cancel", cancelDue || random.Next(200) == 0 ? 1f : 0f);
+        // Not in the middle of a solving drag, which a stray Esc (a pause) would spoil every time.
+        game.Input.SetAxis("Cancel", cancelDue || (random.Next(200) == 0 && gesture != Gesture.Solve) ? 1f : 0f);
         cancelDue = false;
         var r = random.Next(100);
         FrameTime = r == 0 ? 0.25f : r == 1 ? 0.001f : 1f / 60f;
@@ -102,7 +107,9 @@ public sealed class InputFuzzer(Game game, int seed)
             return;
         }
 
-        if (Ropeway.Ui.PauseMenu.Holding)
+        // So do the popups over the level (the skin collection, the settings, a teaching card): a solving drag under
+        // them goes nowhere.
+        if (Ropeway.Ui.PauseMenu.Holding || (due && Ropeway.Ui.MenuKeys.PopupOpen(Ropeway.Ui.LevelMap.Instance)))
         {
             cancelDue = true;
             gesture = Gesture.Wait;

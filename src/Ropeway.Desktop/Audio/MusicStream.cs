@@ -24,6 +24,7 @@ public sealed unsafe class MusicStream(GameLog log) : IDisposable
     /// <summary>Brings the stream in line with the game's wish and feeds it; call every frame, paused or not.</summary>
     public void Update(AudioSystem audio, bool pause)
     {
+        audio.MusicHost = true;
         var cue = audio.Music;
         if (cue != playing && cue != failed)
         {
@@ -67,6 +68,7 @@ public sealed unsafe class MusicStream(GameLog log) : IDisposable
     {
         Stop();
         var bytes = WavEncoder.Encode(clip);
+        cue.Release(); // the stream has its own copy
         wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.CopyTo(new Span<byte>(wav, bytes.Length));
         var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };

@@ -21,6 +21,9 @@ public sealed class AudioSystem
     /// <summary>The music that should be looping now, or null for none.</summary>
     public MusicCue? Music { get; set; }
 
+    /// <summary>A host streams the music (set by the host): only then is music rendered at all.</summary>
+    public bool MusicHost { get; set; }
+
     /// <summary>Loudness of the music, 0 (silent) to 1.</summary>
     public float MusicVolume { get; set; } = 1f;
 

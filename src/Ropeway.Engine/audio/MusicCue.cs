@@ -35,6 +35,19 @@ public sealed class MusicCue(string name, Func<AudioClip> render)
     /// <summary>Why the render failed, or null (none yet, or it worked).</summary>
     public Exception? Failure => Volatile.Read(ref rendering) is { IsFaulted: true } t ? t.Exception!.GetBaseException() : null;
 
+    /// <summary>
+    /// Lets go of the rendered clip (a host that has taken its own copy calls it, so a finished loop does not stay in
+    /// memory); a later ask renders it again. A render still running is left to finish.
+    /// </summary>
+    public void Release()
+    {
+        lock (gate)
+        {
+            if (rendering is { IsCompleted: true })
+                rendering = null;
+        }
+    }
+
     /// <summary>Renders at once on this thread (for tests and tools), or waits for a render already started.</summary>
     public AudioClip Render()
     {

@@ -54,29 +54,67 @@ public static class LevelHints
         if ((uint)index >= (uint)levels.Count)
             return cards;
         var level = levels[index];
-        if (level.GetComponent<LevelHint>() is { } authored && authored.text.Trim().Length > 0)
-        {
-            // Keyed by the level's own name, so the card stays with its level wherever the level is moved.
-            cards.Add(new HintCardText("level." + level.Name, "TIP", authored.text.Trim()));
-            return cards;
-        }
-
         var earlier = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < index; i++)
             earlier.UnionWith(KindsOf(levels[i]));
-        foreach (var kind in KindsOf(level))
+        var fresh = KindsOf(level).Where(k => !earlier.Contains(k)).ToArray();
+        if (Authored(level) is { } authored)
         {
-            if (earlier.Contains(kind))
-                continue;
-            foreach (var (k, title, line) in Kinds)
-            {
-                if (k == kind)
-                    cards.Add(new HintCardText(kind, title, line));
-            }
+            cards.Add(authored with { Covers = fresh });
+            return cards;
+        }
+
+        foreach (var kind in fresh)
+            cards.Add(Card(kind));
+        return cards;
+    }
+
+    /// <summary>
+    /// The cards to show as level <paramref name="index"/> starts, given what the player has seen: its authored card
+    /// when it has one and that is unseen; else a card for each kind it holds that the player has not seen yet. Played
+    /// in level order this is <see cref="CardsFor"/>; a player who skipped the first level of a kind is taught it on the
+    /// next level that holds it.
+    /// </summary>
+    public static List<HintCardText> CardsToShow(IReadOnlyList<GameObject> levels, int index, Func<string, bool> seen)
+    {
+        var cards = new List<HintCardText>();
+        if ((uint)index >= (uint)levels.Count)
+            return cards;
+        var level = levels[index];
+        var unseen = KindsOf(level).Where(k => !seen(k)).ToArray();
+        if (Authored(level) is { } authored)
+        {
+            if (!seen(authored.Key))
+                cards.Add(authored with { Covers = unseen });
+            else
+                unseen = [];
+        }
+
+        if (cards.Count == 0)
+        {
+            foreach (var kind in unseen)
+                cards.Add(Card(kind));
         }
 
         return cards;
     }
+
+    private static HintCardText Card(string kind)
+    {
+        foreach (var (k, title, line) in Kinds)
+        {
+            if (k == kind)
+                return new HintCardText(kind, title, line, [kind]);
+        }
+
+        throw new ArgumentException($"no hint for \"{kind}\"", nameof(kind));
+    }
+
+    // Keyed by the level's own name, so the card stays with its level wherever the level is moved.
+    private static HintCardText? Authored(GameObject level) =>
+        level.GetComponent<LevelHint>() is { } hint && hint.text.Trim().Length > 0
+            ? new HintCardText("level." + level.Name, "TIP", hint.text.Trim(), [])
+            : null;
 
     private static void Walk(GameObject go, HashSet<string> found, bool underMover)
     {

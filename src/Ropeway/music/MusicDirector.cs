@@ -48,7 +48,7 @@ public sealed class MusicDirector : Behaviour
         audio.Music = TrackIndex >= 0 && PlayerSettings.MusicOn(store) ? tracks[TrackIndex] : null;
         audio.MusicVolume = PlayerSettings.MusicVolume(store) / (float)PlayerSettings.MaxVolume * Mix;
         // The next group's track is made while this group is played, so the change of track has no gap.
-        if (loader != null && audio.Music is { Requested: true } && loader.level % LevelsPerTrack == LevelsPerTrack - 1)
+        if (loader != null && audio.MusicHost && audio.Music != null && loader.level % LevelsPerTrack == LevelsPerTrack - 1)
             tracks[TrackFor(loader.level + 1, tracks.Length)].Prepare();
     }
 

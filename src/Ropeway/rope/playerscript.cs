@@ -138,7 +138,9 @@ public sealed class playerscript : Behaviour
             }
         }
 
-        if (Input.PointerReleased)
+        // A lift ends the drag, also one made while a menu or an advert had the pointer (that lift never reaches the
+        // level): else the handle would fly on with its last velocity once the level runs again.
+        if (Input.PointerReleased || (isBoxDrag && !Input.PointerHeldRaw))
         {
             rb.Velocity = Vector2.Zero;
             isBoxDrag = false;

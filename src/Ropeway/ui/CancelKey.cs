@@ -26,6 +26,14 @@ public sealed class CancelKey : Behaviour
             return;
         }
 
+        // The pause menu stands over everything beneath it, popups included, which stand still (their closing
+        // animations too) until it resumes: it goes first.
+        if (PauseMenu.Instance is { IsOpen: true, IsDestroyed: false } paused && paused.Game == Game)
+        {
+            paused.Close();
+            return;
+        }
+
         if (eventBtnSetting.isOpenNodeSetting)
         {
             settings.eventActiveNodeSetting();

@@ -5,8 +5,9 @@ using Ropeway.Profile;
 namespace Ropeway.Ui;
 
 /// <summary>
-/// The teaching card: when a level starts that introduces a hazard kind (or carries its own <see cref="LevelHint"/>),
-/// a card names it and says how to beat it, one card at a time. A tap anywhere, Enter or Esc dismisses it; once
+/// The teaching card: when a level starts that holds a hazard kind the player has not been taught (played in order,
+/// the first level of that kind), or that carries its own <see cref="LevelHint"/>, a card names it and says how to
+/// beat it, one card at a time. A tap anywhere, Enter or Esc dismisses it; once
 /// dismissed it is stored as seen and never shown again. The card does not pause the level and the tap that
 /// dismisses it still reaches the level (a press on the handle both dismisses it and starts the drag).
 /// </summary>
@@ -65,7 +66,17 @@ public sealed class HintCard : Behaviour
         if (Showing == null)
             return;
         if (Game.Prefs is { } store)
-            PlayerSettings.MarkHintSeen(store, Showing.Key);
+        {
+            // The card and every kind it teaches, in one write.
+            var card = Showing;
+            store.Group(() =>
+            {
+                PlayerSettings.MarkHintSeen(store, card.Key);
+                foreach (var kind in card.Covers)
+                    PlayerSettings.MarkHintSeen(store, kind);
+            });
+        }
+
         Game.Log.Write("hint seen: " + Showing.Key);
         ShowNext();
     }
@@ -77,11 +88,8 @@ public sealed class HintCard : Behaviour
         var store = Game.Prefs;
         if (loader != null && store != null)
         {
-            foreach (var c in LevelHints.CardsFor(loader.gameLevels, loader.level))
-            {
-                if (!PlayerSettings.HintSeen(store, c.Key))
-                    queue.Enqueue(c);
-            }
+            foreach (var c in LevelHints.CardsToShow(loader.gameLevels, loader.level, k => PlayerSettings.HintSeen(store, k)))
+                queue.Enqueue(c);
         }
 
         ShowNext();

@@ -120,9 +120,41 @@ public sealed class LevelHintsTests : IDisposable
         turret.AddComponent(new LevelHint { text = "  Count to three between shots  " });
         fx.Game.CreateTemplate("turret", turret.Transform).AddComponent(new gun());
         var card = Assert.Single(LevelHints.CardsFor([plain, turret], 1));
-        Assert.Equal(new HintCardText("level.level07", "TIP", "Count to three between shots"), card);
+        Assert.Equal(new HintCardText("level.level07", "TIP", "Count to three between shots", ["turret"]), card);
         Assert.Empty(LevelHints.CardsFor([plain, turret], 0));
         Assert.Empty(LevelHints.CardsFor([plain, turret], 2));
+    }
+
+    // Levels: 0 plain, 1 spikes, 2 spikes with an authored line, 3 spikes and a turret.
+    [Theory]
+    [InlineData(1, "", "spikes")]
+    [InlineData(3, "", "spikes turret")]
+    [InlineData(3, "spikes", "turret")]
+    [InlineData(3, "spikes turret", "")]
+    [InlineData(2, "", "level.b")]
+    [InlineData(2, "level.b", "")]
+    [InlineData(2, "spikes", "level.b")]
+    [InlineData(0, "", "")]
+    public void Each_kind_unseen_is_taught_on_the_first_level_played_that_holds_it(int index, string seen, string expected)
+    {
+        GameObject Spiked(string name)
+        {
+            var l = fx.Level(name: name);
+            fx.Game.CreateTemplate("bar", l.Transform).Tag = "enemy";
+            return l;
+        }
+
+        var authored = Spiked("b");
+        authored.AddComponent(new LevelHint { text = "Mind the bar" });
+        var both = Spiked("c");
+        fx.Game.CreateTemplate("turret", both.Transform).AddComponent(new gun());
+        GameObject[] levels = [fx.Level(name: "plain"), Spiked("a"), authored, both];
+        var known = seen.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        var cards = LevelHints.CardsToShow(levels, index, known.Contains);
+        Assert.Equal(expected.Split(' ', StringSplitOptions.RemoveEmptyEntries), cards.Select(c => c.Key));
+        // An authored card stands for the unseen kinds of its level.
+        if (expected == "level.b")
+            Assert.Equal(known.Contains("spikes") ? [] : ["spikes"], cards[0].Covers);
     }
 
     [Theory]

@@ -97,10 +97,13 @@ public sealed class MusicDirectorTests : IDisposable
         var now = game.Audio.Music!;
         var next = director.tracks[MusicDirector.TrackFor(10, director.tracks.Length)];
         Assert.NotSame(now, next);
-        Assert.False(next.Requested);
-        Assert.NotNull(now.Render()); // as the host does, once
+        game.Tick(Frame);
+        Assert.False(next.Requested, "no host, nothing made");
+        game.Audio.MusicHost = true;
         game.Tick(Frame);
         Assert.True(next.Requested);
         Assert.NotNull(next.Render());
+        next.Release();
+        Assert.False(next.Requested, "let go once the host has its copy");
     }
 }

@@ -164,4 +164,65 @@ public sealed class TeachingTests : IDisposable
         Assert.Equal((first, second), HintCard.Wrap(line));
         Assert.Equal(line, (first + " " + second).Trim());
     }
+
+    [Fact]
+    public void Dismissing_an_authored_card_stores_the_kinds_it_stands_for()
+    {
+        using var fx = new LevelFixture();
+        GameObject Spiked(string name)
+        {
+            var l = fx.Level(name: name);
+            fx.Game.CreateTemplate("bar", l.Transform).Tag = "enemy";
+            return l;
+        }
+
+        var first = Spiked("first");
+        first.AddComponent(new LevelHint { text = "Go under the bar" });
+        fx.Prefs.SetInt(StoredKeys.LevelNow, 2);
+        fx.Start([fx.Level(name: "plain"), first, Spiked("second")]);
+        fx.Frames(2);
+        Assert.Equal("level.first", HintCard.Instance!.Showing!.Key);
+        Assert.Equal("Go under the bar", HintCard.Instance.line1.Text);
+        fx.Game.Input.SetAxis("Submit", 1f);
+        fx.Frames(1);
+        Assert.Null(HintCard.Instance.Showing);
+        Assert.Equal(["level.first", "spikes"], PlayerSettings.HintsSeen(fx.Prefs));
+
+        // The next level with spikes teaches nothing new.
+        getInfo.InstanceInfoPlayer!.levelsPlayer = 3;
+        LoadGameLevels.instanceLevels!.loadLevels();
+        fx.Frames(3);
+        Assert.Equal(2, LoadGameLevels.instanceLevels.level);
+        Assert.Equal("second", gamemanager.Instance!.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.Null(HintCard.Instance.Showing);
+    }
+
+    [Fact]
+    public void Esc_resumes_a_pause_opened_over_the_skin_collection_before_it_closes_the_collection()
+    {
+        var game = Boot(2);
+        eventSkins.instanceEvenSkins!.showPopupSkins();
+        Frames(game, 30);
+        var popup = eventSkins.instanceEvenSkins.popupSkins!;
+        Assert.True(popup.ActiveInHierarchy);
+        PauseMenu.Instance!.Open();
+        Frames(game, 2);
+        Assert.Equal(0f, game.Time.TimeScale);
+
+        void Esc()
+        {
+            game.Input.SetAxis("Cancel", 1f);
+            Frames(game, 1);
+            game.Input.SetAxis("Cancel", 0f);
+            Frames(game, 1);
+        }
+
+        Esc();
+        Assert.False(PauseMenu.Instance.IsOpen);
+        Assert.Equal(1f, game.Time.TimeScale);
+        Assert.True(popup.ActiveInHierarchy);
+        Esc();
+        Frames(game, 60);
+        Assert.False(popup.ActiveInHierarchy);
+    }
 }

@@ -28,6 +28,12 @@ public sealed class MusicCueTests
         Assert.Equal(1, renders);
         Assert.NotEqual(asker, renderThread);
         Assert.Null(cue.Failure);
+
+        // Let go, it is made again when next asked for.
+        cue.Release();
+        Assert.False(cue.Requested);
+        Assert.NotSame(clip, cue.Render());
+        Assert.Equal(2, renders);
     }
 
     [Fact]
