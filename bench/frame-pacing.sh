@@ -55,7 +55,9 @@ PY
 
 run_autoplay() {
   local d; d=$(xvfb)
-  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay --profile "$work/p-auto" >/dev/null 2>&1 || true
+  # The window stays open after the last level: the run is bounded by frames (AUTOPLAY_FRAMES, default 36000: ten
+  # minutes, every level and then some).
+  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay --frames "${AUTOPLAY_FRAMES:-36000}" --profile "$work/p-auto" >/dev/null 2>&1 || true
   report autoplay "$work/autoplay.tsv"
 }
 

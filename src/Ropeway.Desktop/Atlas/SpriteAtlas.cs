@@ -47,8 +47,12 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const long MaxPixelsPerFrame = 400_000;
     public const int MaxRastersPerFrame = 4;
 
-    /// <summary>Tiles of a raster too large for the scratch (a background) drawn a frame; it shows when all are done.</summary>
-    public const int TilesPerFrame = 3;
+    /// <summary>
+    /// Scratch-sized tiles of a raster too large for the scratch drawn a frame; it shows when all are done. A texture
+    /// of its own (a background: large and soft) is drawn at its own size with smoothed edges rather than
+    /// supersampled, a quarter of the pixels: one frame's tiles hold it.
+    /// </summary>
+    public const int TilesPerFrame = 6;
 
     /// <summary>A page raster not drawn for this many frames gives its region back once more than one page is in use.</summary>
     public const int StaleFrames = 1800;
@@ -517,7 +521,10 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     // averaged down into place, a few tiles a frame; true once the last is drawn.
     private bool DrawTiled(in AtlasKey key, AtlasEntry e, RenderTexture2D target)
     {
-        const int S = Supersample;
+        var S = e.OwnTexture ? 1 : Supersample;
+        var painter = shapes.Painter;
+        var feather = painter.Feather;
+        painter.Feather = e.OwnTexture;
         var side = scratch.Texture.Width;
         var tile = side / S;
         var (rsx, rsy, tint) = (Scale(key.ScaleX), Scale(key.ScaleY), TintOf(key));
@@ -534,10 +541,11 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             shapes.DrawShapes(key.Sprite, tm, tint);
             Raylib.EndTextureMode();
             BeginCopy(target);
-            Copy(0, 0, e.X + tx, e.Y + ty, Math.Min(tile, e.Width - tx), Math.Min(tile, e.Height - ty), side);
+            Copy(0, 0, e.X + tx, e.Y + ty, Math.Min(tile, e.Width - tx), Math.Min(tile, e.Height - ty), side, S);
             EndCopy();
         }
 
+        painter.Feather = feather;
         return e.TilesDone >= count;
     }
 
@@ -552,9 +560,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private static void EndCopy() => Raylib.EndTextureMode();
 
     // The scratch's supersampled block at (sx, sy) averaged down into w x h pixels of the target at (x, y).
-    private void Copy(int sx, int sy, int x, int y, int w, int h, float side)
+    private void Copy(int sx, int sy, int x, int y, int w, int h, float side, int S = Supersample)
     {
-        const int S = Supersample;
         Rlgl.SetTexture(scratch.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);

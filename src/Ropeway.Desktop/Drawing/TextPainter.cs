@@ -84,13 +84,16 @@ public sealed class TextPainter : IDisposable
         }
     }
 
-    /// <summary>Asks for <paramref name="text"/>'s size (and outline) to be baked ahead, one size per quiet frame.</summary>
-    public void Prepare(string text, float bakeSize, bool outline)
+    /// <summary>
+    /// Asks for <paramref name="text"/>'s size (and outline) to be baked ahead, one size per quiet frame; with
+    /// <paramref name="everyGlyph"/>, with every glyph (a text that may change before it shows).
+    /// </summary>
+    public void Prepare(string text, float bakeSize, bool outline, bool everyGlyph = false)
     {
-        if (text.Length == 0 || bakeSize < 1f)
+        if (bakeSize < 1f || (text.Length == 0 && !everyGlyph))
             return;
         var key = Key(bakeSize);
-        var full = false;
+        var full = everyGlyph;
         foreach (var c in text)
             full |= c > '~';
         if (atlases.TryGetValue(key, out var have) && (have.Full || !full) && (have.Outline.Id != 0 || !outline))
