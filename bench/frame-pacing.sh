@@ -13,7 +13,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 which=${1:-all}
 dotnet build -c Release -v q src/Ropeway.Desktop >/dev/null
-dll=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.Desktop.dll
+dll=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.dll
 work=$(mktemp -d)
 pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$work"; }
@@ -55,7 +55,9 @@ PY
 
 run_autoplay() {
   local d; d=$(xvfb)
-  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay --profile "$work/p-auto" >/dev/null 2>&1 || true
+  # The window stays open after the last level: the run is bounded by frames (AUTOPLAY_FRAMES, default 36000: ten
+  # minutes, every level and then some).
+  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay --frames "${AUTOPLAY_FRAMES:-36000}" --profile "$work/p-auto" >/dev/null 2>&1 || true
   report autoplay "$work/autoplay.tsv"
 }
 
@@ -103,7 +105,7 @@ run_resize() {
   DISPLAY=$d ROPEWAY_FRAME_LOG="$work/resize.tsv" dotnet "$dll" --frames 1200 --level 4 --profile "$work/p-resize" >/dev/null 2>&1 &
   local game=$!
   local win=
-  for _ in $(seq 1 200); do win=$(DISPLAY=$d xdotool search --name '^Ropeway$' 2>/dev/null | head -1 || true); [ -n "$win" ] && break; sleep 0.1; done
+  for _ in $(seq 1 200); do win=$(DISPLAY=$d xdotool search --name '^Ropeway' 2>/dev/null | head -1 || true); [ -n "$win" ] && break; sleep 0.1; done
   sleep 6
   DISPLAY=$d xdotool windowsize "$win" 720 1000 || true
   sleep 3

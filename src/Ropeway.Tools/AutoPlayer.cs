@@ -77,7 +77,6 @@ public sealed class AutoPlayer
 
     private readonly Random hand;
     private float reaction = ReactionTime;
-    private float misjudged;
 
     /// <summary>A player for <paramref name="game"/>; <paramref name="seed"/> draws its reaction times.</summary>
     public AutoPlayer(Game game, int seed = 0)
@@ -228,7 +227,7 @@ public sealed class AutoPlayer
         if (Skill == PlayerSkill.Casual)
         {
             reaction = CasualReactionTime + ((float)hand.NextDouble() * CasualReactionSpread);
-            misjudged = hand.NextDouble() < CasualMisjudgeShare ? ((float)hand.NextDouble() * 2f - 1f) * CasualMisjudgement : 0f;
+            forecast.Skew = hand.NextDouble() < CasualMisjudgeShare ? ((float)hand.NextDouble() * 2f - 1f) * CasualMisjudgement : 0f;
             return;
         }
 
@@ -381,11 +380,10 @@ public sealed class AutoPlayer
             paused = 0f;
     }
 
-    // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard. A misjudged
-    // timing looks at the hazards as they will be that much later (or earlier) than they will.
+    // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard.
     private bool Threatened(gamemanager l, LevelSolution solution, float horizon)
     {
-        for (var delay = MathF.Max(0f, misjudged); delay <= horizon + misjudged + 1e-3f; delay += 0.1f)
+        for (var delay = 0f; delay <= horizon + 1e-3f; delay += 0.1f)
         {
             if (forecast.Threatens(l, solution.watch, solution.clearance, delay))
                 return true;

@@ -52,6 +52,9 @@ public static class ContentCheck
             {
                 var room = result is { People: > 0 } p ? $" ({N(p.Arrived)} of {N(p.People)} people arrived on the last attempt, quota {N(p.Quota)}{(p.Deaths.Length > 0 ? "; " + p.Deaths : "")})" : "";
                 output.WriteLine($"{name}: level {N(n)} NOT won: {result?.Failure ?? "no result"}{room}");
+                // The table still tells how each player fares, which shows how far the level is off.
+                if (table)
+                    Table(folder, levels, output, curveCsv);
                 return 4;
             }
 

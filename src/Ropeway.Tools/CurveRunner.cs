@@ -8,10 +8,10 @@ namespace Ropeway.Tools;
 public static class CurveRunner
 {
     /// <summary>The seeds every level is played with by each player (the same in the check and in the tests).</summary>
-    public static readonly int[] Seeds = [1, 2, 3, 4, 5, 6];
+    public static readonly int[] Seeds = [0, 1, 2, 3, 4, 5, 6, 7];
 
     /// <summary>Trials played at once: each worker in a load context of its own (so never in the caller's, whose game statics stay untouched).</summary>
-    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount * 3 / 4, 1, 12);
 
     /// <summary>
     /// Plays levels 1 to <paramref name="levels"/> of <paramref name="folder"/> by each player on each seed and

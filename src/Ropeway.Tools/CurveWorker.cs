@@ -49,6 +49,7 @@ public static class CurveWorker
             int quota = 0, crowd = 0, waiting = 0;
             var timed = false;
             var segments = 0;
+            int two = 0, three = 0;
             var frames = (int)(MaxSeconds / Dt);
             for (var n = 0; n < frames && !auto.Finished; n++)
             {
@@ -63,6 +64,8 @@ public static class CurveWorker
                     waiting = g.isJointPeople && g.listPointPeopleJont != null ? g.listPointPeopleJont.Transform.ChildCount : 0;
                     var solution = g.GetComponent<LevelSolution>() ?? g.GameObject.GetComponentInChildren<LevelSolution>();
                     timed = solution != null && solution.watch.Length > 0;
+                    if ((g.GetComponent<LevelStars>() ?? g.GameObject.GetComponentInChildren<LevelStars>()) is { } stars)
+                        (two, three) = (stars.two, stars.three);
                     g.peopletofinish = crowd + waiting;
                 }
 
@@ -73,14 +76,14 @@ public static class CurveWorker
             }
 
             if (state == null)
-                return new Trial(level, skill, seed, 0, 0, 0, 0, false, 0, auto.Failure ?? "the level never started");
+                return new Trial(level, skill, seed, 0, 0, 0, 0, false, 0, 0, 0, auto.Failure ?? "the level never started");
             var failure = auto.Failure;
             if (failure == null && auto.Results.Count == 0)
                 failure = "no result in " + MaxSeconds.ToString(CultureInfo.InvariantCulture) + " game seconds";
             // A lost level is a result here, not a failure: the arrivals tell how it went.
             if (failure != null && auto.Results.Count > 0)
                 failure = null;
-            return new Trial(level, skill, seed, state.reachedpeople.Count, quota, crowd, waiting, timed, segments, failure);
+            return new Trial(level, skill, seed, state.reachedpeople.Count, quota, crowd, waiting, timed, segments, two, three, failure);
         }
         finally
         {

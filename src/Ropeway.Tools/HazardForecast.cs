@@ -35,6 +35,12 @@ public sealed class HazardForecast
         public float LastSign;
     }
 
+    /// <summary>
+    /// How far off the player's sense of the hazards' timing is, seconds: it sees each hazard where it will be that
+    /// much later (earlier when negative) than it will. 0 for a player that judges them right.
+    /// </summary>
+    public float Skew { get; set; }
+
     /// <summary>Forgets the movers seen so far (a new level).</summary>
     public void Forget() => tracks.Clear();
 
@@ -111,7 +117,7 @@ public sealed class HazardForecast
             var p = PointAt(t * speed);
             foreach (var w in watch)
             {
-                if (w != null && !w.IsDestroyed && w.ActiveInHierarchy && Meets(w, p, t + delay, clearance))
+                if (w != null && !w.IsDestroyed && w.ActiveInHierarchy && Meets(w, p, MathF.Max(0f, t + delay + Skew), clearance))
                     return true;
             }
         }

@@ -2,18 +2,28 @@ namespace Ropeway.Tools;
 
 /// <summary>
 /// One line of the difficulty table: what the level holds and how the three simulated players did on it, with the
-/// stars thresholds the table gives it (two stars at the casual player's typical arrivals, three near what the skilled
+/// level's stars thresholds (<see cref="StarsTwo"/>, <see cref="StarsThree"/>, 0 when it has none) and the ones the table gives it (two stars at the casual player's typical arrivals, three near what the skilled
 /// player gets across).
 /// </summary>
-public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bool Timed, int Segments, PlayerScore Naive, PlayerScore Casual, PlayerScore Skilled, IReadOnlyList<string> Failures)
+public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bool Timed, int Segments, int StarsTwo, int StarsThree, PlayerScore Naive, PlayerScore Casual, PlayerScore Skilled, IReadOnlyList<string> Failures)
 {
     public int People => Crowd + Waiting;
 
-    /// <summary>Two stars: the casual player's typical arrivals, never below the quota.</summary>
-    public int Two => Math.Clamp(Casual.Median, Quota, People);
+    /// <summary>
+    /// Two stars: the casual player's typical arrivals, never below the quota, and below three stars where the quota
+    /// leaves room.
+    /// </summary>
+    public int Two
+    {
+        get
+        {
+            var two = Math.Clamp(Casual.Median, Quota, People);
+            return two >= Three && Three - 1 >= Quota ? Three - 1 : Math.Min(two, Three);
+        }
+    }
 
-    /// <summary>Three stars: what the skilled player gets across on its worst seed, above two stars where the level has room.</summary>
-    public int Three => Math.Clamp(Math.Max(Skilled.Least, Two + 1), Two, People);
+    /// <summary>Three stars: what the skilled player gets across on its worst seed, never below the casual player's typical arrivals.</summary>
+    public int Three => Math.Clamp(Math.Max(Skilled.Least, Casual.Median), Quota, People);
 
     public PlayerScore Of(PlayerSkill skill) => skill switch
     {
@@ -33,7 +43,7 @@ public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bo
             PlayerScore Score(PlayerSkill s) => PlayerScore.Of(all.Where(t => t.Skill == s).ToList(), known.Quota);
             var skilled = all.Where(t => t.Skill == PlayerSkill.Skilled && t.Failure == null).Select(t => t.Segments).DefaultIfEmpty(0).Min();
             var failures = all.Where(t => t.Failure != null).Select(t => $"{t.Skill} seed {t.Seed}: {t.Failure}").ToList();
-            list.Add(new LevelScore(level.Key, known.Quota, known.Crowd, known.Waiting, known.Timed, skilled, Score(PlayerSkill.Naive), Score(PlayerSkill.Casual), Score(PlayerSkill.Skilled), failures));
+            list.Add(new LevelScore(level.Key, known.Quota, known.Crowd, known.Waiting, known.Timed, skilled, known.StarsTwo, known.StarsThree, Score(PlayerSkill.Naive), Score(PlayerSkill.Casual), Score(PlayerSkill.Skilled), failures));
         }
 
         return list;

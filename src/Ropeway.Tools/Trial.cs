@@ -5,23 +5,23 @@ namespace Ropeway.Tools;
 /// <summary>
 /// One level played once by one simulated player to its very end (everybody sent who can be): how many people got
 /// across against the level's quota, and what the level holds (its crowd, its waiting extras, whether its solution
-/// times hazards, the rope's segments once it hung on the hook: one for a straight rope, one more per wrap). <see cref="Failure"/> says why it ended early (the handle never reached the hook), or is null.
+/// times hazards, the rope's segments once it hung on the hook: one for a straight rope, one more per wrap; its stars thresholds, 0 when it has none). <see cref="Failure"/> says why it ended early (the handle never reached the hook), or is null.
 /// </summary>
-public sealed record Trial(int Level, PlayerSkill Skill, int Seed, int Arrived, int Quota, int Crowd, int Waiting, bool Timed, int Segments, string? Failure)
+public sealed record Trial(int Level, PlayerSkill Skill, int Seed, int Arrived, int Quota, int Crowd, int Waiting, bool Timed, int Segments, int StarsTwo, int StarsThree, string? Failure)
 {
     /// <summary>Won: the quota got across and the level was played out.</summary>
     public bool Won => Failure == null && Arrived >= Quota;
 
     /// <summary>One line of plain data (the failure last, so it may hold commas).</summary>
-    public string Encode() => string.Join(',', N(Level), Skill.ToString(), N(Seed), N(Arrived), N(Quota), N(Crowd), N(Waiting), Timed ? "1" : "0", N(Segments), Failure ?? "");
+    public string Encode() => string.Join(',', N(Level), Skill.ToString(), N(Seed), N(Arrived), N(Quota), N(Crowd), N(Waiting), Timed ? "1" : "0", N(Segments), N(StarsTwo), N(StarsThree), Failure ?? "");
 
     /// <summary>The trial of a line written by <see cref="Encode"/>.</summary>
     public static Trial Decode(string line)
     {
-        var f = line.Split(',', 10);
-        if (f.Length != 10)
+        var f = line.Split(',', 12);
+        if (f.Length != 12)
             throw new FormatException("not a trial line: " + line);
-        return new Trial(I(f[0]), Enum.Parse<PlayerSkill>(f[1]), I(f[2]), I(f[3]), I(f[4]), I(f[5]), I(f[6]), f[7] == "1", I(f[8]), f[9].Length == 0 ? null : f[9]);
+        return new Trial(I(f[0]), Enum.Parse<PlayerSkill>(f[1]), I(f[2]), I(f[3]), I(f[4]), I(f[5]), I(f[6]), f[7] == "1", I(f[8]), I(f[9]), I(f[10]), f[11].Length == 0 ? null : f[11]);
     }
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);

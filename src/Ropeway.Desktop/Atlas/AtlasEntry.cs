@@ -12,6 +12,9 @@ public sealed class AtlasEntry
     /// <summary>Placed and waiting to be drawn at the start of the next frame.</summary>
     public bool Queued;
 
+    /// <summary>Tiles of a large raster drawn so far (it is drawn a few tiles a frame).</summary>
+    public int TilesDone;
+
     /// <summary>Could not be placed (too big); drawn from its shapes until the atlas starts over.</summary>
     public bool Failed;
 

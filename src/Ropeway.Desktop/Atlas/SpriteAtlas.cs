@@ -27,7 +27,7 @@ namespace Ropeway.Desktop.Atlas;
 public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 {
     public const int PageSize = 512;
-    public const int MaxPages = 12;
+    public const int MaxPages = 8;
 
     /// <summary>Rasters wider or taller than this get a texture of their own.</summary>
     public const int OwnTextureSide = 448;
@@ -47,7 +47,14 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const long MaxPixelsPerFrame = 400_000;
     public const int MaxRastersPerFrame = 4;
 
-    /// <summary>A page raster not drawn for this many frames gives its region back once more than two pages are in use.</summary>
+    /// <summary>
+    /// Scratch-sized tiles of a raster too large for the scratch drawn a frame; it shows when all are done. A texture
+    /// of its own (a background: large and soft) is drawn at its own size with smoothed edges rather than
+    /// supersampled, a quarter of the pixels: one frame's tiles hold it.
+    /// </summary>
+    public const int TilesPerFrame = 6;
+
+    /// <summary>A page raster not drawn for this many frames gives its region back once more than one page is in use.</summary>
     public const int StaleFrames = 1800;
 
     /// <summary>A sprite drawn from another raster of it, stretched, while that raster is at least this share of the wanted scale.</summary>
@@ -71,6 +78,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> queue = [];
     private readonly List<(int Index, int X, int Y)> batch = [];
     private readonly List<RenderTexture2D> batchTargets = [];
+    private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> unfinished = [];
+    private int tilesLeft;
     private RenderTexture2D scratch;
     private long frame;
     private long lastRasterFrame;
@@ -310,6 +319,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         painter.Feather = false;
         const int S = Supersample;
         var side = scratch.Texture.Width;
+        tilesLeft = TilesPerFrame;
+        unfinished.Clear();
         var i = 0;
         while (i < queue.Count)
         {
@@ -322,8 +333,11 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 
             if (S * e.Width > side || S * e.Height > side)
             {
-                DrawTiled(key, e, target);
-                Done(i++);
+                if (DrawTiled(key, e, target))
+                    Done(i);
+                else
+                    unfinished.Add(queue[i]);
+                i++;
                 continue;
             }
 
@@ -390,6 +404,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         painter.Feather = feather;
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         queue.Clear();
+        queue.AddRange(unfinished); // the rest of their tiles next frame
     }
 
     private static float Scale(int steps) => (float)steps / ScaleSteps;
@@ -503,28 +518,35 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     }
 
     // A raster too large for the scratch: its shapes at Supersample times the size, tile by tile, each tile
-    // averaged down into place.
-    private void DrawTiled(in AtlasKey key, AtlasEntry e, RenderTexture2D target)
+    // averaged down into place, a few tiles a frame; true once the last is drawn.
+    private bool DrawTiled(in AtlasKey key, AtlasEntry e, RenderTexture2D target)
     {
-        const int S = Supersample;
+        var S = e.OwnTexture ? 1 : Supersample;
+        var painter = shapes.Painter;
+        var feather = painter.Feather;
+        painter.Feather = e.OwnTexture;
         var side = scratch.Texture.Width;
         var tile = side / S;
         var (rsx, rsy, tint) = (Scale(key.ScaleX), Scale(key.ScaleY), TintOf(key));
-        for (var ty = 0; ty < e.Height; ty += tile)
+        var columns = (e.Width + tile - 1) / tile;
+        var count = columns * ((e.Height + tile - 1) / tile);
+        for (; e.TilesDone < count && tilesLeft > 0; e.TilesDone++, tilesLeft--)
         {
-            for (var tx = 0; tx < e.Width; tx += tile)
-            {
-                Raylib.BeginTextureMode(scratch);
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-                var tm = new Matrix3x2(S * rsx, 0f, 0f, -S * rsy, S * (e.OriginX - tx), S * (e.OriginY - ty));
-                shapes.DrawShapes(key.Sprite, tm, tint);
-                Raylib.EndTextureMode();
-                BeginCopy(target);
-                Copy(0, 0, e.X + tx, e.Y + ty, Math.Min(tile, e.Width - tx), Math.Min(tile, e.Height - ty), side);
-                EndCopy();
-            }
+            var tx = e.TilesDone % columns * tile;
+            var ty = e.TilesDone / columns * tile;
+            Raylib.BeginTextureMode(scratch);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            var tm = new Matrix3x2(S * rsx, 0f, 0f, -S * rsy, S * (e.OriginX - tx), S * (e.OriginY - ty));
+            shapes.DrawShapes(key.Sprite, tm, tint);
+            Raylib.EndTextureMode();
+            BeginCopy(target);
+            Copy(0, 0, e.X + tx, e.Y + ty, Math.Min(tile, e.Width - tx), Math.Min(tile, e.Height - ty), side, S);
+            EndCopy();
         }
+
+        painter.Feather = feather;
+        return e.TilesDone >= count;
     }
 
     // Copies replace what the region held (the room of a raster given back).
@@ -538,9 +560,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private static void EndCopy() => Raylib.EndTextureMode();
 
     // The scratch's supersampled block at (sx, sy) averaged down into w x h pixels of the target at (x, y).
-    private void Copy(int sx, int sy, int x, int y, int w, int h, float side)
+    private void Copy(int sx, int sy, int x, int y, int w, int h, float side, int S = Supersample)
     {
-        const int S = Supersample;
         Rlgl.SetTexture(scratch.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -615,7 +636,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     }
 
     // Rasters not yet made and not asked for lately go; so do large textures not drawn for a while, page regions
-    // long undrawn while more than two pages are in use, one page left empty, and what is kept of sprites that may
+    // long undrawn while more than one page is in use, one page left empty, and what is kept of sprites that may
     // be gone (a sprite made anew every frame must not pile up here). Between frames: no quad waits in the batch.
     private void Prune()
     {
@@ -628,7 +649,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 
         foreach (var (key, e) in entries)
         {
-            if (!e.Ready && e.LastFrame < frame - 30)
+            if (!e.Ready && !e.Queued && e.LastFrame < frame - 30)
             {
                 entries.Remove(key);
             }
@@ -640,7 +661,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
                 if (sprites.TryGetValue(key.Sprite, out var info) && info.Stand == e)
                     info.Stand = null;
             }
-            else if (e.Page != null && e.Ready && e.LastFrame < frame - StaleFrames && pages.Count > 2)
+            else if (e.Page != null && e.Ready && e.LastFrame < frame - StaleFrames && pages.Count > 1)
             {
                 Free(key, e);
             }

@@ -62,6 +62,8 @@ public sealed class EditorView(SceneRenderer renderer)
     private bool panning;
     private Vector2 lastMouse;
     private Vector2 hover;
+    private Sprite? person;
+    private Sprite? extra;
 
     private Painter Paint => renderer.Painter;
 
@@ -294,11 +296,25 @@ public sealed class EditorView(SceneRenderer renderer)
             }
         }
 
-        // The crowd appears at the start; the arrivals counter's place is in canvas units (96 to a world unit).
+        // The crowd appears at the start (its first row drawn), the extra people on their points; the arrivals
+        // counter's place is in canvas units (96 to a world unit).
         if (e.Document.Named("startpos") is { } start)
         {
+            if ((person ??= e.Checker.Sprite("sprite/person/0/0")) is { } look)
+            {
+                for (var k = Math.Min(e.Crowd, 10); k >= 1; k--)
+                    renderer.DrawSprite(look, Matrix3x2.CreateTranslation(start.LevelPosition + new Vector2(0.1f * k, 0f)) * m);
+            }
+
             var p = Vector2.Transform(start.LevelPosition, m);
             Label($"crowd {e.Crowd}", p.X - 40f, p.Y - 34f, 80f, 13f, Text, TextAlign.Center);
+        }
+
+        if (e.Waiting > 0 && e.Document.Root.Component("landAll")?.Get("listPointPeopleJointLand") is System.Text.Json.Nodes.JsonValue list
+            && list.TryGetValue(out string? listPath) && e.Document.Find(listPath) is { } points && (extra ??= e.Checker.Sprite("sprite/extra/0/0")) is { } waiting)
+        {
+            foreach (var point in points.Children)
+                renderer.DrawSprite(waiting, Matrix3x2.CreateTranslation(point.LevelPosition) * m);
         }
 
         if (e.Counter is { } counter)

@@ -7,7 +7,8 @@ namespace Ropeway.Desktop.Drawing;
 
 /// <summary>
 /// Draws text from the embedded TTF, baked at the pixel size it is drawn at (so it stays crisp at any window
-/// size). Atlases are kept per size, up to <see cref="MaxAtlases"/> (the least lately drawn goes first); a size
+/// size). Atlases are kept per size, up to <see cref="MaxAtlases"/> (the least lately drawn goes first) and while drawn
+/// within <see cref="IdleFrames"/> frames; a size
 /// not seen yet is baked on the spot, at most <see cref="BakesPerFrame"/> a frame; beyond that (a text whose scale
 /// is being animated) the nearest baked size is scaled for that frame. Sizes asked for ahead with
 /// <see cref="Prepare"/> (the texts of screens not shown yet) are baked one per quiet frame. No allocation per
@@ -18,7 +19,7 @@ namespace Ropeway.Desktop.Drawing;
 public sealed class TextPainter : IDisposable
 {
     public const int BakesPerFrame = 2;
-    public const int MaxAtlases = 24;
+    public const int MaxAtlases = 16;
     public const string FontResource = "Ropeway.Desktop.fonts.DejaVuSans-Bold.ttf";
 
     private readonly byte[] ttf;
@@ -53,6 +54,12 @@ public sealed class TextPainter : IDisposable
     /// <summary>Font sizes and outlines baked since the start (the frame-pacing bench reads it).</summary>
     public int BakeCount { get; private set; }
 
+    /// <summary>
+    /// Sizes not drawn for this many frames (a minute) give their textures back: long enough that the panels shown
+    /// at every level keep theirs, short enough that the sizes of a window size left behind do not pile up.
+    /// </summary>
+    public const int IdleFrames = 3600;
+
     /// <summary>The caller draws under a scissor, which an outline bake lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
@@ -63,15 +70,30 @@ public sealed class TextPainter : IDisposable
             BakeWanted();
         frame++;
         bakesLeft = BakesPerFrame;
+        if (frame % 60 == 0)
+            EvictIdle();
     }
 
-    /// <summary>Asks for <paramref name="text"/>'s size (and outline) to be baked ahead, one size per quiet frame.</summary>
-    public void Prepare(string text, float bakeSize, bool outline)
+    // Between frames: no text of these sizes waits in the batch.
+    private void EvictIdle()
     {
-        if (text.Length == 0 || bakeSize < 1f)
+        foreach (var (size, entry) in atlases)
+        {
+            if (entry.LastUsed < frame - IdleFrames)
+                Unload(size);
+        }
+    }
+
+    /// <summary>
+    /// Asks for <paramref name="text"/>'s size (and outline) to be baked ahead, one size per quiet frame; with
+    /// <paramref name="everyGlyph"/>, with every glyph (a text that may change before it shows).
+    /// </summary>
+    public void Prepare(string text, float bakeSize, bool outline, bool everyGlyph = false)
+    {
+        if (bakeSize < 1f || (text.Length == 0 && !everyGlyph))
             return;
         var key = Key(bakeSize);
-        var full = false;
+        var full = everyGlyph;
         foreach (var c in text)
             full |= c > '~';
         if (atlases.TryGetValue(key, out var have) && (have.Full || !full) && (have.Outline.Id != 0 || !outline))

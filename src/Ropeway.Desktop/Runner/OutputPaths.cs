@@ -16,6 +16,7 @@ public static class OutputPaths
         Writable("--record", options.Record, replaced: false);
         Writable("--screenshot", options.Screenshot, replaced: true);
         Writable("--shapes-screenshot", options.ShapesScreenshot, replaced: true);
+        Writable("--floor-screenshot", options.FloorScreenshot, replaced: true);
         Writable("--contact-sheet", options.ContactSheet, replaced: true);
     }
 

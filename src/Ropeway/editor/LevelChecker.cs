@@ -10,6 +10,7 @@ namespace Ropeway.Editor;
 public sealed class LevelChecker
 {
     private readonly TemplateLoader loader;
+    private readonly GameResolver resolver;
 
     /// <summary>Reads the skin sets and backgrounds of <paramref name="contentFolder"/> (a fault there is a <see cref="ContentException"/>).</summary>
     public LevelChecker(string contentFolder)
@@ -24,7 +25,8 @@ public sealed class LevelChecker
         var (people, extra) = PeopleTemplates.Build(Game, skins);
         Sprites = new SpriteLibrary();
         Registry = ContentTypes.Create();
-        loader = new TemplateLoader(Game, Registry, new GameResolver(Sprites, people, extra));
+        resolver = new GameResolver(Sprites, people, extra);
+        loader = new TemplateLoader(Game, Registry, resolver);
     }
 
     public string ContentFolder { get; }
@@ -44,6 +46,9 @@ public sealed class LevelChecker
 
     /// <summary>The loader's label for a level file of this content folder.</summary>
     public string Label(string fileName) => ContentName + "/" + GameContent.LevelsFolder + "/" + fileName;
+
+    /// <summary>A sprite by its "@" name without the "@" ("sprite/extra/0/0"), as level files name them; null when there is none.</summary>
+    public Sprite? Sprite(string name) => resolver.TryResolve(name, typeof(Sprite), out var value, out _) ? value as Sprite : null;
 
     public CheckResult Check(string text, string label)
     {

@@ -34,7 +34,9 @@ public sealed class ShippedContentTests : IDisposable
         foreach (var level in content.Levels)
         {
             var g = level.GetComponent<gamemanager>()!;
-            Assert.True(g.spawnpeople >= g.peopletofinish, level.Name);
+            // Where extras wait the quota may need them (the crowd alone below it), never more than everybody.
+            var waiting = g.isJointPeople ? level.GetComponent<landAll>()!.listPointPeopleJointLand!.Transform.ChildCount : 0;
+            Assert.True(g.spawnpeople + waiting >= g.peopletofinish, level.Name);
             Assert.NotEmpty(level.Transform.Find("target")!.Find("hook")!.Name);
         }
     }
@@ -131,11 +133,11 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("\"name\": \"posTextPeople\", \"position\": [124.8, 211.2]", "\"name\": \"posTextPeople\", \"position\": [1.3, 600]", "content/levels/level01.json: object \"posTextPeople\", field \"position\": the counter's place is in canvas units")]
     [InlineData("\"Anchor\": \"ropeStart\",", "", "content/levels/level01.json: object \"rope\", component \"Rope\", field \"Anchor\": is not set")]
     [InlineData("\"tag\": \"Player\"", "\"tag\": \"player\"", "content/levels/level01.json: object \"level01\": the level needs a target object tagged \"Player\"")]
-    [InlineData("{\"type\": \"LevelStars\", \"two\": 8, \"three\": 10},", "", "content/levels/level01.json: object \"level01\": the root object needs a LevelStars component")]
-    [InlineData("\"two\": 8,", "\"two\": 5,", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"two\": must be from the quota 6 to the 10 people of the level, is 5")]
-    [InlineData("\"two\": 8,", "\"two\": 11,", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"two\": must be from the quota 6 to the 10 people of the level, is 11")]
-    [InlineData("\"three\": 10}", "\"three\": 7}", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"three\": must be from two (8) to the 10 people of the level, is 7")]
-    [InlineData("\"three\": 10}", "\"three\": 11}", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"three\": must be from two (8) to the 10 people of the level, is 11")]
+    [InlineData("{\"type\": \"LevelStars\", \"two\": 9, \"three\": 10},", "", "content/levels/level01.json: object \"level01\": the root object needs a LevelStars component")]
+    [InlineData("\"two\": 9,", "\"two\": 5,", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"two\": must be from the quota 6 to the 10 people of the level, is 5")]
+    [InlineData("\"two\": 9,", "\"two\": 11,", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"two\": must be from the quota 6 to the 10 people of the level, is 11")]
+    [InlineData("\"three\": 10}", "\"three\": 7}", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"three\": must be from two (9) to the 10 people of the level, is 7")]
+    [InlineData("\"three\": 10}", "\"three\": 11}", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"three\": must be from two (9) to the 10 people of the level, is 11")]
     [InlineData("\"three\": 10}", "\"three\": 1e9}", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"three\": expected an integer")]
     public void A_broken_level_file_stops_the_start_with_a_message_naming_it(string find, string replace, string message)
     {

@@ -9,15 +9,15 @@ public sealed class EditorCheckAndSaveTests
     // (object, component or "" for the object's own key, field, typed value)
     public static TheoryData<string, string, string, string> Faults => new()
     {
-        { "post", "BoxCollider", "Size", "[0, 1.4]" },
-        { "post", "", "position", "[40, 0]" },
-        { "post", "", "scale", "0" },
+        { "block", "BoxCollider", "Size", "[0, 1.4]" },
+        { "block", "", "position", "[40, 0]" },
+        { "block", "", "scale", "0" },
         { "turret", "gun", "direction_selector", "7" },
         { "turret", "gun", "bullet", "nothing/here" },
-        { "level28", "gamemanager", "peopletofinish", "999" },
-        { "level28", "gamemanager", "spawnpeople", "-1" },
+        { "(root)", "gamemanager", "peopletofinish", "999" },
+        { "(root)", "gamemanager", "spawnpeople", "-1" },
         { "slab", "movecross", "speed", "fast" },
-        { "post", "", "name", "a/b" },
+        { "block", "", "name", "a/b" },
         { "posTextPeople", "", "position", "[300, 0]" },
     };
 
@@ -26,14 +26,14 @@ public sealed class EditorCheckAndSaveTests
     public void A_fault_typed_into_a_field_is_refused_with_the_message_the_loader_gives_for_that_file(string objectPath, string component, string field, string typed)
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
+        var e = rig.Fixture();
         var before = e.Text;
-        var obj = objectPath == "level28" ? e.Document.Root : e.Document.Find(objectPath)!;
+        var obj = objectPath == "(root)" ? e.Document.Root : e.Document.Find(objectPath)!;
         var comp = component.Length == 0 ? null : obj.Component(component);
 
         // The same change made by hand in the file, read by the loader as a start reads it.
         var json = JsonNode.Parse(before, null, ContentJson.Options)!;
-        var target = objectPath == "level28" ? json : FindJson(json, objectPath);
+        var target = objectPath == "(root)" ? json : FindJson(json, objectPath);
         var holder = comp == null ? target : target["components"]!.AsArray().First(c => (string)c!["type"]! == component)!;
         holder[field] = LevelEditor.ParseTyped(typed);
         var loader = EditorRig.Checker.Check(json.ToJsonString(), e.Label);
@@ -52,13 +52,13 @@ public sealed class EditorCheckAndSaveTests
     public void A_fault_made_by_a_move_is_kept_outlined_with_its_message_until_it_is_undone()
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
-        e.Select(e.Document.Find("post"));
+        var e = rig.Fixture();
+        e.Select(e.Document.Find("block"));
         e.Move(new Vector2(30f, 0f));
         Assert.False(e.Check.Ok);
-        Assert.Equal("post", e.Check.ObjectPath);
+        Assert.Equal("block", e.Check.ObjectPath);
         Assert.Equal("position", e.Check.Field);
-        Assert.Same(e.Document.Find("post"), e.Document.FindByMessagePath(e.Check.ObjectPath!));
+        Assert.Same(e.Document.Find("block"), e.Document.FindByMessagePath(e.Check.ObjectPath!));
         Assert.Contains(e.Check.Message!, e.Status, StringComparison.Ordinal);
         e.Undo();
         Assert.True(e.Check.Ok);
@@ -68,8 +68,8 @@ public sealed class EditorCheckAndSaveTests
     public void Save_writes_a_passing_level_in_place_and_a_failing_one_only_as_a_draft_the_loader_skips()
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
-        var file = Path.Combine(rig.Folder, "level28.json");
+        var e = rig.Fixture();
+        var file = Path.Combine(rig.Folder, e.FileName);
         var first = e.Save();
         Assert.True(first.Saved);
         Assert.False(first.Draft);
@@ -77,12 +77,12 @@ public sealed class EditorCheckAndSaveTests
         Assert.False(e.Dirty);
 
         // Loading the saved file and saving it again changes nothing.
-        var again = LevelEditor.Open(file, EditorRig.Checker, 28);
+        var again = LevelEditor.Open(file, EditorRig.Checker, e.LevelNumber);
         Assert.Equal(e.Text, again.Text);
         again.Save();
         Assert.Equal(e.Text, File.ReadAllText(file));
 
-        e.Select(e.Document.Find("post"));
+        e.Select(e.Document.Find("block"));
         e.Move(new Vector2(30f, 0f));
         var draft = e.Save();
         Assert.True(draft.Draft);
@@ -90,7 +90,7 @@ public sealed class EditorCheckAndSaveTests
         Assert.Equal(again.Text, File.ReadAllText(file));
         Assert.Equal(e.Text, File.ReadAllText(draft.Path));
         Assert.True(e.Dirty);
-        Assert.Equal(["level28.json", "level28.json.draft"], Directory.GetFiles(rig.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal([e.FileName, e.FileName + LevelEditor.DraftSuffix], Directory.GetFiles(rig.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Single(Directory.GetFiles(rig.Folder, "*.json"));
     }
 

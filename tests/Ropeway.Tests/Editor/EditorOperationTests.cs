@@ -6,18 +6,17 @@ namespace Ropeway.Tests.Editor;
 
 public sealed class EditorOperationTests
 {
-    // Level 28 holds a sliding block on a track, its end markers, a turret and a post.
-    private const int Level = 28;
+    // The fixture holds a sliding block on a track, its end markers, a turret firing left and a block.
 
     private static readonly Dictionary<string, Func<LevelEditor, bool>> Operations = new()
     {
-        ["move"] = e => Pick(e, "post") && e.Move(new Vector2(0.35f, -0.2f)),
+        ["move"] = e => Pick(e, "block") && e.Move(new Vector2(0.35f, -0.2f)),
         ["move a track"] = e => Pick(e, "slabTrack") && e.Move(new Vector2(0f, 0.5f)),
-        ["move two"] = e => Pick(e, "post", "slabFront") && e.Move(new Vector2(-0.1f, 0.1f)),
+        ["move two"] = e => Pick(e, "block", "slabFront") && e.Move(new Vector2(-0.1f, 0.1f)),
         ["rotate"] = e => Pick(e, "turret") && e.Rotate(90f),
-        ["resize"] = e => Pick(e, "post") && e.Resize(1.25f),
+        ["resize"] = e => Pick(e, "block") && e.Resize(1.25f),
         ["duplicate"] = e => Pick(e, "turret") && e.Duplicate(),
-        ["delete"] = e => Pick(e, "post") && e.Delete(),
+        ["delete"] = e => Pick(e, "block") && e.Delete(),
         ["field"] = e => e.SetField(e.Document.Find("slab")!, e.Document.Find("slab")!.Component("movecross"), "speed", "0.9") == null,
         ["crowd"] = e => e.SetLevelNumber("spawnpeople", e.Crowd + 5) == null,
         ["add route point"] = e => e.AddRoutePoint(new Vector2(0.2f, -1.2f), 1),
@@ -37,7 +36,7 @@ public sealed class EditorOperationTests
     public void Undo_returns_the_exact_level_before_and_redo_the_exact_level_after(string name)
     {
         using var rig = new EditorRig();
-        var editor = rig.Shipped(Level);
+        var editor = rig.Fixture();
         var before = editor.Text;
         Assert.True(Operations[name](editor), editor.Status);
         var after = editor.Text;
@@ -57,7 +56,7 @@ public sealed class EditorOperationTests
     public void Every_operation_in_a_row_undoes_back_to_the_file_and_redoes_to_the_end()
     {
         using var rig = new EditorRig();
-        var editor = rig.Shipped(Level);
+        var editor = rig.Fixture();
         var texts = new List<string> { editor.Text };
         foreach (var (name, op) in Operations)
         {
@@ -73,7 +72,7 @@ public sealed class EditorOperationTests
         }
 
         Assert.Equal(texts[0], editor.Text);
-        Assert.Equal(LevelText.Write(LevelDocument.Parse(File.ReadAllText(EditorRig.ShippedFiles[Level - 1]), "x")), editor.Text);
+        Assert.Equal(LevelText.Write(rig.Fixture().Document), editor.Text);
         while (editor.Redo())
         {
         }
@@ -91,7 +90,7 @@ public sealed class EditorOperationTests
     public void Moves_and_turns_carry_what_belongs_to_the_object()
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(Level);
+        var e = rig.Fixture();
         var track = e.Document.Find("slabTrack")!.Component("LineRenderer")!;
         var first = EditorObject.ReadVector(((JsonArray)track.Get("Points")!)[0], Vector2.Zero);
         Pick(e, "slabTrack");
@@ -117,11 +116,11 @@ public sealed class EditorOperationTests
         Assert.True(e.Check.Ok, e.Check.Message);
 
         // Resizing a block resizes its picture and its collider together.
-        Pick(e, "post");
+        Pick(e, "block");
         e.Resize(1.5f);
-        var post = e.Document.Find("post")!;
-        Assert.Equal("@sprite/block:0.6x2.1", (string)post.Component("SpriteRenderer")!.Get("Sprite")!);
-        Assert.Equal(new Vector2(0.6f, 2.1f), EditorObject.ReadVector(post.Component("BoxCollider")!.Get("Size"), Vector2.Zero), new Vector2Comparer());
+        var block = e.Document.Find("block")!;
+        Assert.Equal("@sprite/block:1.65x1.05", (string)block.Component("SpriteRenderer")!.Get("Sprite")!);
+        Assert.Equal(new Vector2(1.65f, 1.05f), EditorObject.ReadVector(block.Component("BoxCollider")!.Get("Size"), Vector2.Zero), new Vector2Comparer());
     }
 
     [Fact]
@@ -155,7 +154,7 @@ public sealed class EditorOperationTests
     public void Every_palette_item_placed_in_a_new_level_and_a_shipped_one_passes_the_loader_check(string id)
     {
         using var rig = new EditorRig();
-        foreach (var e in new[] { rig.New(), rig.Shipped(Level) })
+        foreach (var e in new[] { rig.New(), rig.Fixture() })
         {
             var before = e.Document.Root.Children.Count;
             Assert.True(e.Place(Palette.Get(id), new Vector2(0.5f, 1.5f)), e.Status);

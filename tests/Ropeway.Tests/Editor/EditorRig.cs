@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ropeway.Editor;
 
 namespace Ropeway.Tests.Editor;
@@ -25,6 +26,22 @@ internal sealed class EditorRig : IDisposable
     }
 
     public LevelEditor New() => LevelEditor.New(Checker, Folder, ShippedFiles.Length);
+
+    /// <summary>
+    /// A level of the tests' own (the shipped ones change under rework): the starter layout with a turret firing left,
+    /// a sliding block on its track between its end markers, a block and a route of three points; no history.
+    /// </summary>
+    public LevelEditor Fixture()
+    {
+        var e = New();
+        e.Place(Palette.Get("turret"), new Vector2(2.3f, -1.4f));
+        e.Rotate(180f);
+        e.Place(Palette.Get("slider"), new Vector2(0f, 0.3f));
+        e.Place(Palette.Get("block"), new Vector2(-1.2f, -1.4f));
+        e.SetRoute([new Vector2(-1.9f, 1.4f), new Vector2(-0.6f, -0.6f), new Vector2(0.6f, -2.1f)]);
+        var doc = LevelDocument.Parse(e.Text, e.Label);
+        return new LevelEditor(doc, Checker, Folder, e.FileName, e.LevelNumber);
+    }
 
     public void Dispose()
     {

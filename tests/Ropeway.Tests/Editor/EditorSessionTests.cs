@@ -5,18 +5,18 @@ namespace Ropeway.Tests.Editor;
 
 public sealed class EditorSessionTests
 {
-    // What each key does to the selected post of level 28 (at 1.2 left of the centre, a 0.4 x 1.4 block).
+    // What each key does to the fixture's selected block (a 1.1 x 0.7 block).
     public static TheoryData<string> KeyNames => new(KeyCases.Keys);
 
     private static readonly Dictionary<string, (EditorKey Key, bool Ctrl, bool Shift, Action<LevelEditor, EditorObject, Vector2, Vector2> Then)> KeyCases = new()
     {
-        ["Del deletes"] = (EditorKey.Delete, false, false, static (e, post, _, platform) => Assert.Null(e.Document.Find("post"))),
-        ["Ctrl+D duplicates"] = (EditorKey.D, true, false, static (e, post, _, platform) => Assert.NotNull(e.Document.Find("post2"))),
+        ["Del deletes"] = (EditorKey.Delete, false, false, static (e, post, _, platform) => Assert.Null(e.Document.Find("block"))),
+        ["Ctrl+D duplicates"] = (EditorKey.D, true, false, static (e, post, _, platform) => Assert.NotNull(e.Document.Find("block2"))),
         ["arrow nudges"] = (EditorKey.Left, false, false, static (e, post, was, platform) => AssertNear(was + new Vector2(-LevelEditor.Nudge, 0f), post.LevelPosition)),
         ["Shift+arrow nudges further"] = (EditorKey.Up, false, true, static (e, post, was, platform) => AssertNear(was + new Vector2(0f, LevelEditor.BigNudge), post.LevelPosition)),
         ["Q turns left"] = (EditorKey.Q, false, false, static (e, post, _, platform) => Assert.Equal(15f, post.Rotation)),
         ["Shift+E turns right by a right angle"] = (EditorKey.E, false, true, static (e, post, _, platform) => Assert.Equal(270f, post.Rotation)),
-        ["plus grows"] = (EditorKey.Plus, false, false, static (e, post, _, platform) => Assert.Equal("@sprite/block:0.44x1.54", (string)post.Component("SpriteRenderer")!.Get("Sprite")!)),
+        ["plus grows"] = (EditorKey.Plus, false, false, static (e, post, _, platform) => Assert.Equal("@sprite/block:1.21x0.77", (string)post.Component("SpriteRenderer")!.Get("Sprite")!)),
         ["Ctrl+Z takes back the last change"] = (EditorKey.Z, true, false, static (e, post, was, platform) => Assert.Equal(platform, e.Document.Find("startPlatform")!.Position)),
         ["Ctrl+Shift+Z redoes"] = (EditorKey.Z, true, true, static (e, post, was, platform) => AssertNear(platform + new Vector2(0.5f, 0f), e.Document.Find("startPlatform")!.Position)),
     };
@@ -26,7 +26,7 @@ public sealed class EditorSessionTests
     public void Keys_follow_the_usual_conventions(string name)
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
+        var e = rig.Fixture();
         var s = new EditorSession(e, null, rig.Folder);
         // A change to take back first: the start platform moved, then undone and redone where the case needs it.
         var platform = e.Document.Find("startPlatform")!;
@@ -35,7 +35,7 @@ public sealed class EditorSessionTests
         e.Move(new Vector2(0.5f, 0f));
         if (name.Contains("redoes", StringComparison.Ordinal))
             e.Undo();
-        var post = e.Document.Find("post")!;
+        var post = e.Document.Find("block")!;
         e.Select(post);
         var was = post.LevelPosition;
         var (key, ctrl, shift, then) = KeyCases[name];
@@ -48,9 +48,9 @@ public sealed class EditorSessionTests
     public void A_drag_is_one_step_to_undo_and_a_drag_from_empty_space_selects_a_box()
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
+        var e = rig.Fixture();
         var s = new EditorSession(e, null, rig.Folder);
-        var post = e.Document.Find("post")!;
+        var post = e.Document.Find("block")!;
         var from = post.LevelPosition;
         s.PointerDown(from);
         for (var k = 1; k <= 10; k++)
@@ -75,9 +75,9 @@ public sealed class EditorSessionTests
     public void The_handles_of_a_selected_object_turn_and_size_it_in_one_step_each()
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
+        var e = rig.Fixture();
         var s = new EditorSession(e, null, rig.Folder);
-        var post = e.Document.Find("post")!;
+        var post = e.Document.Find("block")!;
         e.Select(post);
         var (centre, turn, size) = s.Handles!.Value;
 
@@ -95,7 +95,7 @@ public sealed class EditorSessionTests
         s.PointerDown(size);
         s.PointerMove(centre + ((size - centre) * 1.5f));
         s.PointerUp(centre + ((size - centre) * 2f));
-        Assert.Equal("@sprite/block:0.8x2.8", (string)post.Component("SpriteRenderer")!.Get("Sprite")!);
+        Assert.Equal("@sprite/block:2.2x1.4", (string)post.Component("SpriteRenderer")!.Get("Sprite")!);
         Assert.Equal(1, e.History.UndoDepth);
         Assert.True(e.Check.Ok, e.Check.Message);
 
@@ -108,7 +108,7 @@ public sealed class EditorSessionTests
     public void In_route_mode_a_click_adds_a_point_a_drag_moves_one_and_Del_removes_it()
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
+        var e = rig.Fixture();
         var s = new EditorSession(e, null, rig.Folder);
         var route = e.Route;
         s.Key(EditorKey.T);
@@ -131,7 +131,7 @@ public sealed class EditorSessionTests
     public void A_typed_value_is_set_on_Enter_a_refused_one_keeps_the_field_open_with_the_loaders_message()
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
+        var e = rig.Fixture();
         var s = new EditorSession(e, null, rig.Folder);
         e.Select(null);
         Assert.True(s.FocusRow("gamemanager.spawnpeople", edit: true));
@@ -142,7 +142,7 @@ public sealed class EditorSessionTests
         Assert.NotNull(s.FieldError);
         Assert.Contains("field \"spawnpeople\"", s.FieldError, StringComparison.Ordinal);
         Assert.Equal("-3", s.Typing);
-        Assert.Equal(60, e.Crowd);
+        Assert.Equal(10, e.Crowd);
         s.Key(EditorKey.Backspace);
         s.Key(EditorKey.Backspace);
         foreach (var c in "58")
@@ -153,24 +153,24 @@ public sealed class EditorSessionTests
         Assert.Equal(58, e.Crowd);
 
         // Esc while typing drops the text; the value stays.
-        s.FocusRow("gamemanager.gemGiveWin", edit: true);
+        s.FocusRow("gamemanager.peopletofinish", edit: true);
         s.Type('9');
         s.Key(EditorKey.Escape);
         Assert.Null(s.Typing);
-        Assert.Equal(66, e.GemsForWin);
+        Assert.Equal(8, e.Quota);
     }
 
     [Fact]
     public void Leaving_with_unsaved_changes_asks_once_and_the_proof_suggests_a_quota_that_K_sets()
     {
         using var rig = new EditorRig();
-        var e = rig.Shipped(28);
-        var s = new EditorSession(e, new FixedProver(50), rig.Folder);
+        var e = rig.Fixture();
+        var s = new EditorSession(e, new FixedProver(10), rig.Folder);
         s.Key(EditorKey.Escape);
         Assert.True(s.WantsLeave);
 
         s.WantsLeave = false;
-        e.Select(e.Document.Find("post"));
+        e.Select(e.Document.Find("block"));
         s.Key(EditorKey.Right);
         e.Select(null);
         s.Key(EditorKey.Escape);
@@ -180,10 +180,10 @@ public sealed class EditorSessionTests
         Assert.True(s.WantsLeave);
 
         Assert.True(s.StartProof(wait: true));
-        // Four fifths of the fewest across (47, by seed 3), rounded down.
-        Assert.Equal(37, e.Proof!.SuggestedQuota);
+        // Four fifths of the fewest across (7, by seed 3), rounded down.
+        Assert.Equal(5, e.Proof!.SuggestedQuota);
         s.Key(EditorKey.K);
-        Assert.Equal(37, e.Quota);
+        Assert.Equal(5, e.Quota);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
@@ -192,6 +192,6 @@ public sealed class EditorSessionTests
     private sealed class FixedProver(int arrived) : ILevelProver
     {
         public SeedProof Prove(string contentFolder, int level, string levelText, int seed, CancellationToken cancel) =>
-            new(seed, true, arrived - seed, 60, 45, 10f, null, []);
+            new(seed, true, arrived - seed, 10, 8, 10f, null, []);
     }
 }

@@ -37,7 +37,7 @@ public sealed class HazardCheckTests
     [Theory]
     [InlineData("level13.json", "\"delayTime\": 1.0", "\"delayTime\": -1", "component \"laser\", field \"delayTime\": must be from 0 to 30, is -1")]
     [InlineData("level13.json", "\"delayTime\": 1.0", "\"delayTime\": 1e30", "component \"laser\", field \"delayTime\": must be from 0 to 30")]
-    [InlineData("level14.json", "\"speed\": 0.9", "\"speed\": 1e30", "component \"patrol\", field \"speed\": must be from -10 to 10")]
+    [InlineData("level14.json", "\"speed\": 1.17", "\"speed\": 1e30", "component \"patrol\", field \"speed\": must be from -10 to 10")]
     [InlineData("level16.json", "\"angularspeed\": 1.4", "\"angularspeed\": 3.4e38", "component \"rotateemeny\", field \"angularspeed\": must be from -12 to 12")]
     [InlineData("level16.json", "\"rotationRadius\": 1.15", "\"rotationRadius\": 500", "component \"rotateemeny\", field \"rotationRadius\": must be from 0 to 6, is 500")]
     [InlineData("level16.json", "\"rotationcenter\": \"hub\", ", "", "component \"rotateemeny\", field \"rotationcenter\": is not set")]

@@ -9,6 +9,26 @@ namespace Ropeway.Tests.Tools;
 [Collection("Game")]
 public sealed class CurveTests(ITestOutputHelper output)
 {
+    // The shipped levels scored by the three simulated players on the shared seeds; every rule of the curve holds
+    // (the skilled player's win on every seed among them). A broken rule names its level.
+    [Fact]
+    public void The_shipped_levels_keep_the_difficulty_curve()
+    {
+        var started = DateTime.UtcNow;
+        var levels = GameContent.LevelFiles(RepoContent.Folder).Length;
+        var table = LevelScore.Of(CurveRunner.Run(RepoContent.Folder, levels));
+        var text = new StringWriter();
+        DifficultyTable.Write(table, text);
+        output.WriteLine(text.ToString());
+        output.WriteLine($"{(DateTime.UtcNow - started).TotalSeconds:0.0} s");
+        Assert.Equal(Enumerable.Range(1, levels), table.Select(s => s.Level));
+        Assert.All(table, s => Assert.Equal(CurveRunner.Seeds.Length, s.Skilled.Seeds));
+        var broken = CurveRules.Check(table);
+        // A change of play elsewhere can tip the curve: re-measure (--check-content --curve FILE) and set the quotas
+        // again with tools/curve-quotas.py, or rework the level the rule names.
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
     // A made-up table that keeps every rule, then one change each: the rule it breaks, named with its level.
     [Theory]
     [InlineData("none", null)]
@@ -96,10 +116,10 @@ public sealed class CurveTests(ITestOutputHelper output)
             var group = (n - 1) / 6;
             var casual = n <= 6 ? 8 : n <= 40 ? Math.Max(2, 8 - group) : n <= 42 ? 1 : 0;
             var quota = 10 + n;
-            table.Add(new LevelScore(n, quota, quota - 1, n >= 8 ? 3 : 0, n >= 6, 2,
-                new PlayerScore(n <= 5 ? 8 : 0, 8, quota - 5, quota - 3, quota - 3, -0.2),
-                new PlayerScore(casual, 8, quota - 2, quota, quota, 0.3 - (0.01 * n)),
-                new PlayerScore(8, 8, quota, quota + 2, quota + 2, 0.5 - (0.01 * n)),
+            table.Add(new LevelScore(n, quota, quota - 1, n >= 8 ? 3 : 0, n >= 6, 2, quota, quota + 1,
+                new PlayerScore(n <= 5 ? 8 : 0, 8, quota - 5, quota - 3, quota - 3, -0.2, []),
+                new PlayerScore(casual, 8, quota - 2, quota, quota, 0.3 - (0.01 * n), []),
+                new PlayerScore(8, 8, quota, quota + 2, quota + 2, 0.5 - (0.01 * n), []),
                 []));
         }
 
@@ -172,8 +192,9 @@ public sealed class CurveTests(ITestOutputHelper output)
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var header = Array.FindIndex(lines, l => l.StartsWith("level quota", StringComparison.Ordinal));
         Assert.True(header > 0, text.ToString());
+        var seeds = CurveRunner.Seeds.Length;
         for (var n = 1; n <= 2; n++)
-            Assert.Matches($@"^{n} +\d+ \d+\+\d+ +\d+/6 [+-]\d+% +\d+/6 [+-]\d+% +\d+/6 [+-]\d+% +\d+/\d+$", lines[header + n]);
+            Assert.Matches($@"^{n} +\d+ \d+\+\d+ +\d+/{seeds} [+-]\d+% +\d+/{seeds} [+-]\d+% +\d+/{seeds} [+-]\d+% +\d+/\d+ \(\d+/\d+\)$", lines[header + n]);
         Assert.Contains(lines, l => l.StartsWith("curve: ", StringComparison.Ordinal));
         var rows = File.ReadAllLines(csv);
         Assert.Equal(DifficultyTable.CsvHeader, rows[0]);

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Ropeway.Level;
 using Ropeway.Tools;
 
@@ -36,8 +37,8 @@ public sealed class StarThresholdsTests
         foreach (var f in files.Skip(1))
             File.Delete(f);
         var text = File.ReadAllText(files[0]);
-        var line = "    {\"type\": \"LevelStars\", \"two\": 8, \"three\": 10},\n";
-        Assert.Contains(line, text);
+        var line = Regex.Match(text, "    \\{\"type\": \"LevelStars\", \"two\": \\d+, \"three\": \\d+\\},\n").Value;
+        Assert.NotEmpty(line);
         File.WriteAllText(files[0], text.Replace(line, "", StringComparison.Ordinal));
         Assert.Throws<ContentException>(() => GameContent.Load(new Game(), temp.Content));
 
