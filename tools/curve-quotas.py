@@ -3,6 +3,7 @@
 #
 #   dotnet run --project src/Ropeway.Desktop -- --check-content --curve curve.csv
 #   python3 tools/curve-quotas.py curve.csv content     # writes peopletofinish and LevelStars of each level file
+#                                                       (only when every rule is met; --force writes anyway)
 #
 # The arrivals in the table do not depend on the quota (each trial plays the level out with everybody to send), so
 # the quotas can be chosen afterwards: within what each level allows (the skilled player wins every seed, with one
@@ -125,6 +126,9 @@ for l in lv:
     out[n]=(Q,two,three)
     print(f"{n:2} q {l['q0']:3}->{Q:3} [{cands[n][0]}..{cands[n][-1]}] people {ppl} casual {W(l,Q)}/{S} margin {M(l,Q):.3f} stars {two}/{three}")
 
+if len(sys.argv)>2 and violations(q) and '--force' not in sys.argv:
+    print('not written: the search left rules broken (run again after a change, or rework the level; --force writes anyway)')
+    sys.exit(1)
 if len(sys.argv)>2:
     import re
     for n,(Q,two,three) in out.items():

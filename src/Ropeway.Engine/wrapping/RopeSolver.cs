@@ -308,7 +308,9 @@ internal sealed class RopeSolver(RopeObstacleSet obstacles)
                     continue;
                 var r = v - l;
                 var lr = r.Length;
-                if (lr <= Tiny)
+                // A corner on the segment's start (another obstacle's corner in the same place, say) is no new
+                // bend: it would be let go at once and met again, without end.
+                if (lr <= Coincident)
                     continue;
 
                 // Inside the closed triangle (l, e0, e1), oriented by s.

@@ -4,7 +4,8 @@ namespace Ropeway.Ui;
 
 /// <summary>
 /// The win card's three stars: empty ones stand grey; each star won pops in after the one before it, with a back-out
-/// bounce, so the player sees them counted up. More arrivals while the card is up pop the next stars in.
+/// bounce, so the player sees them counted up. More arrivals while the card is up pop the next stars in. Under reduced
+/// motion they are still counted up one by one, but each simply lights up at its full size.
 /// </summary>
 public sealed class StarsShow : Behaviour
 {
@@ -22,6 +23,7 @@ public sealed class StarsShow : Behaviour
 
     private readonly double[] startAt = new double[3];
     private int shown;
+    private bool calm;
 
     /// <summary>Stars won and shown (or on their way in).</summary>
     public int Shown => shown;
@@ -41,6 +43,7 @@ public sealed class StarsShow : Behaviour
     public void SetStars(int count)
     {
         count = Math.Clamp(count, 0, stars.Length);
+        calm = Game.Prefs is { } prefs && Profile.PlayerSettings.ReducedMotion(prefs);
         var now = Time.TimeSinceStart;
         for (var k = shown; k < count; k++)
             startAt[k] = k == 0 ? now + FirstDelay : Math.Max(now, startAt[k - 1] + GapSeconds);
@@ -64,7 +67,7 @@ public sealed class StarsShow : Behaviour
             }
 
             stars[k].Color = Won;
-            var scale = t >= 1f ? 1f : MathF.Max(0.05f, EaseFunctions.Evaluate(Ease.OutBack, t));
+            var scale = t >= 1f || calm ? 1f : MathF.Max(0.05f, EaseFunctions.Evaluate(Ease.OutBack, t));
             stars[k].Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
     }

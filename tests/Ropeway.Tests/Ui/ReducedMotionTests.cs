@@ -78,4 +78,36 @@ public sealed class ReducedMotionTests : IDisposable
         // Switched back, the full burst returns.
         Assert.Equal(full.Pieces, Burst(false).Pieces);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Won_stars_count_up_one_by_one_and_bounce_only_without_reduced_motion(bool reduced)
+    {
+        var game = Boot(reduced);
+        var show = new StarsShow { stars = [.. Enumerable.Range(0, 3).Select(_ => new UIImage())] };
+        game.CreateObject("stars").AddComponent(show);
+        foreach (var star in show.stars)
+            game.CreateObject("star").AddComponent(star);
+        show.ResetStars();
+        show.SetStars(3);
+        var litOrder = new List<int>();
+        var largest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            game.Tick(Frame);
+            for (var k = 0; k < 3; k++)
+            {
+                if (show.stars[k].Color == StarsShow.Won && !litOrder.Contains(k))
+                    litOrder.Add(k);
+                largest = MathF.Max(largest, show.stars[k].Transform.LocalScale.X);
+            }
+        }
+
+        Assert.Equal([0, 1, 2], litOrder);
+        if (reduced)
+            Assert.Equal(1f, largest);
+        else
+            Assert.True(largest > 1.05f, $"largest scale {largest}");
+    }
 }

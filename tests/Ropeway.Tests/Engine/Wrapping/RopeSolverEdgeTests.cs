@@ -192,4 +192,24 @@ public class RopeSolverEdgeTests
 
         Assert.Equal(1, rig.Segments);
     }
+
+    /// <summary>
+    /// Two circles almost in one place have a corner each almost on the same spot: the rope wraps one of them and
+    /// must not keep meeting the other's corner at its bend, or the step runs out of events.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1.18e-9f, -8.873e-10f)]
+    [InlineData(3e-8f, 2e-8f)]
+    [InlineData(-4e-7f, 1e-7f)]
+    public void Two_circles_almost_in_one_place_wrap_as_one(float dx, float dy)
+    {
+        var rig = new SolverRig(V(-1.4453655f, 1.7782309f), V(-1.7486199f, 4.0250797f), TestShape.Circle(0f, 0f, 1f), TestShape.Circle(dx, dy, 1f));
+        rig.Drag(V(-1.059101f, -1.0803802f), 16);
+        rig.Drag(V(-3.2880561f, -3.7613983f), 28);
+        rig.Drag(V(-2.6358685f, 3.1981056f), 23);
+        rig.Drag(V(-0.16655491f, -2.5603242f), 18);
+        Assert.Equal(0, rig.Solver.LimitHits);
+        Assert.InRange(rig.Solver.PivotCount, 1, 3);
+    }
 }

@@ -97,22 +97,15 @@ public class RopeSolverPropertyTests
     }
 
     /// <summary>
-    /// Scenes a level can hold: polygons with some area, no obstacle twice in (almost) the same place, and the anchor
-    /// in the open. Two circles of one size a billionth apart make the solver give up a step (see the next property).
+    /// Scenes a level can hold: polygons with some area and the anchor in the open. Obstacles in (almost) the same
+    /// place are kept: they once made the solver give up a step.
     /// </summary>
     private static bool Fair(Scene scene, TestShape[] shapes)
     {
         for (var i = 0; i < shapes.Length; i++)
         {
-            var o = scene.Obstacles[i];
-            if (o.Kind == 2 && Area(shapes[i].Points!) < 0.05f)
+            if (scene.Obstacles[i].Kind == 2 && Area(shapes[i].Points!) < 0.05f)
                 return false;
-            for (var j = 0; j < i; j++)
-            {
-                var q = scene.Obstacles[j];
-                if (q.Kind == o.Kind && MathF.Abs(q.X - o.X) < 1e-3f && MathF.Abs(q.Y - o.Y) < 1e-3f)
-                    return false;
-            }
         }
 
         return shapes.All(s => s.DistanceOutside(scene.Anchor) >= 0.1f);
@@ -173,11 +166,11 @@ public class RopeSolverPropertyTests
     /// Any drags: through obstacles, ending inside them, among obstacles that overlap. It finds scenes where two
     /// circles' clearance outlines meet (say radius 1 at (0.067, 0) and (-2, 0)) and the rope, wound round one with its
     /// end buried in or beside the other, keeps a bend at the meeting point, (-0.965, 0), that holds on to neither;
-    /// with this generator, CsCheck_Seed=2eKDKTMt0xX1 and CsCheck_Iter=20000 print one (frame 159). Two circles of
-    /// radius 1 at (0, 0) and (1.18e-9f, -8.873e-10f) also make it give up a step (LimitHits) on drags a handle could
-    /// make, which is why <see cref="Fair"/> leaves near-duplicate obstacles out of the property above.
+    /// with this generator, CsCheck_Seed=2eKDKTMt0xX1 and CsCheck_Iter=20000 print one (frame 159). It also finds
+    /// segments that run through a polygon next to a buried end (CsCheck_Seed=4P6Wczp7whT1, 2qz_A68U7tJ1) and through
+    /// a circle beside one (4HvusTJl-oR1); at 300 cases it fails about three runs in four.
     /// </summary>
-    [Fact(Skip = "the solver still fails some buried-end scenes among overlapping obstacles (one in the summary)")]
+    [Fact(Skip = "the solver still fails some buried-end scenes among overlapping obstacles (seeds in the summary)")]
     public void Generated_drags_through_obstacles_never_cross_an_obstacle()
     {
         Scenes.Sample(
