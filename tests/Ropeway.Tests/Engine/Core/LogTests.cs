@@ -54,18 +54,23 @@ public class LogTests
             var game = new Game();
             using var file = new FileLogSink(Path.Combine(dir.FullName, "log.txt"));
             game.Log.AddSink(file);
-            for (var i = 0; i < 3 * GameLog.TailCapacity; i++)
-                game.Log.Write("warm");
-            game.Tick(1f / 60f);
-
-            Assert.Equal(0, SteadyAllocation.Fewest(_ =>
+            // A frame's lines, then the frame's flush: every stretch reuses the buffers the first one grew, so any
+            // clean stretch shows the steady state (without the flush, each stretch would grow them again).
+            void Frame()
             {
                 for (var i = 0; i < 3 * GameLog.TailCapacity; i++)
                 {
                     game.Log.Write("people");
                     game.Log.Write(i % 2 == 0);
                 }
-            }));
+
+                game.Log.Flush();
+            }
+
+            Frame();
+            game.Tick(1f / 60f);
+
+            Assert.Equal(0, SteadyAllocation.Fewest(_ => Frame()));
         }
         finally
         {
