@@ -78,10 +78,10 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
             switch (comps[i])
             {
                 case UIText t:
-                    text.Prepare(t.Text, t.FontSize * k, t.Outline, everyGlyph: true); // its text may change before it shows
+                    text.Prepare(t.Text, t.FontSize * k, t.Outline); // every glyph ahead would cost 10 MB // its text may change before it shows
                     break;
                 case UIButton b when b.Label.Length > 0:
-                    text.Prepare(b.Label, b.FontSize * k, outline: true, everyGlyph: true);
+                    text.Prepare(b.Label, b.FontSize * k, outline: true);
                     break;
             }
         }
