@@ -55,12 +55,7 @@ public sealed class follow : Behaviour
     {
         var level = gamemanager.Instance!;
         // A scene without the sound registry is silent.
-        if (audiomanager.instance is { } sounds)
-        {
-            var sound = Instantiate(sounds.empty, Transform.Position, 0f);
-            ApplyMute(sound);
-            Destroy(sound, 2f);
-        }
+        audiomanager.instance?.PlayRelease(getInfo.InstanceInfoPlayer!.isMuteSound);
 
         // Lead riders never react to each other (chained riders, on their own layer, still meet them).
         box = GameObject.AddComponent(new PolygonCollider { IsTrigger = true, Points = ShapeOfSprite(), Layer = PhysicsLayer.Riders });
@@ -68,6 +63,7 @@ public sealed class follow : Behaviour
         level.sent++;
         rb = GetComponent<Rigidbody>();
         waypoints = level.wapoints;
+        // A name lookup, not a scene walk: cheap for a whole crowd let go in one frame.
         end = Game.Find("end");
         anim = GetComponent<Animator>();
         animations = true;
@@ -221,14 +217,6 @@ public sealed class follow : Behaviour
             return Vector2.Zero;
         diff /= length;
         return new Vector2(diff.X, diff.Y);
-    }
-
-    private void ApplyMute(GameObject soundCopy)
-    {
-        var source = soundCopy.GetComponent<AudioSource>();
-        var mute = getInfo.InstanceInfoPlayer!.isMuteSound;
-        if (source != null && mute is 0 or 1)
-            source.Mute = mute == 1;
     }
 
     // The contact shape follows the person's drawing, so hazards hit what the player sees.

@@ -19,6 +19,9 @@ public sealed class audiomanager : Behaviour
     /// <summary>The named sounds, in lookup order.</summary>
     public sound[] sounds = [];
 
+    // One source plays every rider's release: a request per rider, as a copy per rider gave, without the copies.
+    private AudioSource? release;
+
     protected internal override void Awake()
     {
         instance = this;
@@ -42,9 +45,27 @@ public sealed class audiomanager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Plays the release sound once, as the <see cref="empty"/> template would: the player's setting (0 on, 1 off)
+    /// decides the mute, any other value keeps the template's own.
+    /// </summary>
+    public void PlayRelease(int isMuteSound)
+    {
+        var template = empty.GetComponent<AudioSource>();
+        if (template == null)
+            return;
+        release ??= GameObject.AddComponent(new AudioSource());
+        release.Clip = template.Clip;
+        release.Volume = template.Volume;
+        release.Pitch = template.Pitch;
+        release.Mute = isMuteSound is 0 or 1 ? isMuteSound == 1 : template.Mute;
+        release.Play();
+    }
+
     // Entries are plain records; a template copy must not share them (each registry gives them its own sources).
     internal override void OnCloned()
     {
+        release = null;
         var copy = new sound[sounds.Length];
         for (var i = 0; i < sounds.Length; i++)
             copy[i] = sounds[i].CopyAuthored();

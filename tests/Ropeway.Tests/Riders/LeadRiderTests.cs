@@ -333,12 +333,34 @@ public sealed class LeadRiderTests
     public void The_release_sound_follows_the_sound_setting(int isMuteSound, bool authoredMute, bool muted)
     {
         using var w = new PlayWorld([One], s => s.SetInt(StoredKeys.MuteSound, isMuteSound));
-        w.Game.Find("audiomanager")!.GetComponent<Ropeway.Ui.audiomanager>()!.empty.GetComponent<AudioSource>()!.Mute = authoredMute;
+        var template = w.Game.Find("audiomanager")!.GetComponent<Ropeway.Ui.audiomanager>()!.empty.GetComponent<AudioSource>()!;
+        template.Mute = authoredMute;
         w.LayPath(Path);
+        w.Game.Audio.Drain(null);
         Release(w);
-        var copy = w.Game.Find("empty")!;
-        Assert.Equal(muted, copy.GetComponent<AudioSource>()!.Mute);
-        w.Tick(2 * 60 + 1);
-        Assert.True(copy.IsDestroyed, "the copy goes after 2 s");
+        var releases = w.Game.Audio.Pending.Count(p => p.Clip == template.Clip);
+        Assert.Equal(muted ? 0 : 1, releases);
+        Assert.Null(w.Game.Find("empty"));
+    }
+
+    [Fact]
+    public void A_crowd_let_go_in_one_frame_plays_a_release_each_and_still_reaches_end()
+    {
+        using var w = new PlayWorld([One with { Crowd = 12, Quota = 12 }], s => s.SetInt(StoredKeys.MuteSound, 0));
+        w.LayPath(Path);
+        w.Game.Audio.Drain(null);
+        var n = w.Level.spawnpeople;
+        for (var k = 0; k < n; k++)
+            w.Level.activepeople(k);
+        w.Tick();
+        var release = w.Game.Find("audiomanager")!.GetComponent<Ropeway.Ui.audiomanager>()!.empty.GetComponent<AudioSource>()!.Clip;
+        Assert.Equal(n, w.Game.Audio.Pending.Count(p => p.Clip == release));
+        Assert.Null(w.Game.Find("empty"));
+        // "end" found once at release; every rider still heads for that same object and arrives on it.
+        var end = w.Game.Find("end")!;
+        for (var k = 0; k < n; k++)
+            Assert.Same(end, w.Rider(k).end);
+        w.Tick(20 * 60);
+        Assert.Equal(n, w.Level.reachedpeople.Count);
     }
 }
