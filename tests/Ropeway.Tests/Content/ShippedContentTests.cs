@@ -151,26 +151,6 @@ public sealed class ShippedContentTests : IDisposable
         Assert.Null(gamemanager.Instance); // nothing ran
     }
 
-    // Every count and size of the art files has a bound: past it the start stops with the file, the entry, the field
-    // and the bound, instead of building a billion clouds.
-    [Theory]
-    [InlineData("backgrounds.json", "\"Clouds\": 4,", "\"Clouds\": 1000000000,", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"Clouds\": must be from 0 to 60, is 1000000000")]
-    [InlineData("backgrounds.json", "\"Count\": 3, \"Phase\": 0.2 }", "\"Count\": 100000, \"Phase\": 0.2 }", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"Hills[0].Count\": must be from 1 to 64, is 100000")]
-    [InlineData("backgrounds.json", "\"Trees\": 5, \"TreeColor\": \"#3c8c45\"", "\"Trees\": 5000000, \"TreeColor\": \"#3c8c45\"", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"Hills[1].Trees\": must be from 0 to 200, is 5000000")]
-    [InlineData("backgrounds.json", "\"Clouds\": 4,", "\"Clouds\": 4, \"Stars\": 900000,", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"Stars\": must be from 0 to 2000, is 900000")]
-    [InlineData("backgrounds.json", "\"SunSize\": 0.9,", "\"SunSize\": 3e38,", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"SunSize\": must be a number from 0 to 20")]
-    [InlineData("skins.json", "\"Pants\": \"#2f3e63\", \"Head\": \"Round\" }", "\"Pants\": \"#2f3e63\", \"Head\": \"Round\", \"OutlineWidth\": 40 }", "content/skins.json: skin set \"Townsfolk\" (Sets[0]), field \"Looks[0].OutlineWidth\": must be a number from 0 to 0.2, is 40")]
-    public void An_art_file_past_its_bounds_stops_the_start_with_a_message_naming_the_field(string name, string find, string replace, string message)
-    {
-        var content = RepoContent.CopyTo(temp);
-        var file = Path.Combine(content, name);
-        var text = File.ReadAllText(file);
-        Assert.Contains(find, text);
-        File.WriteAllText(file, text.Replace(find, replace, StringComparison.Ordinal));
-        var e = Assert.Throws<ContentException>(() => Boot(content));
-        Assert.StartsWith(message, e.Message);
-    }
-
     [Fact]
     public void A_level_whose_anchors_are_handed_over_after_the_level_state_starts_is_refused()
     {
@@ -192,6 +172,14 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("skins.json", "\"Hat\": \"Cap\"", "\"Hat\": \"Cape\"", "content/skins.json: field \"Sets[0].Looks[1].Hat\": expected one of")]
     [InlineData("skins.json", "\"Field\": \"skinNoel\"", "\"Field\": \"skinMario\"", "content/skins.json: field \"Sets[2].Field\": skin set 2 is \"skinNoel\", got \"skinMario\"")]
     [InlineData("backgrounds.json", "\"SkyTop\": \"#4fb0ec\"", "\"SkyTop\": \"blue\"", "content/backgrounds.json: field \"Backgrounds[0].SkyTop\": expected a colour")]
+    // Every count and size of the art files has a bound too: past it the start stops with the file, the entry, the
+    // field and the bound, instead of building a billion clouds.
+    [InlineData("backgrounds.json", "\"Clouds\": 4,", "\"Clouds\": 1000000000,", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"Clouds\": must be from 0 to 60, is 1000000000")]
+    [InlineData("backgrounds.json", "\"Count\": 3, \"Phase\": 0.2 }", "\"Count\": 100000, \"Phase\": 0.2 }", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"Hills[0].Count\": must be from 1 to 64, is 100000")]
+    [InlineData("backgrounds.json", "\"Trees\": 5, \"TreeColor\": \"#3c8c45\"", "\"Trees\": 5000000, \"TreeColor\": \"#3c8c45\"", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"Hills[1].Trees\": must be from 0 to 200, is 5000000")]
+    [InlineData("backgrounds.json", "\"Clouds\": 4,", "\"Clouds\": 4, \"Stars\": 900000,", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"Stars\": must be from 0 to 2000, is 900000")]
+    [InlineData("backgrounds.json", "\"SunSize\": 0.9,", "\"SunSize\": 3e38,", "content/backgrounds.json: background \"Meadow Morning\" (Backgrounds[0]), field \"SunSize\": must be a number from 0 to 20")]
+    [InlineData("skins.json", "\"Pants\": \"#2f3e63\", \"Head\": \"Round\" }", "\"Pants\": \"#2f3e63\", \"Head\": \"Round\", \"OutlineWidth\": 40 }", "content/skins.json: skin set \"Townsfolk\" (Sets[0]), field \"Looks[0].OutlineWidth\": must be a number from 0 to 0.2, is 40")]
     public void Broken_skin_and_background_files_stop_the_start_too(string name, string find, string replace, string message)
     {
         var content = RepoContent.CopyTo(temp);
