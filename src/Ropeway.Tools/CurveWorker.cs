@@ -63,7 +63,7 @@ public static class CurveWorker
                     crowd = g.spawnpeople;
                     waiting = g.isJointPeople && g.listPointPeopleJont != null ? g.listPointPeopleJont.Transform.ChildCount : 0;
                     var solution = g.GetComponent<LevelSolution>() ?? g.GameObject.GetComponentInChildren<LevelSolution>();
-                    timed = solution != null && solution.watch.Length > 0;
+                    timed = solution != null && solution.Timed;
                     if ((g.GetComponent<LevelStars>() ?? g.GameObject.GetComponentInChildren<LevelStars>()) is { } stars)
                         (two, three) = (stars.two, stars.three);
                     g.peopletofinish = crowd + waiting;

@@ -256,7 +256,7 @@ public sealed class HazardForecast
         if (g.spawnpoint == null)
             return false;
         var spawn = Flat(g.spawnpoint.Transform.Position);
-        for (var fired = g.Timer; fired <= t; fired += gun.Interval)
+        for (var fired = g.Timer; fired <= t; fired += g.interval)
         {
             if (Vector2.Distance(p, spawn + (axis * BulletFlight.Speed * (t - fired))) < reach)
                 return true;
