@@ -27,6 +27,12 @@ public sealed class HazardForecast
     private readonly List<Collider> colliders = [];
     private readonly Dictionary<Behaviour, Track> tracks = [];
 
+    // The rope's points as last seen, and for each the watched mover that carries it (a bar the rope wraps round), or null.
+    private readonly List<Vector2> ropeSeen = [];
+    private readonly List<Vector2> ropeNow = [];
+    private readonly List<Behaviour?> carriedBy = [];
+    private bool anyCarried;
+
     // What the player has seen of a back-and-forth mover: where along its line it turned, and which way it went.
     private sealed class Track
     {
@@ -42,7 +48,80 @@ public sealed class HazardForecast
     public float Skew { get; set; }
 
     /// <summary>Forgets the movers seen so far (a new level).</summary>
-    public void Forget() => tracks.Clear();
+    public void Forget()
+    {
+        tracks.Clear();
+        ropeSeen.Clear();
+        carriedBy.Clear();
+        anyCarried = false;
+    }
+
+    /// <summary>
+    /// Watches the movers of <paramref name="watch"/> and the level's rope once a frame: a bend of the rope that moves
+    /// as a watched mover does (the rope wraps round a moving bar) is foreseen to go on moving with it.
+    /// </summary>
+    public void Observe(gamemanager level, IReadOnlyList<GameObject> watch, float dt)
+    {
+        Observe(watch);
+        ReadRope(level, ropeNow);
+        anyCarried = false;
+        var same = ropeSeen.Count == ropeNow.Count && dt > 0f;
+        carriedBy.Clear();
+        for (var i = 0; i < ropeNow.Count; i++)
+        {
+            Behaviour? by = null;
+            if (same)
+            {
+                var v = (ropeNow[i] - ropeSeen[i]) / dt;
+                if (v.Length() > 0.01f)
+                    by = CarrierOf(watch, v);
+            }
+
+            carriedBy.Add(by);
+            anyCarried |= by != null;
+        }
+
+        ropeSeen.Clear();
+        ropeSeen.AddRange(ropeNow);
+    }
+
+    // The watched mover that moves as fast and the same way as a point of the rope, or null.
+    private static Behaviour? CarrierOf(IReadOnlyList<GameObject> watch, Vector2 velocity)
+    {
+        foreach (var w in watch)
+        {
+            if (w == null || w.IsDestroyed)
+                continue;
+            foreach (var c in w.Components)
+            {
+                if (c is not (patrol or movefront or movecross))
+                    continue;
+                var mv = Line((Behaviour)c).Velocity;
+                if (mv.Length() > 0f && Vector2.Distance(mv, velocity) < (0.15f * mv.Length()) + 0.02f)
+                    return (Behaviour)c;
+            }
+        }
+
+        return null;
+    }
+
+    private static void ReadRope(gamemanager level, List<Vector2> into)
+    {
+        into.Clear();
+        var rope = level.ropeparent.Transform;
+        RopeSegment? last = null;
+        for (var i = 0; i < rope.ChildCount; i++)
+        {
+            if (rope.GetChild(i).GetComponent<RopeSegment>() is { } s)
+            {
+                into.Add(Flat(s.FrontBandPoint));
+                last = s;
+            }
+        }
+
+        if (last != null)
+            into.Add(Flat(last.BackBandPoint));
+    }
 
     /// <summary>Watches the movers of <paramref name="watch"/> once a frame, so that their turning points are known.</summary>
     public void Observe(IReadOnlyList<GameObject> watch)
@@ -114,6 +193,9 @@ public sealed class HazardForecast
         var duration = MathF.Min(along[^1] / speed, LookAhead);
         for (var t = 0f; t <= duration; t += Step)
         {
+            // A rope carried by a moving bar is where the bar will have taken it by then.
+            if (anyCarried)
+                MoveWay(next, MathF.Max(0f, t + delay + Skew));
             var p = PointAt(t * speed);
             foreach (var w in watch)
             {
@@ -144,6 +226,21 @@ public sealed class HazardForecast
         if (last != null)
             Add(Flat(last.BackBandPoint));
         return way.Count >= 2;
+    }
+
+    // The way as it will hang t s from now: each point a mover carries moved on with that mover.
+    private void MoveWay(GameObject rider, float t)
+    {
+        way.Clear();
+        along.Clear();
+        Add(Flat(rider.Transform.Position));
+        for (var i = 0; i < ropeSeen.Count; i++)
+        {
+            var p = ropeSeen[i];
+            if (i < carriedBy.Count && carriedBy[i] is { } m)
+                p += Line(m).Axis * Travel(m, t);
+            Add(p);
+        }
     }
 
     private void Add(Vector2 p)
