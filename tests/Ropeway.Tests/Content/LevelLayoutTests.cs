@@ -48,7 +48,7 @@ public sealed class LevelLayoutTests
             }
         }
 
-        Assert.Empty(faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     // The arrivals counter must be readable and hide nothing that matters: it keeps clear of every laser beam, every

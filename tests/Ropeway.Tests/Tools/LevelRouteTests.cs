@@ -113,6 +113,7 @@ public sealed class LevelRouteTests(ITestOutputHelper output)
     private static List<(int Level, bool TwoWays, string[] AltPlayers, string? WatchedBar)> ShippedLevels()
     {
         using var shipped = new ShippedGame();
+        shipped.Game.Tick(ShippedGame.Dt);
         return [.. LoadGameLevels.instanceLevels!.gameLevels.Select((t, k) =>
         {
             var s = t.GetComponent<LevelSolution>()!;
