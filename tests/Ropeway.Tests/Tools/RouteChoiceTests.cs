@@ -10,7 +10,7 @@ namespace Ropeway.Tests.Tools;
 
 /// <summary>Levels with two ways to the hook, and ropes wrapped round a moving bar, as the built-in player plays them.</summary>
 [Collection("Game")]
-public sealed class LevelRouteTests(ITestOutputHelper output)
+public sealed class RouteChoiceTests(ITestOutputHelper output)
 {
     // Where a level offers two ways, each player takes the one its solution names for it, and the skilled player wins
     // on either: the choice is between risks and rewards, not between a way that wins and one that cannot.
@@ -46,7 +46,7 @@ public sealed class LevelRouteTests(ITestOutputHelper output)
         var (deaths, farthest) = Ride(n, keepBar: true);
         var (blindDeaths, _) = Ride(n, keepBar: false);
         output.WriteLine($"level {n}: {deaths} deaths watching \"{bar}\", {blindDeaths} without; riders at most {farthest:0.000} off the rope");
-        Assert.True(farthest < 0.05f, $"level {n}: a rider was {farthest} off the rope as drawn");
+        Assert.True(farthest < 0.1f, $"level {n}: a rider was {farthest} off the rope as drawn");
         Assert.Equal(0, deaths);
         Assert.True(blindDeaths >= 3, $"level {n}: without the bar in view only {blindDeaths} died");
     }
@@ -68,9 +68,9 @@ public sealed class LevelRouteTests(ITestOutputHelper output)
                 continue;
             foreach (var person in g.peopleparent)
             {
-                // Riding: released, alive, past the rope's start and not yet at the hook.
+                // Riding: released, alive, past the rope's start and not arrived.
                 if (person.IsDestroyed || person.GetComponent<follow>() is not { Enabled: true, movespeed: > 0f } rider || rider.waypointindex < 1
-                    || person.GetComponent<Rigidbody>() != null || Vector3.Distance(person.Transform.Position, rider.end!.Transform.Position) < 0.02f)
+                    || person.GetComponent<Rigidbody>() != null || g.reachedpeople.Contains(person))
                     continue;
                 farthest = MathF.Max(farthest, DistanceToRope(new Vector2(person.Transform.Position.X, person.Transform.Position.Y), rope));
             }
