@@ -9,6 +9,12 @@ public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bo
 {
     public int People => Crowd + Waiting;
 
+    /// <summary>The obstacles the level's solution says the rope wraps round; null when it states none.</summary>
+    public IReadOnlyList<string>? Wrap { get; init; }
+
+    /// <summary>Of <see cref="Wrap"/>, those the skilled player's rope did not bend round on some seed.</summary>
+    public IReadOnlyList<string> Unwrapped { get; init; } = [];
+
     /// <summary>
     /// Two stars: the casual player's typical arrivals, never below the quota, and below three stars where the quota
     /// leaves room.
@@ -43,7 +49,13 @@ public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bo
             PlayerScore Score(PlayerSkill s) => PlayerScore.Of(all.Where(t => t.Skill == s).ToList(), known.Quota);
             var skilled = all.Where(t => t.Skill == PlayerSkill.Skilled && t.Failure == null).Select(t => t.Segments).DefaultIfEmpty(0).Min();
             var failures = all.Where(t => t.Failure != null).Select(t => $"{t.Skill} seed {t.Seed}: {t.Failure}").ToList();
-            list.Add(new LevelScore(level.Key, known.Quota, known.Crowd, known.Waiting, known.Timed, skilled, known.StarsTwo, known.StarsThree, Score(PlayerSkill.Naive), Score(PlayerSkill.Casual), Score(PlayerSkill.Skilled), failures));
+            var played = all.Where(t => t.Skill == PlayerSkill.Skilled && t.Failure == null).ToList();
+            var unwrapped = known.Wrap?.Where(o => played.Any(t => !t.Wrapped.Contains(o))).ToList() ?? [];
+            list.Add(new LevelScore(level.Key, known.Quota, known.Crowd, known.Waiting, known.Timed, skilled, known.StarsTwo, known.StarsThree, Score(PlayerSkill.Naive), Score(PlayerSkill.Casual), Score(PlayerSkill.Skilled), failures)
+            {
+                Wrap = known.Wrap,
+                Unwrapped = unwrapped,
+            });
         }
 
         return list;

@@ -35,17 +35,17 @@ public sealed class HazardCheckTests
     // A hazard value past its bound, or a reference left out, stops the start naming the file, object, component and
     // field (with the bound), instead of an unwinnable level, an endless frame or a hazard that does nothing.
     [Theory]
-    [InlineData("level14.json", "\"delayTime\": 1.0", "\"delayTime\": -1", "component \"laser\", field \"delayTime\": must be from 0 to 30, is -1")]
-    [InlineData("level14.json", "\"delayTime\": 1.0", "\"delayTime\": 1e30", "component \"laser\", field \"delayTime\": must be from 0 to 30")]
-    [InlineData("level15.json", "\"speed\": 1.17", "\"speed\": 1e30", "component \"patrol\", field \"speed\": must be from -10 to 10")]
-    [InlineData("level17.json", "\"angularspeed\": 1.4", "\"angularspeed\": 3.4e38", "component \"rotateemeny\", field \"angularspeed\": must be from -12 to 12")]
-    [InlineData("level17.json", "\"rotationRadius\": 1.15", "\"rotationRadius\": 500", "component \"rotateemeny\", field \"rotationRadius\": must be from 0 to 6, is 500")]
-    [InlineData("level17.json", "\"rotationcenter\": \"hub\", ", "", "component \"rotateemeny\", field \"rotationcenter\": is not set")]
+    [InlineData("level13.json", "\"delayTime\": 1.0", "\"delayTime\": -1", "component \"laser\", field \"delayTime\": must be from 0 to 30, is -1")]
+    [InlineData("level13.json", "\"delayTime\": 1.0", "\"delayTime\": 1e30", "component \"laser\", field \"delayTime\": must be from 0 to 30")]
+    [InlineData("level14.json", "\"speed\": 1.17", "\"speed\": 1e30", "component \"patrol\", field \"speed\": must be from -10 to 10")]
+    [InlineData("level16.json", "\"angularspeed\": 1.4", "\"angularspeed\": 3.4e38", "component \"rotateemeny\", field \"angularspeed\": must be from -12 to 12")]
+    [InlineData("level16.json", "\"rotationRadius\": 1.15", "\"rotationRadius\": 500", "component \"rotateemeny\", field \"rotationRadius\": must be from 0 to 6, is 500")]
+    [InlineData("level16.json", "\"rotationcenter\": \"hub\", ", "", "component \"rotateemeny\", field \"rotationcenter\": is not set")]
     [InlineData("level11.json", "\"bullet\": \"turret/shot\", ", "", "component \"gun\", field \"bullet\": is not set")]
     [InlineData("level11.json", "\"spawnpoint\": \"turret/muzzle\", ", "", "component \"gun\", field \"spawnpoint\": is not set")]
-    [InlineData("level13.json", "\"laserpos\": \"laserEnd\", ", "", "component \"laser\", field \"laserpos\": is not set")]
-    [InlineData("level15.json", ", \"groundetection\": \"walker/probe\"", "", "component \"patrol\", field \"groundetection\": is not set")]
-    [InlineData("level20.json", "\"rSort\": 0.35", "\"rSort\": -2", "component \"moveIment\", field \"rSort\": must be from 0 to 6, is -2")]
+    [InlineData("level10.json", "\"laserpos\": \"laserEnd\", ", "", "component \"laser\", field \"laserpos\": is not set")]
+    [InlineData("level14.json", ", \"groundetection\": \"walker/probe\"", "", "component \"patrol\", field \"groundetection\": is not set")]
+    [InlineData("level19.json", "\"rSort\": 0.35", "\"rSort\": -2", "component \"moveIment\", field \"rSort\": must be from 0 to 6, is -2")]
     public void A_hazard_value_past_its_bound_or_a_missing_reference_stops_the_start(string level, string find, string replace, string message)
     {
         var temp = Path.Combine(Path.GetTempPath(), "ropeway-hazard-" + Guid.NewGuid().ToString("N"));
