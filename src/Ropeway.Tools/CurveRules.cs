@@ -62,6 +62,8 @@ public static class CurveRules
                 Fail(s.Level, $"extras wait, so the crowd alone ({N(s.Crowd)}) must be below the quota ({N(s.Quota)})");
             if (s.Wrap == null && s.Level >= Wraps && s.Segments < 2)
                 Fail(s.Level, "the rope must wrap at least once on the level's route (it hung straight)");
+            if (s.StarsTwo != s.Two || s.StarsThree != s.Three)
+                Fail(s.Level, $"its stars thresholds {N(s.StarsTwo)}/{N(s.StarsThree)} must be the table's {N(s.Two)}/{N(s.Three)} (--set-stars writes them)");
             foreach (var obstacle in s.Unwrapped)
                 Fail(s.Level, $"the rope must wrap round \"{obstacle}\", as the level's solution says; the skilled player's rope did not on every seed");
         }
