@@ -24,6 +24,8 @@ public static class WindowHost
     {
         var game = session.Game;
         var options = session.Options;
+        // A save's flush to the disk and rename must not hold up a frame (52 ms at a reward's payment).
+        game.Prefs?.WriteInBackground();
         // Loading and checking every level leaves garbage behind: give it back before the window takes its share.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.KeepLargeBlocksApart();

@@ -104,6 +104,7 @@ public sealed class LoadGameLevels : Behaviour
     {
         var profile = getInfo.InstanceInfoPlayer!;
         var store = profile.Store;
+        store.Flush(); // the level that ends has all its saves on the disk before the next one starts
         ShowBalance(profile.gemPlayer);
         level = profile.levelsPlayer > 0 ? profile.levelsPlayer - 1 : 0; // (int.MinValue - 1 would wrap to the last level)
         // A stored level past the authored ones (or below the first) plays the nearest authored level.
