@@ -75,9 +75,19 @@ PY
 
 run_autoplay() {
   xvfb; local d=$xd
-  # The window stays open after the last level: the run is bounded by frames (AUTOPLAY_FRAMES, default 36000: ten
-  # minutes, every level and then some).
-  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay --frames "${AUTOPLAY_FRAMES:-36000}" --profile "$work/p-auto" >/dev/null 2>&1 || true
+  # The window closes after the last level (--quit-when-done); AUTOPLAY_FRAMES (default 90000, 25 minutes) only
+  # bounds a run that never gets there. PACING_QUIT=no for a build without that option.
+  local quit=--quit-when-done
+  [ "${PACING_QUIT:-}" = no ] && quit=
+  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay $quit --frames "${AUTOPLAY_FRAMES:-90000}" --profile "$work/p-auto" --state-out "$work/autoplay.json" >/dev/null 2>&1 || true
+  python3 - "$work/autoplay.json" <<'PY'
+import json, sys
+try:
+    s = json.load(open(sys.argv[1]))
+except (OSError, ValueError):
+    sys.exit(0)
+print("autoplay: ended on level", s.get("prefs", {}).get("levelNow", "?"), "after", s.get("window", {}).get("frames", "?"), "frames")
+PY
   report autoplay "$work/autoplay.tsv"
 }
 

@@ -73,10 +73,10 @@ public static class WindowHost
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
         var frameLog = FrameLog.FromEnvironment(game);
-        var stepper = new GameStepper(session, stopWhenDone: false);
+        var stepper = new GameStepper(session, stopWhenDone: session.Options.QuitWhenDone);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
-        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
+        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached && !stepper.Ended)
         {
             if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 windowed = WindowedRect();
