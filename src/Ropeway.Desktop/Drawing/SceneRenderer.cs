@@ -94,6 +94,7 @@ public sealed class SceneRenderer : IDisposable
         FrameCapture.Active?.Clear(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         world.Draw(game, box);
         ui.Draw(game, box);
+        atlas.EndFrame();
         if (paused)
         {
             painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, new GameColor(0f, 0f, 0f, 0.45f));

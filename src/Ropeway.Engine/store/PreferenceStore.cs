@@ -284,10 +284,12 @@ public sealed class PreferenceStore
         if (ReadOnly)
             return;
         if (writer != null)
-            writer.Hand(Serialize());
+            writer.Hand([.. values]); // made into text on the writer's thread (a first JSON call costs milliseconds)
         else
-            WriteOut(Serialize());
+            WriteOut(Serialize(values));
     }
+
+    private void WriteOut(KeyValuePair<string, int>[] state) => WriteOut(Serialize(state));
 
     // Puts one whole state on the disk, trying again a fault that may pass; one that does not is told, not thrown.
     private void WriteOut(byte[] json)
@@ -467,7 +469,7 @@ public sealed class PreferenceStore
         stamp = info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(IEnumerable<KeyValuePair<string, int>> values)
     {
         var sb = new StringBuilder("{\n");
         var first = true;
@@ -594,7 +596,7 @@ public sealed class PreferenceStore
         foreach (var note in text.Notes)
             log($"prefs: {FileName}: {note}");
         var aside = CopyAside(FilePath, "prefs.original");
-        WriteTemp(Serialize());
+        WriteTemp(Serialize(values));
         Call("replace", FilePath);
         File.Move(TempPath, FilePath, overwrite: true);
         Remember();
@@ -617,7 +619,7 @@ public sealed class PreferenceStore
     // Writes the restored values as the main file; the good backup stays exactly as it is.
     private void WriteMainBesideBackup()
     {
-        WriteTemp(Serialize());
+        WriteTemp(Serialize(values));
         Call("replace", FilePath);
         File.Move(TempPath, FilePath, overwrite: false);
         Remember();

@@ -12,14 +12,14 @@ namespace Ropeway.Engine.Store;
 internal sealed class StoreWriter
 {
     private readonly object gate = new();
-    private readonly Action<byte[]> write;
+    private readonly Action<KeyValuePair<string, int>[]> write;
     private readonly Thread thread;
-    private byte[]? waiting;
+    private KeyValuePair<string, int>[]? waiting;
     private bool busy;
     private ExceptionDispatchInfo? fault;
 
-    /// <param name="write">Puts one whole state on the disk; runs on the writer's thread.</param>
-    public StoreWriter(Action<byte[]> write)
+    /// <param name="write">Puts one whole state (its values, in order) on the disk; runs on the writer's thread.</param>
+    public StoreWriter(Action<KeyValuePair<string, int>[]> write)
     {
         this.write = write;
         // A background thread: it never keeps a game from ending, so every way out flushes first (see Flush).
@@ -40,7 +40,7 @@ internal sealed class StoreWriter
     }
 
     /// <summary>Hands the whole state over; a state still waiting is dropped for it.</summary>
-    public void Hand(byte[] contents)
+    public void Hand(KeyValuePair<string, int>[] contents)
     {
         lock (gate)
         {
@@ -67,7 +67,7 @@ internal sealed class StoreWriter
     {
         while (true)
         {
-            byte[] next;
+            KeyValuePair<string, int>[] next;
             lock (gate)
             {
                 while (waiting == null)
