@@ -118,18 +118,23 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>The caller draws under a scissor, which rasterising lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    /// <summary>Starts a frame (before anything of it is drawn); <paramref name="view"/> is the playfield's height in window pixels.</summary>
-    public void BeginFrame(float view)
+    /// <summary>
+    /// Starts a frame (before anything of it is drawn); <paramref name="view"/> is the playfield's height in window
+    /// pixels. A <paramref name="busy"/> frame (its game step was long) leaves the rasters waiting and places none:
+    /// the next frame draws them.
+    /// </summary>
+    public void BeginFrame(float view, bool busy = false)
     {
         frame++;
         pixelsLeft = MaxPixelsPerFrame;
-        rastersLeft = MaxRastersPerFrame;
+        rastersLeft = busy ? 0 : MaxRastersPerFrame;
         StandInCount = 0;
         RasteredThisFrame.Clear();
         foreach (var id in retired)
             Rlgl.UnloadTexture(id);
         retired.Clear();
-        DrawQueued();
+        if (!busy)
+            DrawQueued();
         // The view's size is in every key's scale: a new size brings new keys, and the old rasters stand in until
         // they are made (then go as the least lately drawn).
         _ = view;

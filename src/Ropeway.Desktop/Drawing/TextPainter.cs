@@ -66,13 +66,14 @@ public sealed class TextPainter : IDisposable
     /// <summary>The caller draws under a scissor, which an outline bake lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    public void BeginFrame()
+    /// <summary>Starts a frame; a <paramref name="busy"/> one (its game step was long) bakes nothing it can leave to the next.</summary>
+    public void BeginFrame(bool busy = false)
     {
         // A frame that baked nothing bakes one size asked for, before anything of this frame is drawn.
-        if (bakesLeft == BakesPerFrame && wanted.Count > 0)
+        if (bakesLeft == BakesPerFrame && wanted.Count > 0 && !busy)
             BakeWanted();
         frame++;
-        bakesLeft = BakesPerFrame;
+        bakesLeft = busy ? 0 : BakesPerFrame;
         if (frame % 60 == 0)
             EvictIdle();
     }

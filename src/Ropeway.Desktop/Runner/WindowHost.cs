@@ -127,6 +127,7 @@ public static class WindowHost
             }
 
             sound.UpdateMusic(game.Audio, paused);
+            renderer.StepMs = paused ? 0 : overlay.StepMs;
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);
