@@ -24,7 +24,9 @@ public static class WindowHost
     {
         var game = session.Game;
         var options = session.Options;
-        // Loading and checking every level leaves garbage behind: give it back before the window takes its share.
+        // Loading and checking every level leaves garbage behind: give it back before the window takes its share,
+        // the large objects' heap compacted too (its free room between live objects stays committed otherwise).
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -71,6 +73,8 @@ public static class WindowHost
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
         var frameLog = FrameLog.FromEnvironment(game);
+        using var memoryLog = MemoryLog.FromEnvironment();
+        var gen0 = new Gen0Budget();
         var stepper = new GameStepper(session, stopWhenDone: false);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
@@ -135,6 +139,8 @@ public static class WindowHost
             Raylib.EndDrawing();
             session.FrameDone();
             frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Atlas.RasteredThisFrame);
+            gen0.AfterFrame();
+            memoryLog?.Frame(renderer, gen0);
         }
 
         frameLog?.Write();
