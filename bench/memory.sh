@@ -47,6 +47,7 @@ xvfb() { # starts an Xvfb (on MEMORY_DISPLAY, MEMORY_DISPLAY + 1, ... when set, 
   display=":$(tr -d '[:space:]' <"$fd")"
 }
 
+end_s=$(awk -v m="$minutes" 'BEGIN { printf "%d", m * 60 }')
 names=(game)
 cmds=("$game")
 for exe in "$@"; do names+=("other$((${#names[@]}))"); cmds+=("$exe"); done
@@ -57,7 +58,8 @@ for i in "${!names[@]}"; do
   xvfb
   d=$display
   if [ "${names[$i]}" = empty ]; then
-    DISPLAY=$d "${cmds[$i]}" >/dev/null 2>&1 &
+    # It draws this many frames (a minute more than the run) and closes.
+    DISPLAY=$d "${cmds[$i]}" $(((${end_s} + 60) * 60)) >/dev/null 2>&1 &
   else
     # shellcheck disable=SC2086
     DISPLAY=$d ROPEWAY_MEMORY_LOG="$work/${names[$i]}.gc" "${cmds[$i]}" ${MEMORY_ARGS:---autoplay} --profile "$work/p-${names[$i]}" >/dev/null 2>&1 &
@@ -71,7 +73,7 @@ kb() { sed -n "s/^$2:[[:space:]]*\([0-9]*\) kB/\1/p" "/proc/$1/status" 2>/dev/nu
 printf '%6s' s
 for n in "${names[@]}"; do printf ' %10s' "$n"; done
 echo "   (VmRSS, MB)"
-end=$((SECONDS + $(awk -v m="$minutes" 'BEGIN { printf "%d", m * 60 }')))
+end=$((SECONDS + end_s))
 : >"$work/series"
 while [ $SECONDS -lt "$end" ]; do
   sleep "$interval"
