@@ -4,10 +4,11 @@ using System.Runtime.CompilerServices;
 namespace Ropeway.Tests.Engine.Physics;
 
 /// <summary>
-/// Objects destroyed with their colliders are let go: the broadphase's freed entries kept their fixtures (and through
-/// them whole levels played earlier) until the entry was used again.
+/// Objects destroyed with their colliders are let go. Two holds kept them (and through them whole levels played
+/// earlier): the broadphase's freed entries kept their fixtures until the entry was used again, and the name index
+/// kept the stale entries of names with few objects under them.
 /// </summary>
-public class ReleasedProxyTests
+public class ReleasedObjectTests
 {
     [Fact]
     public void Destroyed_colliders_of_every_tree_leave_nothing_alive()
