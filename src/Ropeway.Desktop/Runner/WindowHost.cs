@@ -83,6 +83,8 @@ public static class WindowHost
 
             started(session);
             var game = session.Game;
+            // A save's flush to the disk and rename must not hold up a frame (52 ms at a reward's payment).
+            game.Prefs?.WriteInBackground();
             var placed = Place(game.Prefs);
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
@@ -165,10 +167,10 @@ public static class WindowHost
         var frameLog = FrameLog.FromEnvironment(game);
         using var memoryLog = MemoryLog.FromEnvironment();
         var gen0 = new Gen0Budget();
-        var stepper = new GameStepper(session, stopWhenDone: false);
+        var stepper = new GameStepper(session, stopWhenDone: session.Options.QuitWhenDone);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
-        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
+        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached && !stepper.Ended)
         {
             if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 windowed = WindowedRect();
@@ -219,6 +221,7 @@ public static class WindowHost
             }
 
             sound?.UpdateMusic(game.Audio, paused);
+            renderer.StepMs = paused ? 0 : overlay.StepMs;
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);
