@@ -32,12 +32,17 @@ public sealed class Game
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> startQueue = [];
     private readonly List<GameObject> roots = [];
+
+    // Roots that left (destroyed, or made a child) stay in the list, not counted, until it is compacted at the end of
+    // the frame or when it is read: a crowd spawned as roots and then parented, or thousands of splashes going at
+    // once, cost O(1) each instead of a search of the list each.
+    private int unlistedRoots;
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<(GameObject Obj, float Left, int Since)> delayedDestroys = [];
     private readonly List<Action> posted = [];
     private readonly List<Action> postedRun = [];
-    private readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
+    private readonly NameIndex names = new();
     private int removedBehaviours;
     private readonly List<List<GameObject>> activeObjects = [];
     private readonly List<List<Component>> activeComponents = [];
@@ -77,7 +82,14 @@ public sealed class Game
     public IAdvertisingService Ads { get; set; }
 
     /// <summary>Root objects of the live scene, in creation order.</summary>
-    public IReadOnlyList<GameObject> Roots => roots;
+    public IReadOnlyList<GameObject> Roots
+    {
+        get
+        {
+            CompactRoots();
+            return roots;
+        }
+    }
 
     public int BehaviourCount => behaviours.Count - removedBehaviours;
 
@@ -178,24 +190,18 @@ public sealed class Game
     /// destruction is pending (themselves or an ancestor) are skipped, so a level copied in the frame the old one
     /// is destroyed finds its own objects.
     /// </summary>
-    public GameObject? Find(string name)
-    {
-        if (!byName.TryGetValue(name, out var list))
-            return null;
-        foreach (var go in list)
-        {
-            if (go.ActiveInHierarchy && !go.IsBeingDestroyed)
-                return go;
-        }
+    public GameObject? Find(string name) => names.FindActive(name);
 
-        return null;
-    }
+    /// <summary>The name index (tests check its bookkeeping).</summary>
+    internal NameIndex Names => names;
 
     /// <summary>First active object with this exact tag.</summary>
     public GameObject? FindWithTag(string tag)
     {
         foreach (var r in roots)
         {
+            if (!r.ListedRoot)
+                continue;
             var hit = FindTagIn(r, tag);
             if (hit != null)
                 return hit;
@@ -207,7 +213,10 @@ public sealed class Game
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
         foreach (var r in roots)
-            CollectTag(r, tag, results);
+        {
+            if (r.ListedRoot)
+                CollectTag(r, tag, results);
+        }
     }
 
     private static GameObject? FindTagIn(GameObject go, string tag)
@@ -277,6 +286,7 @@ public sealed class Game
 
     private void RunFrame(float dt)
     {
+        Prefs?.DeliverReports();
         RunPosted();
         Scenes.ActivatePending();
         Input.BeginFrame(Camera.ScreenWidth, Camera.ScreenHeight);
@@ -439,6 +449,8 @@ public sealed class Game
             }
         }
 
+        CompactRoots();
+
         if (removedBehaviours > 64 && removedBehaviours > behaviours.Count / 4)
             CompactBehaviours();
     }
@@ -464,15 +476,13 @@ public sealed class Game
     internal void EnterSceneTree(GameObject root)
     {
         if (root.Transform.Parent == null)
-            roots.Add(root);
+            ListRoot(root);
         var list = new List<GameObject>();
         Collect(root, list);
         foreach (var go in list)
         {
             go.InScene = true;
-            if (!byName.TryGetValue(go.Name, out var named))
-                byName[go.Name] = named = [];
-            named.Add(go);
+            names.Add(go);
         }
 
         foreach (var go in list)
@@ -650,12 +660,11 @@ public sealed class Game
 
             go.IsDestroyed = true;
             go.InScene = false;
-            if (byName.TryGetValue(go.Name, out var named))
-                named.Remove(go);
+            names.Remove(go, go.Name);
         }
 
         if (root.Transform.Parent == null)
-            roots.Remove(root);
+            UnlistRoot(root);
         else
             root.Transform.DetachFromParentQuietly();
     }
@@ -687,11 +696,14 @@ public sealed class Game
     /// <summary>Destroys every root that is not kept across scenes, at once (used by a scene switch).</summary>
     internal void ClearScene()
     {
+        CompactRoots();
         foreach (var r in roots.ToArray())
         {
             if (!r.KeepAcrossScenes)
                 DestroyNow(r);
         }
+
+        CompactRoots();
 
         destroyQueue.RemoveAll(static o => o.IsDestroyed);
         delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
@@ -702,11 +714,8 @@ public sealed class Game
     {
         if (!go.InScene)
             return;
-        if (byName.TryGetValue(oldName, out var named))
-            named.Remove(go);
-        if (!byName.TryGetValue(go.Name, out named))
-            byName[go.Name] = named = [];
-        named.Add(go);
+        names.Remove(go, oldName);
+        names.Add(go);
     }
 
     internal void OnReparentedRoot(GameObject go, bool isRootNow)
@@ -714,13 +723,42 @@ public sealed class Game
         if (!go.InScene)
             return;
         if (isRootNow)
-        {
-            if (!roots.Contains(go))
-                roots.Add(go);
-        }
+            ListRoot(go);
         else
+            UnlistRoot(go);
+    }
+
+    // A root goes at the end of the list; one that left the roots earlier this frame is taken out of its old place first.
+    private void ListRoot(GameObject go)
+    {
+        if (go.ListedRoot)
+            return;
+        if (go.InRootList)
+            CompactRoots();
+        roots.Add(go);
+        go.InRootList = true;
+        go.ListedRoot = true;
+    }
+
+    private void UnlistRoot(GameObject go)
+    {
+        if (!go.ListedRoot)
+            return;
+        go.ListedRoot = false;
+        unlistedRoots++;
+    }
+
+    private void CompactRoots()
+    {
+        if (unlistedRoots == 0)
+            return;
+        roots.RemoveAll(static r =>
         {
-            roots.Remove(go);
-        }
+            if (r.ListedRoot)
+                return false;
+            r.InRootList = false;
+            return true;
+        });
+        unlistedRoots = 0;
     }
 }
