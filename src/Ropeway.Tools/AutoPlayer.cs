@@ -77,7 +77,6 @@ public sealed class AutoPlayer
 
     private readonly Random hand;
     private float reaction = ReactionTime;
-    private float upcoming = float.NaN;
 
     /// <summary>A player for <paramref name="game"/>; <paramref name="seed"/> draws its reaction times.</summary>
     public AutoPlayer(Game game, int seed = 0)
@@ -230,20 +229,19 @@ public sealed class AutoPlayer
         NextReaction();
     }
 
-    // Each reaction is drawn afresh, one ahead: a press commits the finger for the reaction that comes after it, and
-    // the player judges the press by that one. The casual player's are slower, and now and then it misjudges the
-    // hazards' timing for the decision that follows.
+    // Each reaction is drawn afresh; the casual player's are slower, and now and then it misjudges the hazards'
+    // timing for the decision that follows.
     private void NextReaction()
     {
-        reaction = float.IsNaN(upcoming) ? DrawReaction() : upcoming;
-        upcoming = DrawReaction();
         if (Skill == PlayerSkill.Casual)
+        {
+            reaction = CasualReactionTime + ((float)hand.NextDouble() * CasualReactionSpread);
             forecast.Skew = hand.NextDouble() < CasualMisjudgeShare ? ((float)hand.NextDouble() * 2f - 1f) * CasualMisjudgement : 0f;
-    }
+            return;
+        }
 
-    private float DrawReaction() => Skill == PlayerSkill.Casual
-        ? CasualReactionTime + ((float)hand.NextDouble() * CasualReactionSpread)
-        : ReactionTime + ((float)hand.NextDouble() * ReactionSpread);
+        reaction = ReactionTime + ((float)hand.NextDouble() * ReactionSpread);
+    }
 
     private void Say(string line) => game.Log.Write("autoplay: " + line);
 
@@ -379,8 +377,7 @@ public sealed class AutoPlayer
         var solution = Solution();
         // The naive player does not look: it holds straight on.
         var watch = solution?.WatchOf(WayTaken) ?? [];
-        // A press holds the finger down for the reaction after it; a held finger can lift within this one.
-        var danger = Skill != PlayerSkill.Naive && watch.Length > 0 && Threatened(l, watch, solution!.clearance, (down ? reaction : upcoming) + 0.1f);
+        var danger = Skill != PlayerSkill.Naive && watch.Length > 0 && Threatened(l, watch, solution!.clearance, reaction + 0.1f);
         // A way that never clears: after the longest pause the rest of the crowd goes whatever comes.
         var want = !(danger && paused < MaxPause);
         if (want != down && sinceFlip >= reaction)
