@@ -33,10 +33,17 @@ public abstract class ClickLatch
     }
 
     // Where libraylib.so was found loaded: it stays there, and the process's map is long (a read cost milliseconds).
+    // Looked up under the lock of the symbols: the window's start asks from two threads.
     private static (string Path, ulong Base)? raylibAt;
 
     // Where libraylib.so is loaded: the base of its first mapping, at file offset 0.
     public static bool FindRaylib(out string path, out ulong loadBase)
+    {
+        lock (Symbols)
+            return FindRaylibOnce(out path, out loadBase);
+    }
+
+    private static bool FindRaylibOnce(out string path, out ulong loadBase)
     {
         if (raylibAt is { } known)
         {

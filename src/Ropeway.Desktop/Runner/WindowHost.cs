@@ -43,8 +43,13 @@ public static class WindowHost
     public static RunSession? Run(RunnerOptions options, Task<RunSession> starting, Action<RunSession> started)
     {
         NativeHeap.KeepLargeBlocksApart();
-        // The renderer's parts touch no graphics until they draw: they are made beside the window's start too.
-        var rendering = BackgroundWork.Run("renderer", static () => new SceneRenderer());
+        // The renderer's parts touch no graphics until they draw: they are made beside the window's start too, after
+        // raylib's symbol table is read for the display check.
+        var rendering = BackgroundWork.Run("renderer", static () =>
+        {
+            DisplayCheck.ReadAhead();
+            return new SceneRenderer();
+        });
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
