@@ -22,6 +22,8 @@ public sealed class RunnerOptions
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
+          --quit-when-done   with a window: close it once --autoplay stops or the --input script is done
+                             (a headless run always ends there)
           --record FILE      write the session's input (pointer, keys, playfield size, each game step) as an
                              input script; --headless --input FILE replays it step for step
           --level N|FILE     start on level N (or play a level file after the game's own levels); the profile is copied to a scratch folder first, so the stored
@@ -65,6 +67,9 @@ public sealed class RunnerOptions
     public string? Profile { get; private set; }
     public string? Input { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The window closes once the built-in player stops or the script is done.</summary>
+    public bool QuitWhenDone { get; private set; }
 
     /// <summary>The scene to start in; null for the game's own start.</summary>
     public string? Scene { get; private set; }
@@ -129,6 +134,9 @@ public sealed class RunnerOptions
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--quit-when-done":
+                    o.QuitWhenDone = true;
                     break;
                 case "--scene":
                     o.Scene = ParseScene(Value(args, ref i));
@@ -207,6 +215,8 @@ public sealed class RunnerOptions
             throw new UsageException("--floor-screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
+        if (o.QuitWhenDone && !o.Autoplay && o.Input == null)
+            throw new UsageException("--quit-when-done goes with --autoplay or --input FILE");
         if (o.Autoplay && o.Input != null)
             throw new UsageException("--autoplay and --input both drive the pointer; give one of them");
         if (o.Scene != null && o.Scene != Ropeway.Boot.GameBoot.LevelsScene && (o.Autoplay || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null))

@@ -81,6 +81,8 @@ public static class WindowHost
 
             started(session);
             var game = session.Game;
+            // A save's flush to the disk and rename must not hold up a frame (52 ms at a reward's payment).
+            game.Prefs?.WriteInBackground();
             var placed = Place(game.Prefs);
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
@@ -161,10 +163,10 @@ public static class WindowHost
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
         var frameLog = FrameLog.FromEnvironment(game);
-        var stepper = new GameStepper(session, stopWhenDone: false);
+        var stepper = new GameStepper(session, stopWhenDone: session.Options.QuitWhenDone);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
-        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
+        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached && !stepper.Ended)
         {
             if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 windowed = WindowedRect();
@@ -215,6 +217,7 @@ public static class WindowHost
             }
 
             sound?.UpdateMusic(game.Audio, paused);
+            renderer.StepMs = paused ? 0 : overlay.StepMs;
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);

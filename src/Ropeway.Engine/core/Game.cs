@@ -286,6 +286,7 @@ public sealed class Game
 
     private void RunFrame(float dt)
     {
+        Prefs?.DeliverReports();
         RunPosted();
         Scenes.ActivatePending();
         Input.BeginFrame(Camera.ScreenWidth, Camera.ScreenHeight);
