@@ -9,23 +9,43 @@
 # at most one each). Each run gets an Xvfb of its own; the machine may be shared, so read a long frame with
 # nothing beside it (no raster, bake, collection, scene or level change) as the machine's, not the game's.
 # Needs Xvfb and xdotool. Usage: bench/frame-pacing.sh [autoplay|screens|resize|all] (default all)
+# PACING_GAME=DIR runs the Ropeway.dll built in DIR instead of building this tree (to compare two builds);
+# PACING_DISPLAY=N puts the runs on Xvfb displays N, N+1, ... instead of free ones picked by Xvfb.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 which=${1:-all}
-dotnet build -c Release -v q src/Ropeway.Desktop >/dev/null
-dll=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.dll
+if [ -n "${PACING_GAME:-}" ]; then
+  dll=$PACING_GAME/Ropeway.dll
+else
+  dotnet build -c Release -v q src/Ropeway.Desktop >/dev/null
+  dll=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.dll
+fi
+display=${PACING_DISPLAY:-}
 work=$(mktemp -d)
 pids=()
-cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$work"; }
+# PACING_KEEP=DIR keeps the frame logs there.
+cleanup() {
+  for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done
+  if [ -n "${PACING_KEEP:-}" ]; then mkdir -p "$PACING_KEEP"; cp "$work"/*.tsv "$PACING_KEEP"/ 2>/dev/null || true; fi
+  rm -rf "$work"
+}
 trap cleanup EXIT
 
-# Starts an Xvfb of its own and prints its display.
+# Starts an Xvfb of its own and sets xd to its display (not in a subshell: its pid must reach the cleanup).
 xvfb() {
   local fd="$work/fd.$RANDOM"
+  if [ -n "$display" ]; then
+    Xvfb ":$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+    pids+=($!)
+    for _ in $(seq 1 50); do DISPLAY=":$display" xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+    xd=":$display"
+    display=$((display + 1))
+    return
+  fi
   Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$fd" >/dev/null 2>&1 &
   pids+=($!)
   for _ in $(seq 1 150); do [ -s "$fd" ] && break; sleep 0.1; done
-  echo ":$(tr -d '[:space:]' <"$fd")"
+  xd=":$(tr -d '[:space:]' <"$fd")"
 }
 
 report() { # name log
@@ -54,15 +74,25 @@ PY
 }
 
 run_autoplay() {
-  local d; d=$(xvfb)
-  # The window stays open after the last level: the run is bounded by frames (AUTOPLAY_FRAMES, default 36000: ten
-  # minutes, every level and then some).
-  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay --frames "${AUTOPLAY_FRAMES:-36000}" --profile "$work/p-auto" >/dev/null 2>&1 || true
+  xvfb; local d=$xd
+  # The window closes after the last level (--quit-when-done); AUTOPLAY_FRAMES (default 90000, 25 minutes) only
+  # bounds a run that never gets there. PACING_QUIT=no for a build without that option.
+  local quit=--quit-when-done
+  [ "${PACING_QUIT:-}" = no ] && quit=
+  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay $quit --frames "${AUTOPLAY_FRAMES:-90000}" --profile "$work/p-auto" --state-out "$work/autoplay.json" >/dev/null 2>&1 || true
+  python3 - "$work/autoplay.json" <<'PY'
+import json, sys
+try:
+    s = json.load(open(sys.argv[1]))
+except (OSError, ValueError):
+    sys.exit(0)
+print("autoplay: ended on level", s.get("prefs", {}).get("levelNow", "?"), "after", s.get("window", {}).get("frames", "?"), "frames")
+PY
   report autoplay "$work/autoplay.tsv"
 }
 
 run_screens() {
-  local d; d=$(xvfb)
+  xvfb; local d=$xd
   cat >"$work/screens.txt" <<'SCRIPT'
 wait 120
 click btnSkins
@@ -101,7 +131,7 @@ PY
 }
 
 run_resize() {
-  local d; d=$(xvfb)
+  xvfb; local d=$xd
   DISPLAY=$d ROPEWAY_FRAME_LOG="$work/resize.tsv" dotnet "$dll" --frames 1200 --level 4 --profile "$work/p-resize" >/dev/null 2>&1 &
   local game=$!
   local win=

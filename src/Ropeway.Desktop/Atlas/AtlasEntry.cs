@@ -15,6 +15,12 @@ public sealed class AtlasEntry
     /// <summary>Tiles of a large raster drawn so far (it is drawn a few tiles a frame).</summary>
     public int TilesDone;
 
+    /// <summary>Waits among the rasters asked for ahead.</summary>
+    public bool Ahead;
+
+    /// <summary>Asked for ahead: a raster drawn tile by tile gets one tile a frame (nothing waits for it).</summary>
+    public bool Slow;
+
     /// <summary>Could not be placed (too big); drawn from its shapes until the atlas starts over.</summary>
     public bool Failed;
 

@@ -47,6 +47,13 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     public const long MaxPixelsPerFrame = 400_000;
     public const int MaxRastersPerFrame = 4;
 
+    /// <summary>Rasters asked for ahead placed in a frame that placed none of its own.</summary>
+    public const int AheadPerFrame = 2;
+
+
+    /// <summary>Rasters asked for ahead and not placed yet, at most (the newest wishes are kept).</summary>
+    public const int MaxAhead = 512;
+
     /// <summary>
     /// Scratch-sized tiles of a raster too large for the scratch drawn a frame; it shows when all are done. A texture
     /// of its own (a background: large and soft) is drawn at its own size with smoothed edges rather than
@@ -79,6 +86,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private readonly List<(int Index, int X, int Y)> batch = [];
     private readonly List<RenderTexture2D> batchTargets = [];
     private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> unfinished = [];
+    private readonly List<(AtlasKey Key, AtlasEntry Entry)> ahead = [];
     private int tilesLeft;
     private RenderTexture2D scratch;
     private long frame;
@@ -110,18 +118,23 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>The caller draws under a scissor, which rasterising lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    /// <summary>Starts a frame (before anything of it is drawn); <paramref name="view"/> is the playfield's height in window pixels.</summary>
-    public void BeginFrame(float view)
+    /// <summary>
+    /// Starts a frame (before anything of it is drawn); <paramref name="view"/> is the playfield's height in window
+    /// pixels. A <paramref name="busy"/> frame (its game step was long) leaves the rasters waiting and places none:
+    /// the next frame draws them.
+    /// </summary>
+    public void BeginFrame(float view, bool busy = false)
     {
         frame++;
         pixelsLeft = MaxPixelsPerFrame;
-        rastersLeft = MaxRastersPerFrame;
+        rastersLeft = busy ? 0 : MaxRastersPerFrame;
         StandInCount = 0;
         RasteredThisFrame.Clear();
         foreach (var id in retired)
             Rlgl.UnloadTexture(id);
         retired.Clear();
-        DrawQueued();
+        if (!busy)
+            DrawQueued();
         // The view's size is in every key's scale: a new size brings new keys, and the old rasters stand in until
         // they are made (then go as the least lately drawn).
         _ = view;
@@ -140,18 +153,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     {
         if (tint.A <= 0f)
             return true;
-        var ax = new Vector2(m.M11, m.M12);
-        var ay = new Vector2(m.M21, m.M22);
-        var sx = ax.Length();
-        var sy = ay.Length();
-        if (sx * sy < 1e-6f)
-            return false;
-        if (MathF.Abs(Vector2.Dot(ax, ay)) > 1e-3f * sx * sy)
-            return false; // sheared: no raster fits
-        var info = Info(sprite);
-        var white = tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f;
-        var key = new AtlasKey(sprite, (int)MathF.Round(sx * ScaleSteps), (int)MathF.Round(sy * ScaleSteps), info.Extent.HasUntinted && !white ? Pack(tint) : Untinted);
-        if (key.ScaleX <= 0 || key.ScaleY <= 0)
+        if (!KeyFor(sprite, m, tint, out var info, out var key))
             return false;
         if (!entries.TryGetValue(key, out var e))
         {
@@ -161,6 +163,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 
         if (!e.Ready)
         {
+            e.Slow = false; // asked for ahead, and on screen now: its tiles at the full pace
             // A sprite seen for the first time in a while is made at once; one rasterised lately at another scale
             // waits until this scale holds for two frames (its size is being animated).
             var steady = e.LastFrame >= frame - 1 && e.FirstFrame < frame;
@@ -176,6 +179,87 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         Use(e);
         Emit(e, key, m, tint);
         return true;
+    }
+
+    private bool KeyFor(Sprite sprite, in Matrix3x2 m, GameColor tint, out AtlasSprite info, out AtlasKey key)
+    {
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        var sx = ax.Length();
+        var sy = ay.Length();
+        info = null!;
+        key = default;
+        if (sx * sy < 1e-6f)
+            return false;
+        if (MathF.Abs(Vector2.Dot(ax, ay)) > 1e-3f * sx * sy)
+            return false; // sheared: no raster fits
+        info = Info(sprite);
+        var white = tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f;
+        key = new AtlasKey(sprite, (int)MathF.Round(sx * ScaleSteps), (int)MathF.Round(sy * ScaleSteps), info.Extent.HasUntinted && !white ? Pack(tint) : Untinted);
+        return key.ScaleX > 0 && key.ScaleY > 0;
+    }
+
+    /// <summary>
+    /// Asks for the raster <see cref="TryDraw"/> would draw with these arguments ahead of its first showing (a
+    /// hidden panel's pictures at its open scale, the next level's): it is made in a later frame that makes none of
+    /// its own (see <see cref="EndFrame"/>), and a raster already made is kept as if drawn.
+    /// </summary>
+    public void Prepare(Sprite sprite, in Matrix3x2 m, GameColor tint)
+    {
+        if (tint.A <= 0f || !KeyFor(sprite, m, tint, out _, out var key))
+            return;
+        if (entries.TryGetValue(key, out var e))
+        {
+            e.LastFrame = frame;
+            if (e.Ready || e.Queued || e.Failed || e.Ahead)
+                return;
+        }
+        else
+        {
+            e = new AtlasEntry { FirstFrame = frame, LastFrame = frame };
+            entries[key] = e;
+        }
+
+        if (ahead.Count >= MaxAhead)
+        {
+            ahead[0].Entry.Ahead = false;
+            ahead.RemoveAt(0);
+        }
+
+        e.Ahead = true;
+        ahead.Add((key, e));
+    }
+
+    /// <summary>Rasters asked for ahead and not placed yet.</summary>
+    public int AheadCount => ahead.Count;
+
+    /// <summary>
+    /// Ends the frame's drawing: a frame that placed no raster of its own places up to <see cref="AheadPerFrame"/>
+    /// of those asked for ahead (the newest first), into free room only (nothing on screen gives way for them).
+    /// </summary>
+    public void EndFrame()
+    {
+        if (rastersLeft < MaxRastersPerFrame || queue.Count > 0)
+            return;
+        var placed = 0;
+        while (ahead.Count > 0 && placed < AheadPerFrame)
+        {
+            var (key, e) = ahead[^1];
+            ahead.RemoveAt(ahead.Count - 1);
+            e.Ahead = false;
+            if (e.Ready || e.Queued || e.Failed)
+                continue;
+            if (!entries.TryGetValue(key, out var now))
+                entries[key] = e; // pruned while it waited
+            else if (now != e)
+                continue;
+            e.LastFrame = frame;
+            e.Slow = true;
+            Place(key, e, Info(key.Sprite).Extent, evict: false);
+            if (!e.Queued)
+                break; // no room or no share left: the rest wait for a later frame (this one is asked again)
+            placed++;
+        }
     }
 
     // Another raster of the sprite, stretched, while its own waits; false when there is none near enough in scale.
@@ -261,7 +345,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     }
 
     // Finds the raster its room and queues it for the next frame's start.
-    private void Place(in AtlasKey key, AtlasEntry e, SpriteExtent extent)
+    private void Place(in AtlasKey key, AtlasEntry e, SpriteExtent extent, bool evict = true)
     {
         var rsx = (float)key.ScaleX / ScaleSteps;
         var rsy = (float)key.ScaleY / ScaleSteps;
@@ -287,7 +371,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             target = CreateTarget(w, h);
             e.OwnTexture = true;
         }
-        else if (!TryPlace(w, h, out target, out x, out y, out var page) && !TryPlaceEvicting(w, h, out target, out x, out y, out page))
+        else if (!TryPlace(w, h, out target, out x, out y, out var page) && (!evict || !TryPlaceEvicting(w, h, out target, out x, out y, out page)))
         {
             return; // everything on the pages is in use: shapes this frame
         }
@@ -530,7 +614,8 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         var (rsx, rsy, tint) = (Scale(key.ScaleX), Scale(key.ScaleY), TintOf(key));
         var columns = (e.Width + tile - 1) / tile;
         var count = columns * ((e.Height + tile - 1) / tile);
-        for (; e.TilesDone < count && tilesLeft > 0; e.TilesDone++, tilesLeft--)
+        var stop = e.Slow ? Math.Min(count, e.TilesDone + 1) : count;
+        for (; e.TilesDone < stop && tilesLeft > 0; e.TilesDone++, tilesLeft--)
         {
             var tx = e.TilesDone % columns * tile;
             var ty = e.TilesDone / columns * tile;
@@ -614,6 +699,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         }
 
         queue.Clear();
+        foreach (var (_, e) in ahead)
+            e.Ahead = false;
+        ahead.Clear();
 
         entries.Clear();
         sprites.Clear();

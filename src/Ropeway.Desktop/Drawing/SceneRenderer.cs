@@ -62,6 +62,17 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Milliseconds the game step of this frame took (set by the host before <see cref="Draw"/>): a frame whose step
+    /// took more than <see cref="HeavyStepMs"/> leaves its rasters and bakes to the next frame, which has room.
+    /// </summary>
+    public double StepMs { get; set; }
+
+    public const double HeavyStepMs = 5.0;
+
+    // Frames in a row that left their work: at most two, so that a game whose every step is heavy still gets it.
+    private int deferred;
+
     /// <summary>When set, the next frames' draw calls are added to it (the floor's recording; rasters are not).</summary>
     public FrameCapture? Capture { get; set; }
 
@@ -70,8 +81,10 @@ public sealed class SceneRenderer : IDisposable
         // Premultiplied blending from here to the end of the frame: what is drawn over the scene after this
         // (panels, the overlay) goes through the same painters, whose colours are premultiplied.
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var heavy = StepMs > HeavyStepMs && deferred < 2;
+        deferred = heavy ? deferred + 1 : 0;
         painter.BeginFrame();
-        text.BeginFrame();
+        text.BeginFrame(heavy);
         sprites.PartCount = 0;
         atlas.QuadCount = 0;
         if (box.IsEmpty || box.OffsetX >= 0.5f || box.OffsetY >= 0.5f)
@@ -84,7 +97,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         // Rasters are drawn here, into the atlas: not part of the frame's picture.
         FrameCapture.Active = null;
-        atlas.BeginFrame(box.ViewHeight);
+        atlas.BeginFrame(box.ViewHeight, heavy);
         FrameCapture.Active = Capture;
         // A clear inside the scissor fills only the playfield: cheaper than a quad where pixels are filled in software.
         ClipToPlayfield(box);
@@ -94,6 +107,7 @@ public sealed class SceneRenderer : IDisposable
         FrameCapture.Active?.Clear(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         world.Draw(game, box);
         ui.Draw(game, box);
+        atlas.EndFrame();
         if (paused)
         {
             painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, new GameColor(0f, 0f, 0f, 0.45f));

@@ -21,9 +21,18 @@ public sealed class SpritePainter(Painter painter)
     /// <summary>Where sprites are drawn from once rasterised; null draws every sprite from its shapes.</summary>
     public SpriteAtlas? Atlas { get; set; }
 
+    /// <summary>While set, <see cref="Draw"/> draws nothing and asks the atlas to prepare the sprite's raster ahead.</summary>
+    public bool Preparing { get; set; }
+
     /// <summary>Draws the sprite with <paramref name="m"/> mapping sprite units to window pixels: from the atlas when it has the sprite ready, else part by part.</summary>
     public void Draw(Sprite sprite, in Matrix3x2 m, GameColor tint)
     {
+        if (Preparing)
+        {
+            Atlas?.Prepare(sprite, m, tint);
+            return;
+        }
+
         if (Atlas == null || !Atlas.TryDraw(sprite, m, tint))
             DrawShapes(sprite, m, tint);
     }

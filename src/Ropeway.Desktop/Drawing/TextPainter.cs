@@ -8,10 +8,11 @@ namespace Ropeway.Desktop.Drawing;
 /// <summary>
 /// Draws text from the embedded TTF, baked at the pixel size it is drawn at (so it stays crisp at any window
 /// size). Atlases are kept per size, up to <see cref="MaxAtlases"/> (the least lately drawn goes first) and while drawn
-/// within <see cref="IdleFrames"/> frames; a size
-/// not seen yet is baked on the spot, at most <see cref="BakesPerFrame"/> a frame; beyond that (a text whose scale
-/// is being animated) the nearest baked size is scaled for that frame. Sizes asked for ahead with
-/// <see cref="Prepare"/> (the texts of screens not shown yet) are baked one per quiet frame. No allocation per
+/// within <see cref="IdleFrames"/> frames. A size not baked yet is drawn from the nearest baked size, scaled (with
+/// its outline), and baked at the start of a later frame, one size (and its outline) a frame, so that no bake
+/// lands in a busy frame; only the very first size, and glyphs past the baked set, are baked on the spot (at most
+/// <see cref="BakesPerFrame"/> bakes a frame, outlines included). Sizes asked for ahead with
+/// <see cref="Prepare"/> (the texts of screens not shown yet) wait in the same queue. No allocation per
 /// frame once the sizes in use are baked. Glyph textures and colours are premultiplied, as the frame's blending
 /// expects; a size's outline is a texture of its own, drawn on the graphics side from four offset copies of the
 /// glyphs.
@@ -19,7 +20,9 @@ namespace Ropeway.Desktop.Drawing;
 public sealed class TextPainter : IDisposable
 {
     public const int BakesPerFrame = 2;
-    public const int MaxAtlases = 16;
+    // The panels of the game use about 21 sizes at one window size: fewer would have the look-ahead bake
+    // some again every time it looks (four bakes every two seconds).
+    public const int MaxAtlases = 24;
     public const string FontResource = "Ropeway.Desktop.fonts.DejaVuSans-Bold.ttf";
 
     private readonly byte[] ttf;
@@ -51,6 +54,26 @@ public sealed class TextPainter : IDisposable
 
     public int AtlasCount => atlases.Count;
 
+    /// <summary>Bytes of texture memory the baked sizes and their outlines hold (the memory log reads it).</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            var bytes = 0L;
+            foreach (var (_, entry) in atlases)
+            {
+                bytes += (long)CoverageTexture.BytesPerPixel(entry.Font.Texture.Format) * entry.Font.Texture.Width * entry.Font.Texture.Height;
+                if (entry.Outline.Id != 0)
+                    bytes += (long)CoverageTexture.BytesPerPixel(entry.Outline.Format) * entry.Outline.Width * entry.Outline.Height;
+            }
+
+            return bytes;
+        }
+    }
+
+    /// <summary>The baked sizes with their textures' sides and whether they have an outline (the memory log reads it).</summary>
+    public string Sizes => string.Join(' ', atlases.OrderBy(static a => a.Key).Select(static a => $"{a.Key}:{a.Value.Font.Texture.Width}x{a.Value.Font.Texture.Height}{(a.Value.Outline.Id != 0 ? "+o" : "")}"));
+
     /// <summary>Font sizes and outlines baked since the start (the frame-pacing bench reads it).</summary>
     public int BakeCount { get; private set; }
 
@@ -63,13 +86,14 @@ public sealed class TextPainter : IDisposable
     /// <summary>The caller draws under a scissor, which an outline bake lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    public void BeginFrame()
+    /// <summary>Starts a frame; a <paramref name="busy"/> one (its game step was long) bakes nothing it can leave to the next.</summary>
+    public void BeginFrame(bool busy = false)
     {
-        // A frame that baked nothing bakes one size asked for ahead, before anything of this frame is drawn.
-        if (bakesLeft == BakesPerFrame && wanted.Count > 0)
+        // A frame that baked nothing bakes one size asked for, before anything of this frame is drawn.
+        if (bakesLeft == BakesPerFrame && wanted.Count > 0 && !busy)
             BakeWanted();
         frame++;
-        bakesLeft = BakesPerFrame;
+        bakesLeft = busy ? 0 : BakesPerFrame;
         if (frame % 60 == 0)
             EvictIdle();
     }
@@ -151,7 +175,7 @@ public sealed class TextPainter : IDisposable
         var full = false;
         foreach (var c in text)
             full |= c > '~';
-        var (key, font) = Get(bakeSize, pixelSize, full);
+        var (key, font) = Get(bakeSize, pixelSize, full, outline);
         var n = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (utf8.Length < n)
             utf8 = new byte[Math.Max(n, utf8.Length * 2)];
@@ -168,11 +192,11 @@ public sealed class TextPainter : IDisposable
                 _ => center.X - (size.X / 2f),
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(center.Y - (size.Y / 2f)));
-            if (outline)
+            if (outline && OutlineOf(key) is { Id: not 0 } shadow)
             {
                 var shade = Painter.ToPremultiplied(new GameColor(0.05f, 0.05f, 0.1f, color.A));
-                Raylib.DrawTextEx(font with { Texture = Outline(key) }, s, pos, pixelSize, 0f, shade);
-                FrameCapture.Active?.Text(font with { Texture = Outline(key) }, text.ToString(), pos, pixelSize, shade);
+                Raylib.DrawTextEx(font with { Texture = shadow }, s, pos, pixelSize, 0f, shade);
+                FrameCapture.Active?.Text(font with { Texture = shadow }, text.ToString(), pos, pixelSize, shade);
             }
 
             Raylib.DrawTextEx(font, s, pos, pixelSize, 0f, Painter.ToPremultiplied(color));
@@ -180,7 +204,7 @@ public sealed class TextPainter : IDisposable
         }
     }
 
-    private (int Key, Font Font) Get(float bakeSize, float drawSize, bool full)
+    private (int Key, Font Font) Get(float bakeSize, float drawSize, bool full, bool outline)
     {
         var key = Key(bakeSize);
         var have = atlases.TryGetValue(key, out var hit);
@@ -188,6 +212,15 @@ public sealed class TextPainter : IDisposable
         {
             atlases[key] = hit with { LastUsed = frame };
             return (key, hit.Font);
+        }
+
+        // A size (of glyphs the baked sizes hold) is baked at the start of a later frame: meanwhile the nearest.
+        if (!full && atlases.Count > 0)
+        {
+            Want(key, outline, full: false);
+            var near = Nearest(drawSize, outline);
+            atlases[near] = atlases[near] with { LastUsed = frame };
+            return (near, atlases[near].Font);
         }
 
         if (bakesLeft > 0 || atlases.Count == 0)
@@ -207,11 +240,28 @@ public sealed class TextPainter : IDisposable
             return (key, font);
         }
 
-        // Out of bakes this frame: the smallest size at or above the drawn one, else the largest.
+        // Out of bakes this frame: the nearest size.
+        Want(key, outline, full);
+        var best = Nearest(drawSize, outline);
+        return (best, atlases[best].Font);
+    }
+
+    // The smallest size at or above the drawn one, else the largest; with an outline when one is drawn and any has it.
+    private int Nearest(float drawSize, bool outline)
+    {
         var want = (int)MathF.Ceiling(drawSize);
-        var bestSize = -1;
-        foreach (var (size, _) in atlases)
+        var withOutline = false;
+        if (outline)
         {
+            foreach (var (_, entry) in atlases)
+                withOutline |= entry.Outline.Id != 0;
+        }
+
+        var bestSize = -1;
+        foreach (var (size, entry) in atlases)
+        {
+            if (withOutline && entry.Outline.Id == 0)
+                continue;
             var better = bestSize < 0
                 || (size >= want && (bestSize < want || size < bestSize))
                 || (size < want && bestSize < want && size > bestSize);
@@ -219,10 +269,43 @@ public sealed class TextPainter : IDisposable
                 bestSize = size;
         }
 
-        return (bestSize, atlases[bestSize].Font);
+        return bestSize;
     }
 
-    // The outline texture of a size, made the first time a text of that size is drawn with an outline.
+    // Queued for a later frame's start (as a size asked for ahead), once.
+    private void Want(int key, bool outline, bool full)
+    {
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            if (wanted[i].Key == key)
+            {
+                wanted[i] = (key, wanted[i].Outline || outline, wanted[i].Full || full);
+                return;
+            }
+        }
+
+        if (wanted.Count >= MaxAtlases)
+            wanted.RemoveAt(0); // the oldest wish: a size drawn now matters more
+        wanted.Add((key, outline, full));
+    }
+
+    // A size's outline: made on the spot within the frame's bakes, else next frame (none this frame).
+    private Texture2D OutlineOf(int key)
+    {
+        var entry = atlases[key];
+        if (entry.Outline.Id != 0)
+            return entry.Outline;
+        if (bakesLeft <= 0)
+        {
+            Want(key, outline: true, entry.Full);
+            return default;
+        }
+
+        bakesLeft--;
+        return Outline(key);
+    }
+
+    // The outline texture of a size, made now.
     private Texture2D Outline(int key)
     {
         var entry = atlases[key];
@@ -247,9 +330,7 @@ public sealed class TextPainter : IDisposable
         fixed (int* cps = set)
         {
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, set.Length, FontType.Default);
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, size, padding, 0);
-            Premultiply(atlas);
+            var atlas = Pack(glyphs, set.Length, padding, out var recs);
             var font = new Font
             {
                 BaseSize = size,
@@ -259,10 +340,56 @@ public sealed class TextPainter : IDisposable
                 Recs = recs,
                 Texture = Raylib.LoadTextureFromImage(atlas),
             };
+            CoverageTexture.Apply(font.Texture);
             Raylib.UnloadImage(atlas);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }
+    }
+
+    // The glyphs' coverage in a texture of its own (see GlyphLayout), premultiplied white (the frame blends
+    // premultiplied colour): one byte a pixel where the graphics side can spread it to all channels, else grey and
+    // alpha both the coverage. Each glyph's own image is only the atlas's source and is freed: drawing and measuring
+    // read the boxes and advances.
+    private static unsafe Image Pack(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
+        var sizes = new (int W, int H)[count];
+        for (var i = 0; i < count; i++)
+            sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var (w, h, at) = GlyphLayout.Place(sizes, padding);
+        var format = CoverageTexture.Format;
+        var bpp = CoverageTexture.BytesPerPixel(format);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(w * h * bpp)); // zeroed
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var src = (byte*)image.Data;
+            var (x, y) = at[i];
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            if (src != null && image.Format == PixelFormat.UncompressedGrayscale)
+            {
+                for (var row = 0; row < image.Height; row++)
+                {
+                    var from = new ReadOnlySpan<byte>(src + (row * image.Width), image.Width);
+                    var to = pixels + ((((y + row) * w) + x) * bpp);
+                    if (bpp == 1)
+                    {
+                        from.CopyTo(new Span<byte>(to, image.Width));
+                    }
+                    else
+                    {
+                        for (var c = 0; c < from.Length; c++)
+                            to[2 * c] = to[(2 * c) + 1] = from[c];
+                    }
+                }
+            }
+
+            Raylib.UnloadImage(image);
+            glyphs[i].Image = default;
+        }
+
+        return new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = format };
     }
 
     // The four diagonal copies of the glyphs that read as an outline, each at three quarters, merged into one
@@ -275,8 +402,11 @@ public sealed class TextPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (InScissor)
             Rlgl.DisableScissorTest();
-        // Grey and alpha (two bytes a pixel, as the glyphs), else full colour where such a target cannot be drawn into.
-        var (fbo, tex, format) = OutlineTarget(w, h, PixelFormat.UncompressedGrayAlpha);
+        // Coverage as the glyphs hold it (one byte a pixel, else grey and alpha), else full colour where such a
+        // target cannot be drawn into.
+        var (fbo, tex, format) = OutlineTarget(w, h, CoverageTexture.Format);
+        if (fbo == 0 && CoverageTexture.Format != PixelFormat.UncompressedGrayAlpha)
+            (fbo, tex, format) = OutlineTarget(w, h, PixelFormat.UncompressedGrayAlpha);
         if (fbo == 0)
             (fbo, tex, format) = OutlineTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
         if (fbo == 0)
@@ -301,6 +431,7 @@ public sealed class TextPainter : IDisposable
             Rlgl.EnableScissorTest();
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        CoverageTexture.Apply(texture);
         return texture;
     }
 
@@ -317,21 +448,6 @@ public sealed class TextPainter : IDisposable
         Rlgl.UnloadFramebuffer(fbo);
         Rlgl.UnloadTexture(tex);
         return (0, 0, format);
-    }
-
-    // The glyphs come white with coverage in alpha; the frame blends premultiplied colour, so white becomes the
-    // coverage: each grey byte takes its alpha byte, eight pixels at a time.
-    private static unsafe void Premultiply(Image image)
-    {
-        if (image.Format != PixelFormat.UncompressedGrayAlpha)
-            return;
-        var pixels = new Span<ushort>(image.Data, image.Width * image.Height);
-        var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<ushort, System.Numerics.Vector<ushort>>(pixels);
-        var high = new System.Numerics.Vector<ushort>(0xFF00);
-        for (var i = 0; i < vectors.Length; i++)
-            vectors[i] = (vectors[i] & high) | System.Numerics.Vector.ShiftRightLogical(vectors[i], 8);
-        for (var i = vectors.Length * System.Numerics.Vector<ushort>.Count; i < pixels.Length; i++)
-            pixels[i] = (ushort)((pixels[i] & 0xFF00) | (pixels[i] >> 8));
     }
 
     private void EvictOldest()

@@ -27,6 +27,10 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
     private Vector2 origin;
     private Letterbox box;
     private int framesToLookAhead;
+    private string scene = "";
+
+    // True while a hidden panel is walked at its open scale: sprites are prepared, nothing is drawn.
+    private bool preparing;
 
     private Painter Painter => sprites.Painter;
 
@@ -56,6 +60,13 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         for (var i = 0; i < canvases.Count; i++)
             Visit(canvases[i].GameObject);
 
+        // A new scene's hidden panels are looked over on its second frame (its first has rasters of its own to make).
+        if (!ReferenceEquals(scene, game.Scenes.ActiveScene))
+        {
+            scene = game.Scenes.ActiveScene;
+            framesToLookAhead = 2;
+        }
+
         if (--framesToLookAhead <= 0)
         {
             framesToLookAhead = LookAheadFrames;
@@ -68,6 +79,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
     }
 
     // Texts of panels not shown yet (a win panel, the skin collection): their sizes are baked on quiet frames.
+    // A panel that opens by growing has its pictures prepared at the scale it opens at.
     private void LookAhead(GameObject go)
     {
         if (go.IsDestroyed)
@@ -77,6 +89,9 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         {
             switch (comps[i])
             {
+                case OpensAtScale open when !go.ActiveInHierarchy || go.Transform.LocalScale != new Vector3(open.Scale):
+                    PrepareOpen(go, open.Scale);
+                    break;
                 case UIText t:
                     text.Prepare(t.Text, t.FontSize * k, t.Outline); // every glyph ahead would cost 10 MB // its text may change before it shows
                     break;
@@ -89,6 +104,29 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             LookAhead(children[i].GameObject);
+    }
+
+    // Walks the panel as drawn once open (its own scale set for the walk, then put back exactly): each sprite it
+    // would draw is asked of the atlas ahead, each button's face made and kept as the face it opens with.
+    private void PrepareOpen(GameObject panel, float scale)
+    {
+        var t = panel.Transform;
+        var was = t.LocalScale;
+        var (widgets, spriteWidgets) = (WidgetCount, SpriteWidgetCount);
+        t.LocalScale = new Vector3(scale);
+        preparing = true;
+        sprites.Preparing = true;
+        try
+        {
+            Visit(panel);
+        }
+        finally
+        {
+            preparing = false;
+            sprites.Preparing = false;
+            t.LocalScale = was;
+            (WidgetCount, SpriteWidgetCount) = (widgets, spriteWidgets);
+        }
     }
 
     /// <summary>Canvas units (origin centre, y up) to window pixels.</summary>
@@ -122,6 +160,8 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         var scale = MathF.Abs(w.Transform.LossyScale.Y);
         switch (w)
         {
+            case UIBox or UIText when preparing:
+                break; // shapes need nothing ahead; text sizes are asked for by the look-ahead itself
             case UIBox b:
                 Painter.RoundRect(m, Vector2.Zero, size, b.CornerRadius * scale, b.Color);
                 if (b.BorderWidth > 0f)
@@ -154,6 +194,12 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         var sprite = img.Sprite;
         var sm = Matrix3x2.CreateScale(size.X / MathF.Max(sprite.Size.X, 1e-4f), size.Y / MathF.Max(sprite.Size.Y, 1e-4f)) * m;
         if (fill >= 1f)
+        {
+            sprites.Draw(sprite, sm, img.Color);
+            return;
+        }
+
+        if (preparing)
         {
             sprites.Draw(sprite, sm, img.Color);
             return;
@@ -200,7 +246,15 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
             var moving = faces.TryGetValue(btn, out var last) && (last.Scale != scaleNow || last.Color != color)
                 && (last.Look.Face with { A = 1f }) == (color with { A = 1f }) && last.Look.Face.A > 0f && last.Look.Hatched == exact.Hatched
                 && last.Look.Size.X > 0f && last.Look.Size.Y > 0f;
-            if (moving)
+            if (preparing)
+            {
+                // The face it opens with: a first opening stretches it while the panel grows.
+                var face = ButtonSprite(exact);
+                sprites.Draw(face, bm, GameColor.White);
+                if (!faces.ContainsKey(btn) && faces.Count < MaxButtonLooks)
+                    faces[btn] = new ButtonFace(scaleNow, color, exact, face);
+            }
+            else if (moving)
             {
                 var fade = GameColor.White with { A = MathF.Min(1f, color.A / last.Look.Face.A) };
                 sprites.Draw(last.Sprite, Matrix3x2.CreateScale(look.X / last.Look.Size.X, look.Y / last.Look.Size.Y) * bm, fade);
@@ -232,7 +286,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
                 faceCenter.X += look.X * 0.15f * k;
         }
 
-        if (hasLabel)
+        if (hasLabel && !preparing)
             text.Draw(btn.Label, faceCenter, look.X * k, btn.FontSize * k * scale, btn.FontSize * k, TextAlign.Center, labelColor, outline: true);
     }
 

@@ -10,14 +10,23 @@ namespace Ropeway.Desktop.Drawing;
 /// parameter selects the sprite variant of that name, else a float parameter that is not 0 plays the sprite's cycle
 /// of that name; without either "touching" brightens the sprite and "aniBoom" blows it up and fades it out.
 /// Whatever lies under an opaque sprite that fills the whole playfield (a background) is not drawn.
+/// What objects will show next (<see cref="ShowsNext"/>: the next level, the next background) is walked every
+/// <see cref="AheadFrames"/> frames with the sprite painter preparing, so that the atlas makes those rasters in
+/// quiet frames before they show.
 /// </summary>
 public sealed class WorldDrawer(SpritePainter sprites)
 {
     public const float BoomSeconds = 0.6f;
 
+    /// <summary>Every this many frames the pictures of what shows next are asked for ahead.</summary>
+    public const int AheadFrames = 30;
+
     private readonly List<DrawItem> items = new(1024);
     private readonly List<Vector2> scratch = new(256);
     private readonly Dictionary<Sprite, SpriteCover> covers = [];
+    private readonly List<ShowsNext> upcoming = [];
+    private readonly List<(GameObject? Template, Sprite? Sprite)> seen = [];
+    private int framesToAhead;
     private Matrix3x2 worldToWindow;
     private float pixelsPerUnit;
     private int sequence;
@@ -39,6 +48,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
         worldToWindow = toWindow;
         pixelsPerUnit = unitPixels;
         items.Clear();
+        upcoming.Clear();
         sequence = 0;
         Collect(root);
         items.Sort(DrawItem.Compare);
@@ -75,6 +85,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
             box.OffsetY + (box.ViewHeight / 2f) + (cy * pixelsPerUnit));
 
         items.Clear();
+        upcoming.Clear();
         sequence = 0;
         var roots = game.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -108,6 +119,67 @@ public sealed class WorldDrawer(SpritePainter sprites)
                     break;
             }
         }
+
+        // A new hint (a level just loaded names the next one) is looked at at once, then every AheadFrames.
+        var changed = seen.Count != upcoming.Count;
+        for (var i = 0; i < upcoming.Count && !changed; i++)
+            changed = seen[i].Template != upcoming[i].Template || seen[i].Sprite != upcoming[i].Sprite;
+        if (changed)
+        {
+            seen.Clear();
+            foreach (var next in upcoming)
+                seen.Add((next.Template, next.Sprite));
+            framesToAhead = 0;
+        }
+
+        if (--framesToAhead <= 0 && upcoming.Count > 0)
+        {
+            framesToAhead = AheadFrames;
+            PrepareUpcoming();
+        }
+    }
+
+    private void PrepareUpcoming()
+    {
+        sprites.Preparing = true;
+        try
+        {
+            foreach (var next in upcoming)
+            {
+                if (next.Template is { IsDestroyed: false } template)
+                    PrepareTree(template);
+                if (next.Sprite is { } sprite)
+                    sprites.Draw(sprite, next.Transform.PlaneMatrix * worldToWindow, GameColor.White);
+            }
+        }
+        finally
+        {
+            sprites.Preparing = false;
+        }
+    }
+
+    // A template's sprites as they will be drawn once it is copied into the world: scale and turn are what make a
+    // raster, and a copy keeps them (its place comes from its new parent, which does not matter to a raster).
+    private void PrepareTree(GameObject go)
+    {
+        if (!go.ActiveSelf)
+            return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas)
+                return;
+        }
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is SpriteRenderer { Enabled: true, Sprite: not null } sr)
+                sprites.Draw(sr.Sprite, Matrix3x2.CreateScale(sr.FlipX ? -1f : 1f, sr.FlipY ? -1f : 1f) * sr.Transform.PlaneMatrix * worldToWindow, sr.Color);
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            PrepareTree(children[i].GameObject);
     }
 
     // The last item that hides the whole playfield under opaque pixels; drawing starts there.
@@ -164,6 +236,9 @@ public sealed class WorldDrawer(SpritePainter sprites)
                     break;
                 case MeshRenderer { Enabled: true } mr when mr.Path.Count >= 1:
                     items.Add(new DrawItem { Order = mr.SortingOrder, Sequence = sequence++, Kind = DrawKind.Mesh, Component = mr });
+                    break;
+                case ShowsNext next when next.Template != null || next.Sprite != null:
+                    upcoming.Add(next);
                     break;
             }
         }

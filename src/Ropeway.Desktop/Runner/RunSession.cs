@@ -146,6 +146,7 @@ public sealed class RunSession : IDisposable
 
     public void Dispose()
     {
+        Game.Prefs?.Flush(); // a save still on its way is on the disk before the profile is let go
         Recorder?.Dispose();
         Game.Log.RemoveSink(logSink);
         logSink.Flush();

@@ -22,6 +22,8 @@ public sealed class RunnerOptions
                                wait N | down X Y | down @NAME | move X Y | move @NAME | up | click NAME | axis NAME V
           --autoplay         a built-in player plays from the stored level on, along each level's solution path,
                              and stops after the last level (or when a level is lost 4 times)
+          --quit-when-done   with a window: close it once --autoplay stops or the --input script is done
+                             (a headless run always ends there)
           --record FILE      write the session's input (pointer, keys, playfield size, each game step) as an
                              input script; --headless --input FILE replays it step for step
           --level N|FILE     start on level N (or play a level file after the game's own levels); the profile is copied to a scratch folder first, so the stored
@@ -32,8 +34,8 @@ public sealed class RunnerOptions
                              player over several seeds (wins, margins over the quota, stars thresholds), and the
                              curve's broken rules
           --curve [FILE]     with --check-content: also write the difficulty table as CSV (default curve.csv)
-          --set-stars        play each level alone with the built-in player (3 seeds from --seed) and write its
-                             stars thresholds into the level file: three stars at its best arrivals, two halfway
+          --set-stars        play the difficulty table and write each level's stars thresholds from it into the
+                             level file: two at the casual player's typical arrivals, three at the skilled one's least
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
           --edit N|new|FILE  the level editor on level N, a new level (saved by default in the per-user data
                              folder's levels/, or in DIR/levels with --content DIR) or a level file; with
@@ -65,6 +67,9 @@ public sealed class RunnerOptions
     public string? Profile { get; private set; }
     public string? Input { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The window closes once the built-in player stops or the script is done.</summary>
+    public bool QuitWhenDone { get; private set; }
 
     /// <summary>The scene to start in; null for the game's own start.</summary>
     public string? Scene { get; private set; }
@@ -130,6 +135,9 @@ public sealed class RunnerOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--quit-when-done":
+                    o.QuitWhenDone = true;
+                    break;
                 case "--scene":
                     o.Scene = ParseScene(Value(args, ref i));
                     break;
@@ -188,7 +196,7 @@ public sealed class RunnerOptions
         if (o.Curve != null && !o.CheckContent)
             throw new UsageException("--curve goes with --check-content");
         if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Profile != null || o.Scene != null))
-            throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
+            throw new UsageException("--set-stars runs on its own (with --content DIR at most)");
         if (o.Prove != null && o.Level == null)
             throw new UsageException("--prove FILE needs --level N (the level's number among the levels)");
         if (o.Edit != null && (o.CheckContent || o.Autoplay || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Scene != null || o.Record != null))
@@ -207,6 +215,8 @@ public sealed class RunnerOptions
             throw new UsageException("--floor-screenshot needs a window; drop --headless");
         if (!o.Headless && dtGiven)
             throw new UsageException("--dt applies to --headless runs only (a window runs on the real clock)");
+        if (o.QuitWhenDone && !o.Autoplay && o.Input == null)
+            throw new UsageException("--quit-when-done goes with --autoplay or --input FILE");
         if (o.Autoplay && o.Input != null)
             throw new UsageException("--autoplay and --input both drive the pointer; give one of them");
         if (o.Scene != null && o.Scene != Ropeway.Boot.GameBoot.LevelsScene && (o.Autoplay || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null))

@@ -28,7 +28,9 @@ public static class WindowHost
     {
         var session = new RunSession(options);
         // Loading and checking every level leaves garbage behind: give it back before the window takes its share
-        // (here, while the window opens; the collection does not stop the window's native start).
+        // (here, while the window opens; the collection does not stop the window's native start), the large
+        // objects' heap compacted too (free room between its live objects stays committed otherwise).
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return session;
     });
@@ -88,6 +90,8 @@ public static class WindowHost
 
             started(session);
             var game = session.Game;
+            // A save's flush to the disk and rename must not hold up a frame (52 ms at a reward's payment).
+            game.Prefs?.WriteInBackground();
             var placed = Place(game.Prefs);
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
@@ -168,10 +172,12 @@ public static class WindowHost
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
         var frameLog = FrameLog.FromEnvironment(game);
-        var stepper = new GameStepper(session, stopWhenDone: false);
+        using var memoryLog = MemoryLog.FromEnvironment();
+        var gen0 = new Gen0Budget();
+        var stepper = new GameStepper(session, stopWhenDone: session.Options.QuitWhenDone);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
-        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached)
+        while (!Raylib.WindowShouldClose() && !session.FrameLimitReached && !stepper.Ended)
         {
             if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 windowed = WindowedRect();
@@ -222,6 +228,7 @@ public static class WindowHost
             }
 
             sound?.UpdateMusic(game.Audio, paused);
+            renderer.StepMs = paused ? 0 : overlay.StepMs;
             Raylib.BeginDrawing();
             overlay.BeginDraw();
             renderer.Draw(game, box, paused);
@@ -237,6 +244,9 @@ public static class WindowHost
                 WindowIcon.Apply();
                 sound = new SoundPlayer(game.Log);
             }
+
+            gen0.AfterFrame();
+            memoryLog?.Frame(renderer, gen0);
         }
 
         frameLog?.Write();
@@ -274,6 +284,7 @@ public static class WindowHost
             ["atlasRasters"] = renderer.Atlas.RasterCount,
             ["atlasPages"] = renderer.Atlas.PageCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
+            ["textTextureBytes"] = renderer.Text.TextureBytes,
             ["overlay"] = overlay.Visible,
         });
 

@@ -67,6 +67,8 @@ public sealed class SceneManager
     private void Switch(string name)
     {
         var build = builders[name];
+        // A level's end: a save still on its way to the disk gets there before the next scene starts.
+        game.Prefs?.Flush();
         game.ClearScene();
         ActiveScene = name;
         // A switch at the start of a frame runs in that frame; one outside a frame or at its end, in the next.

@@ -20,6 +20,10 @@ namespace Ropeway.Engine.Store;
 /// One store per folder at a time: each save writes the whole store (the host holds a <see cref="ProfileLock"/>).
 /// Values that belong together (a payment and the mark that it was paid) are written inside <see cref="Group"/>,
 /// so that they reach the disk in one replace: a crash leaves either all of them or none.
+/// After <see cref="WriteInBackground"/> the writes go to the disk from a thread of their own (see
+/// <see cref="StoreWriter"/>): a write returns at once, the values read back at once, and what a failed write has
+/// to say reaches the log and <see cref="WriteProblem"/> on the game's thread, at its next frame or
+/// <see cref="Flush"/>.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -41,6 +45,12 @@ public sealed class PreferenceStore
     private int groupDepth;
     private bool groupOwesWrite;
     private KeyValuePair<string, int>[]? groupStart;
+
+    // Set once writes go to the disk from a thread of their own; what that thread has to tell waits in reports.
+    private StoreWriter? writer;
+    private readonly object reportGate = new();
+    private readonly List<(string Line, string? Problem, string? Cause)> reports = [];
+    private volatile bool hasReports;
 
     /// <param name="folder">The profile folder.</param>
     /// <param name="log">Where the store says what it did.</param>
@@ -119,6 +129,57 @@ public sealed class PreferenceStore
         return dir;
     }
 
+    /// <summary>
+    /// From now on every write goes to the disk from a thread of its own, in order, the newest state waiting
+    /// standing for the older ones. The game's thread calls <see cref="Flush"/> wherever a write must be on the
+    /// disk (a level's end, the end of the run); the end of the process flushes too.
+    /// </summary>
+    public void WriteInBackground()
+    {
+        if (writer != null)
+            return;
+        var w = new StoreWriter(WriteOut);
+        writer = w;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => w.Flush();
+    }
+
+    /// <summary>True while written from a thread of its own.</summary>
+    public bool WritesInBackground => writer != null;
+
+    /// <summary>
+    /// Returns once every write asked for so far is on the disk, or has failed and said so (its log line written
+    /// and <see cref="WriteProblem"/> set, as a write on the game's thread does). Without a background writer,
+    /// every write is on the disk already.
+    /// </summary>
+    public void Flush()
+    {
+        writer?.Flush();
+        DeliverReports();
+    }
+
+    /// <summary>Passes on, on the calling (game's) thread, what the background writes have had to say since the last call.</summary>
+    public void DeliverReports()
+    {
+        if (!hasReports)
+            return;
+        (string Line, string? Problem, string? Cause)[] now;
+        lock (reportGate)
+        {
+            now = [.. reports];
+            reports.Clear();
+            hasReports = false;
+        }
+
+        foreach (var (line, problem, cause) in now)
+        {
+            log(line);
+            if (problem != null)
+                WriteProblem ??= problem;
+            if (cause != null)
+                WriteProblemCause ??= cause;
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -139,8 +200,9 @@ public sealed class PreferenceStore
     /// </summary>
     public void SetInt(string key, int value)
     {
-        // An unchanged value needs no write, unless the file no longer holds what this store last wrote.
-        if (values.TryGetValue(key, out var old) && old == value && FileIsAsLastSeen())
+        // An unchanged value needs no write, unless the file no longer holds what this store last wrote (a write
+        // still waiting or running writes it anyway).
+        if (values.TryGetValue(key, out var old) && old == value && (writer is { Idle: false } || FileIsAsLastSeen()))
             return;
         values[key] = value;
         Save();
@@ -221,11 +283,22 @@ public sealed class PreferenceStore
 
         if (ReadOnly)
             return;
+        if (writer != null)
+            writer.Hand([.. values]); // made into text on the writer's thread (a first JSON call costs milliseconds)
+        else
+            WriteOut(Serialize(values));
+    }
+
+    private void WriteOut(KeyValuePair<string, int>[] state) => WriteOut(Serialize(state));
+
+    // Puts one whole state on the disk, trying again a fault that may pass; one that does not is told, not thrown.
+    private void WriteOut(byte[] json)
+    {
         for (var attempt = 0; ; attempt++)
         {
             try
             {
-                SaveOnce();
+                SaveOnce(json);
                 return;
             }
             catch (Exception e) when (FileFault.IsFileFault(e))
@@ -239,17 +312,39 @@ public sealed class PreferenceStore
 
                 var cause = FileFault.Cause(e);
                 var tries = attempt + 1;
-                log($"prefs: could not write {FilePath} ({cause}; {e.Message}{(tries > 1 ? $"; tried {tries} times" : "")}); the values stay for this session only");
-                WriteProblem ??= $"cannot write {FilePath} ({e.Message})";
-                WriteProblemCause ??= cause == "permission denied" ? "the profile folder cannot be written" : cause;
+                Tell(
+                    $"prefs: could not write {FilePath} ({cause}; {e.Message}{(tries > 1 ? $"; tried {tries} times" : "")}); the values stay for this session only",
+                    $"cannot write {FilePath} ({e.Message})",
+                    cause == "permission denied" ? "the profile folder cannot be written" : cause);
                 return;
             }
         }
     }
 
-    private void SaveOnce()
+    // The log and the problem belong to the game's thread: the writer's thread leaves them for DeliverReports.
+    private void Tell(string line, string? problem = null, string? cause = null)
     {
-        WriteTemp();
+        if (writer is { OnWriterThread: true })
+        {
+            lock (reportGate)
+            {
+                reports.Add((line, problem, cause));
+                hasReports = true;
+            }
+
+            return;
+        }
+
+        log(line);
+        if (problem != null)
+            WriteProblem ??= problem;
+        if (cause != null)
+            WriteProblemCause ??= cause;
+    }
+
+    private void SaveOnce(byte[] json)
+    {
+        WriteTemp(json);
         if (!File.Exists(FilePath))
         {
             WriteStep?.Invoke("replace");
@@ -270,7 +365,7 @@ public sealed class PreferenceStore
         {
             // Someone broke the file since: keep it aside rather than letting it become the backup.
             var aside = MoveAside(FilePath, "prefs.corrupt");
-            log($"prefs: {FileName} became unreadable; kept as {Path.GetFileName(aside)}");
+            Tell($"prefs: {FileName} became unreadable; kept as {Path.GetFileName(aside)}");
             WriteStep?.Invoke("replace");
             Call("replace", FilePath);
             File.Move(TempPath, FilePath, overwrite: false);
@@ -327,10 +422,9 @@ public sealed class PreferenceStore
         }
     }
 
-    private void WriteTemp()
+    private void WriteTemp(byte[] json)
     {
         WriteStep?.Invoke("write");
-        var json = Serialize();
 
         // A stale temporary file (or a link planted there) is removed, not opened: the new one is created new.
         Call("write", TempPath);
@@ -375,7 +469,7 @@ public sealed class PreferenceStore
         stamp = info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(IEnumerable<KeyValuePair<string, int>> values)
     {
         var sb = new StringBuilder("{\n");
         var first = true;
@@ -502,7 +596,7 @@ public sealed class PreferenceStore
         foreach (var note in text.Notes)
             log($"prefs: {FileName}: {note}");
         var aside = CopyAside(FilePath, "prefs.original");
-        WriteTemp();
+        WriteTemp(Serialize(values));
         Call("replace", FilePath);
         File.Move(TempPath, FilePath, overwrite: true);
         Remember();
@@ -525,7 +619,7 @@ public sealed class PreferenceStore
     // Writes the restored values as the main file; the good backup stays exactly as it is.
     private void WriteMainBesideBackup()
     {
-        WriteTemp();
+        WriteTemp(Serialize(values));
         Call("replace", FilePath);
         File.Move(TempPath, FilePath, overwrite: false);
         Remember();

@@ -104,10 +104,9 @@ public sealed class LoadGameLevels : Behaviour
     {
         var profile = getInfo.InstanceInfoPlayer!;
         var store = profile.Store;
+        store.Flush(); // the level that ends has all its saves on the disk before the next one starts
         ShowBalance(profile.gemPlayer);
-        level = profile.levelsPlayer > 0 ? profile.levelsPlayer - 1 : 0; // (int.MinValue - 1 would wrap to the last level)
-        // A stored level past the authored ones (or below the first) plays the nearest authored level.
-        level = Math.Clamp(level, 0, gameLevels.Length - 1);
+        level = LevelIndex(profile.levelsPlayer, gameLevels.Length);
         Log.Write("level::::::::::::" + level.ToString(CultureInfo.InvariantCulture));
         txtLevels.Text = "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
 
@@ -142,6 +141,38 @@ public sealed class LoadGameLevels : Behaviour
         if (indexBG < 0 || indexBG >= sprBgGame.Length)
             indexBG = 0;
         imageBG.Sprite = sprBgGame.Length > 0 ? sprBgGame[indexBG] : null;
+        HintNext();
+    }
+
+    /// <summary>The index of the level template a stored level number plays.</summary>
+    public static int LevelIndex(int stored, int count)
+    {
+        var level = stored > 0 ? stored - 1 : 0; // (int.MinValue - 1 would wrap to the last level)
+        // A stored level past the authored ones (or below the first) plays the nearest authored level.
+        return Math.Clamp(level, 0, count - 1);
+    }
+
+    /// <summary>The level a start plays first and its background (for the loading screen to prepare), or null without levels.</summary>
+    public static (GameObject Template, Sprite? Background)? Upcoming(PreferenceStore store, GameObject[] levels, Sprite[] backgrounds)
+    {
+        if (levels.Length == 0)
+            return null;
+        var bg = store.GetInt(StoredKeys.IndexBg, 0);
+        return (levels[LevelIndex(store.GetInt(StoredKeys.LevelNow, 0), levels.Length)], bg >= 0 && bg < backgrounds.Length ? backgrounds[bg] : null);
+    }
+
+    // The level after this one and the background it turns to, if it turns one: prepared by the renderer while
+    // this level plays. A loss plays this level again, whose pictures are made already.
+    private void HintNext()
+    {
+        var next = level + 1;
+        var levelHint = posLevels.GetComponent<ShowsNext>() ?? posLevels.AddComponent(new ShowsNext());
+        levelHint.Template = next < gameLevels.Length ? gameLevels[next] : null;
+        var bg = imageBG.GameObject;
+        var bgHint = bg.GetComponent<ShowsNext>() ?? bg.AddComponent(new ShowsNext());
+        bgHint.Sprite = null;
+        if (next < gameLevels.Length && next % 10 == 0 && sprBgGame.Length > 0)
+            bgHint.Sprite = sprBgGame[indexBG + 1 > sprBgGame.Length - 1 ? 0 : indexBG + 1];
     }
 
     /// <summary>Shows <paramref name="gems"/> on every balance on screen (the top bar's and the win card's TOTAL).</summary>

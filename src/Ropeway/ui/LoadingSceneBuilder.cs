@@ -15,7 +15,8 @@ public static class LoadingSceneBuilder
     public const float BarWidth = 400f;
     public const float BarY = -250f;
 
-    public static loadingGame Build(Game game, Sprite? background)
+    /// <param name="firstLevel">The level the bar leads to and its background: their pictures are prepared meanwhile.</param>
+    public static loadingGame Build(Game game, Sprite? background, (GameObject Template, Sprite? Background)? firstLevel = null)
     {
         game.Camera.Position = new Vector3(0f, 0f, -10f);
 
@@ -25,7 +26,10 @@ public static class LoadingSceneBuilder
         bg.AddComponent(new SpriteRenderer { Sprite = background, SortingOrder = -200 });
         bg.AddComponent<menubg>();
 
-        game.CreateObject("init").AddComponent<init>();
+        var start = game.CreateObject("init");
+        start.AddComponent<init>();
+        if (firstLevel is { } first)
+            start.AddComponent(new ShowsNext { Template = first.Template, Sprite = first.Background });
         game.CreateObject("menuscript").AddComponent<menuscript>();
 
         var canvas = game.CreateObject("CanvasLoading");

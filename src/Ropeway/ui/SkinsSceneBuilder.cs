@@ -34,6 +34,7 @@ public static class SkinsSceneBuilder
         var panel = game.CreateObject("panelSkins", popup.Transform);
         panel.Transform.LocalPosition = new Vector3(PanelAt, 0f);
         panel.Transform.LocalScale = Vector3.Zero;
+        panel.AddComponent(new OpensAtScale { Scale = eventSkins.OpenScale });
         panel.AddComponent(new UIBox { Width = 500f, Height = 780f, Color = PanelColor, BorderColor = SkinsArt.Gold, BorderWidth = 5f, CornerRadius = 30f });
         Text(game, panel.Transform, "txtSkinsTitle", new Vector2(0f, 340f), "SKINS", 52f, 300f, SkinsArt.Gold);
         var close = Button(game, panel.Transform, "btnCloseSkins", new Vector2(200f, 340f), new Vector2(72f, 72f), "X", CloseRed);

@@ -45,6 +45,7 @@ public class RunnerOptionsTests
     [InlineData("--headless --frames 1 --shapes-screenshot a.png", "--shapes-screenshot needs a window")]
     [InlineData("--headless", "--headless needs --frames N, --input FILE or --autoplay")]
     [InlineData("--autoplay --input i.txt", "--autoplay and --input both drive the pointer")]
+    [InlineData("--quit-when-done --frames 10", "--quit-when-done goes with --autoplay or --input FILE")]
     [InlineData("--dt 0.1", "--dt applies to --headless runs only")]
     [InlineData("--input --headless", "--input needs a value")]
     [InlineData("extra", "unexpected argument 'extra'")]

@@ -48,6 +48,27 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void With_quit_when_done_the_window_closes_when_its_script_is_done()
+    {
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+        using (xvfb)
+        {
+            Directory.CreateDirectory(folder);
+            var script = Path.Combine(folder, "script.txt");
+            File.WriteAllText(script, "wait 10\nclick btnSetting\nwait 20\n");
+            var statePath = Path.Combine(folder, "state.json");
+            var (code, _, stderr) = DesktopProcess.Run(
+                ["--quit-when-done", "--input", script, "--frames", "100000", "--state-out", statePath, "--profile", Path.Combine(folder, "profile")],
+                new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+
+            var state = JsonNode.Parse(File.ReadAllText(statePath))!;
+            Assert.True((bool)state["settings"]!["isOpenNodeSetting"]!, "the script ran to its click");
+            Assert.InRange((int)state["window"]!["countedFrames"]!, 10, 200); // its 30 steps (a frame may run two), not --frames
+        }
+    }
+
     public static TheoryData<string, string, int, int, int, int, bool> Remembered => new()
     {
         // A fresh profile: the default size, centred on the 1280 x 1024 screen (no window manager, so no frame).
