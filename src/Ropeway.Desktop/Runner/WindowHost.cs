@@ -277,6 +277,7 @@ public static class WindowHost
             ["atlasRasters"] = renderer.Atlas.RasterCount,
             ["atlasPages"] = renderer.Atlas.PageCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
+            ["textTextureBytes"] = renderer.Text.TextureBytes,
             ["overlay"] = overlay.Visible,
         });
 
