@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The player's builds: for each target a self-contained, single-file, compressed executable named Ropeway (no .NET
+# The player's builds: for each target a self-contained, single-file, ReadyToRun executable named Ropeway (no .NET
 # needed), with the content folder beside it (a level fix is a file to replace, and nothing is unpacked at start),
 # the licence, the third-party notices, the changelog and the icon, packed as artifacts/Ropeway-VERSION-RID.tar.gz
 # (.zip for Windows). Prints each archive's size.
@@ -36,7 +36,9 @@ add_docs() {
 
 publish() { # rid out single-file
   local props=(-c Release -r "$1" --self-contained true -p:DebugType=none -p:DebugSymbols=false -o "$2")
-  if [ "$3" = 1 ]; then props+=(-p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true); fi
+  # Not compressed: unpacking the assemblies into memory cost every start 65 ms (230 ms with ReadyToRun code); the
+  # archive is compressed anyway.
+  if [ "$3" = 1 ]; then props+=(-p:PublishSingleFile=true); fi
   dotnet publish src/Ropeway.Desktop "${props[@]}" -v q -nologo >"$2.log" 2>&1 || { cat "$2.log" >&2; exit 1; }
   rm -f "$2.log"
   # The bundle carries the DejaVu licence in THIRD-PARTY-NOTICES; the font itself is inside the executable.

@@ -44,27 +44,25 @@ public static class Program
         RunSession? session = null;
         try
         {
-            session = new RunSession(options);
             if (options.Headless)
             {
+                session = new RunSession(options);
                 HeadlessRunner.Run(session);
                 session.WriteState();
             }
-            else
+            else if (WindowHost.Run(options, WindowHost.Build(options), s => session = s) == null)
             {
-                WindowHost.Run(session);
+                return 4; // broken content, shown in the window and not fixed there
             }
 
-            return AutoplayResult(session);
+            return AutoplayResult(session!);
         }
         catch (Ropeway.Engine.Content.ContentException e)
         {
-            // Broken content: the message names the file, object and field; the game does not start. In the window
-            // the fault stays on screen, and F5 starts the game once the files are fixed.
+            // Broken content: the message names the file, object and field; the game does not start. A window run
+            // shows it on screen (see FaultWindow); the runs that play by themselves end here.
             Console.Error.WriteLine($"ropeway: {e.Message}");
-            if (session != null || options.Headless || options.ContactSheet != null || options.Autoplay || options.Input != null)
-                return 4;
-            return RunAfterFault(options, e.Message);
+            return 4;
         }
         catch (ArgumentException e) when (options.Level != null && e.ParamName == null)
         {
@@ -122,33 +120,6 @@ public static class Program
         {
             Console.Error.WriteLine($"ropeway: {e.Message}");
             return 1;
-        }
-    }
-
-    private static int RunAfterFault(RunnerOptions options, string fault)
-    {
-        RunSession? session = null;
-        try
-        {
-            session = FaultWindow.Run(options, fault);
-            if (session == null)
-                return 4;
-            WindowHost.Run(session);
-            return 0;
-        }
-        catch (WindowUnavailableException e)
-        {
-            Console.Error.WriteLine($"ropeway: {e.Message}");
-            return 1;
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"ropeway: error: {e}");
-            return 1;
-        }
-        finally
-        {
-            session?.Dispose();
         }
     }
 

@@ -4,63 +4,56 @@ namespace Ropeway.Desktop.Drawing;
 
 /// <summary>
 /// The window when the content is broken at the start: the fault on screen, and F5 to read the files again (from the
-/// repository's content/, where they are being fixed). Once they load, the game starts in a fresh window.
+/// repository's content/, where they are being fixed). Once they load, the game starts in the same window.
 /// </summary>
 public static class FaultWindow
 {
-    /// <summary>Shows <paramref name="fault"/> until F5 loads the content, the window is closed or --frames runs out; the new run, or null.</summary>
-    public static RunSession? Run(RunnerOptions options, string fault)
+    /// <summary>
+    /// Whether a content fault at the start of this run is shown in the window; runs that play by themselves (the
+    /// built-in player, an input script, a contact sheet) end with the fault instead.
+    /// </summary>
+    public static bool ShowsFault(RunnerOptions options) =>
+        !options.Headless && options.ContactSheet == null && !options.Autoplay && options.Input == null;
+
+    /// <summary>
+    /// Shows <paramref name="fault"/> in the open window until F5 loads the content, the window is closed or --frames
+    /// runs out; the new run, or null.
+    /// </summary>
+    public static RunSession? Show(RunnerOptions options, string fault, SceneRenderer renderer)
     {
         var source = options.Content != null ? Path.GetFullPath(options.Content) : ContentLocator.FindSource();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        DisplayCheck.Ensure();
-        Raylib.SetConfigFlags(WindowHost.WindowFlags);
-        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, AppVersion.Title);
-        if (!Raylib.IsWindowReady())
-            return null;
+        WindowIcon.Apply();
         RunSession? started = null;
-        try
+        var overlay = new ErrorOverlay();
+        overlay.Show(fault, 0d);
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && !(options.Frames is { } n && frames >= n))
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
-            WindowIcon.Apply();
-            using var renderer = new SceneRenderer();
-            var overlay = new ErrorOverlay();
-            overlay.Show(fault, 0d);
-            var frames = 0;
-            while (!Raylib.WindowShouldClose() && !(options.Frames is { } n && frames >= n))
+            if (Raylib.IsKeyPressed(KeyboardKey.F5))
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F5))
+                try
                 {
-                    try
-                    {
-                        started = new RunSession(options, source);
-                        break;
-                    }
-                    catch (ContentException e)
-                    {
-                        overlay.Show(e.Message, Raylib.GetTime());
-                    }
+                    started = new RunSession(options, source);
+                    break;
                 }
-
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.ReferenceWidth, Camera.ReferenceHeight);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(24, 20, 40, 255));
-                renderer.Painter.BeginFrame();
-                renderer.Text.BeginFrame();
-                overlay.Draw(renderer, box, Raylib.GetTime());
-                Raylib.EndDrawing();
-                frames++;
+                catch (ContentException e)
+                {
+                    overlay.Show(e.Message, Raylib.GetTime());
+                }
             }
 
-            if (options.Screenshot is { } shot && started == null)
-                Save(renderer, overlay, shot);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.ReferenceWidth, Camera.ReferenceHeight);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 20, 40, 255));
+            renderer.Painter.BeginFrame();
+            renderer.Text.BeginFrame();
+            overlay.Draw(renderer, box, Raylib.GetTime());
+            Raylib.EndDrawing();
+            frames++;
         }
 
+        if (options.Screenshot is { } shot && started == null)
+            Save(renderer, overlay, shot);
         return started;
     }
 

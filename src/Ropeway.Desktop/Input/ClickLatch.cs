@@ -32,18 +32,28 @@ public abstract class ClickLatch
         return null;
     }
 
+    // Where libraylib.so was found loaded: it stays there, and the process's map is long (a read cost milliseconds).
+    private static (string Path, ulong Base)? raylibAt;
+
     // The first mapping of libraylib.so at file offset 0 is where the library is loaded.
     public static bool FindRaylib(out string path, out ulong loadBase)
     {
+        if (raylibAt is { } known)
+        {
+            (path, loadBase) = known;
+            return true;
+        }
+
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
-            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 6 || !parts[5].EndsWith("/libraylib.so", StringComparison.Ordinal))
+            if (!line.EndsWith("/libraylib.so", StringComparison.Ordinal))
                 continue;
-            if (ulong.Parse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture) != 0)
+            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 6 || ulong.Parse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture) != 0)
                 continue;
             path = parts[5].Trim();
             loadBase = ulong.Parse(parts[0][..parts[0].IndexOf('-', StringComparison.Ordinal)], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            raylibAt = (path, loadBase);
             return true;
         }
 
@@ -52,13 +62,36 @@ public abstract class ClickLatch
         return false;
     }
 
-    // Values of the wanted names in a 64-bit little-endian ELF file's symbol table (.symtab).
+    // Values of the wanted names in a 64-bit little-endian ELF file's symbol table (.symtab), and of every GLFW name
+    // there. The other names are compared as bytes: a string for each of the table's thousands of names is not needed.
     public static Dictionary<string, ulong> ReadSymbols(string path, string[] wanted)
+    {
+        lock (Symbols)
+        {
+            // One read keeps every GLFW name of the table (a name not kept is not there) and the other names asked for.
+            if (!Symbols.TryGetValue(path, out var known) || !Array.TrueForAll(wanted, n => known.ContainsKey(n) || n.StartsWith("glfw", StringComparison.Ordinal)))
+                Symbols[path] = known = ReadSymbolTable(path, [.. wanted, .. known?.Keys.Where(static n => !n.StartsWith("glfw", StringComparison.Ordinal)) ?? []]);
+            var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+            foreach (var name in wanted)
+            {
+                if (known.TryGetValue(name, out var value))
+                    found[name] = value;
+            }
+
+            return found;
+        }
+    }
+
+    // Names read so far, by file: the window's start looks in the same library four times.
+    private static readonly Dictionary<string, Dictionary<string, ulong>> Symbols = new(StringComparer.Ordinal);
+
+    private static Dictionary<string, ulong> ReadSymbolTable(string path, string[] wanted)
     {
         var elf = File.ReadAllBytes(path);
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
         if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1)
             return found;
+        var names = Array.ConvertAll(wanted, Encoding.ASCII.GetBytes);
         var span = elf.AsSpan();
         var shoff = (int)BinaryPrimitives.ReadUInt64LittleEndian(span[0x28..]);
         var shentsize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);
@@ -80,9 +113,18 @@ public abstract class ClickLatch
                 if (value == 0)
                     continue;
                 var end = span[nameAt..].IndexOf((byte)0);
-                var name = Encoding.ASCII.GetString(span.Slice(nameAt, end));
-                if (Array.IndexOf(wanted, name) >= 0)
-                    found[name] = value;
+                var name = span.Slice(nameAt, end);
+                if (name.StartsWith("glfw"u8))
+                {
+                    found[Encoding.ASCII.GetString(name)] = value;
+                    continue;
+                }
+
+                for (var k = 0; k < names.Length; k++)
+                {
+                    if (name.SequenceEqual(names[k]))
+                        found[wanted[k]] = value;
+                }
             }
         }
 

@@ -20,47 +20,137 @@ public static class WindowHost
     // multisampled window doubles the cost of a frame in a software renderer and adds 17 MB.
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
-    public static void Run(RunSession session)
+    /// <summary>
+    /// The game of a window run, built on a worker: it has the game to itself until <see cref="Run(RunnerOptions,
+    /// Task{RunSession}, Action{RunSession})"/> takes it over, so nothing in it needs to be thread-safe.
+    /// </summary>
+    public static Task<RunSession> Build(RunnerOptions options) => Task.Run(() =>
     {
-        var game = session.Game;
-        var options = session.Options;
-        // A save's flush to the disk and rename must not hold up a frame (52 ms at a reward's payment).
-        game.Prefs?.WriteInBackground();
-        // Loading and checking every level leaves garbage behind: give it back before the window takes its share.
+        var session = new RunSession(options);
+        // Loading and checking every level leaves garbage behind: give it back before the window takes its share
+        // (here, while the window opens; the collection does not stop the window's native start).
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return session;
+    });
+
+    /// <summary>
+    /// Opens the window while <paramref name="starting"/> builds the game on a worker (its content read and checked:
+    /// the window's own start takes longer), then runs the game in it. Each session is handed to
+    /// <paramref name="started"/> as soon as it is there, for the caller to end it. A broken content file shows its
+    /// fault in this window (F5 reads the files again and starts the game in it); the result is the session that
+    /// ran, or null when the content was never fixed.
+    /// </summary>
+    public static RunSession? Run(RunnerOptions options, Task<RunSession> starting, Action<RunSession> started)
+    {
         NativeHeap.KeepLargeBlocksApart();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        DisplayCheck.Ensure();
-        Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, AppVersion.Title);
-        if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException("could not open a window; use --headless to run without one");
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            DisplayCheck.Ensure();
+            Raylib.SetConfigFlags(WindowFlags);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, AppVersion.Title);
+            if (!Raylib.IsWindowReady())
+                throw new WindowUnavailableException("could not open a window; use --headless to run without one");
+        }
+        catch (WindowUnavailableException)
+        {
+            Settle(starting, started);
+            throw;
+        }
+
+        var joined = false;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            WindowIcon.Apply();
+            using var renderer = new SceneRenderer();
+            RunSession? session;
+            try
+            {
+                joined = true;
+                session = starting.GetAwaiter().GetResult();
+            }
+            catch (ContentException e) when (FaultWindow.ShowsFault(options))
+            {
+                Console.Error.WriteLine($"ropeway: {e.Message}");
+                session = FaultWindow.Show(options, e.Message, renderer);
+                if (session == null)
+                    return null;
+            }
+
+            started(session);
+            var game = session.Game;
+            // A save's flush to the disk and rename must not hold up a frame (52 ms at a reward's payment).
+            game.Prefs?.WriteInBackground();
             var placed = Place(game.Prefs);
             var latch = ClickLatch.TryCreate(WindowHandle(), out var why);
             if (latch == null)
                 game.Log.Write("window: clicks shorter than a frame are not seen here (" + why + ")");
-            using var sound = new SoundPlayer(game.Log);
-            using var renderer = new SceneRenderer();
             if (session.Options.ContactSheet is { } sheet)
+            {
+                WindowIcon.Apply();
                 ContactSheet.Make(session, renderer, sheet);
+            }
             else
-                Loop(session, renderer, sound, latch, placed);
+            {
+                Loop(session, renderer, latch, placed);
+            }
+
+            return session;
         }
         finally
         {
             Raylib.CloseWindow();
+            if (!joined)
+                SettleQuietly(starting, started);
+        }
+    }
+
+    // No window: the game being built still ends cleanly (its log, its profile lock). What the build threw comes
+    // first, as when the game was built before the window was tried; a content fault is said before the window's.
+    private static void Settle(Task<RunSession> starting, Action<RunSession> started)
+    {
+        try
+        {
+            started(starting.GetAwaiter().GetResult());
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"ropeway: {e.Message}");
+        }
+    }
+
+    // The window failed before it took the game over: the game is ended all the same; the window's fault is the one told.
+    private static void SettleQuietly(Task<RunSession> starting, Action<RunSession> started)
+    {
+        try
+        {
+            started(starting.GetAwaiter().GetResult());
+        }
+        catch (Exception)
+        {
         }
     }
 
     private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
-    private static void Loop(RunSession session, SceneRenderer renderer, SoundPlayer sound, ClickLatch? latch, ScreenRect placed)
+    private static void Loop(RunSession session, SceneRenderer renderer, ClickLatch? latch, ScreenRect placed)
+    {
+        // Made after the first frame, which they would only hold up: the icon, and the sounds (all synthesized and
+        // loaded when there is a device). A sound asked for before waits in the game's queue.
+        SoundPlayer? sound = null;
+        try
+        {
+            Loop(session, renderer, latch, placed, ref sound);
+        }
+        finally
+        {
+            sound?.Dispose();
+        }
+    }
+
+    private static void Loop(RunSession session, SceneRenderer renderer, ClickLatch? latch, ScreenRect placed, ref SoundPlayer? sound)
     {
         var game = session.Game;
         var shot = session.Options.Screenshot;
@@ -122,11 +212,11 @@ public static class WindowHost
                 if (stepper.Frame(Raylib.GetFrameTime()) > 0)
                     taps = default;
                 overlay.EndStep();
-                sound.Play(game.Audio);
+                sound?.Play(game.Audio);
                 GamepadRumble.Apply(game.Haptics);
             }
 
-            sound.UpdateMusic(game.Audio, paused);
+            sound?.UpdateMusic(game.Audio, paused);
             renderer.StepMs = paused ? 0 : overlay.StepMs;
             Raylib.BeginDrawing();
             overlay.BeginDraw();
@@ -138,6 +228,11 @@ public static class WindowHost
             Raylib.EndDrawing();
             session.FrameDone();
             frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Atlas.RasteredThisFrame);
+            if (sound == null)
+            {
+                WindowIcon.Apply();
+                sound = new SoundPlayer(game.Log);
+            }
         }
 
         frameLog?.Write();
@@ -279,8 +374,10 @@ public static class WindowHost
         var dpi = Raylib.GetWindowScaleDPI();
         var scale = MathF.Max(1f, MathF.Max(dpi.X, dpi.Y));
         var (w, h) = memory.Size ?? ((int)(DefaultWidth * scale), (int)(DefaultHeight * scale));
-        var rect = WindowPlacement.Place(w, h, memory.Position, MonitorAreas.WorkAreas(), Raylib.GetCurrentMonitor(),
-            MonitorAreas.Frame(WindowHandle(), scale), MinWidth, MinHeight);
+        var areas = MonitorAreas.WorkAreas();
+        var frame = MonitorAreas.Frame(WindowHandle(), scale);
+        var rect = WindowPlacement.Place(w, h, memory.Position, areas, Raylib.GetCurrentMonitor(),
+            frame, MinWidth, MinHeight);
         if (rect.Width != Raylib.GetScreenWidth() || rect.Height != Raylib.GetScreenHeight())
             Raylib.SetWindowSize(rect.Width, rect.Height);
         Raylib.SetWindowPosition(rect.X, rect.Y);

@@ -8,7 +8,7 @@ namespace Ropeway.Engine.Audio;
 public sealed class AudioSystem
 {
     public const int MaxPending = 256;
-    private readonly List<AudioPlayRequest> pending = [];
+    private readonly AudioRequestRing pending = new(MaxPending);
 
     /// <summary>Every sound started since the game began.</summary>
     public int TotalPlayed { get; private set; }
@@ -29,8 +29,6 @@ public sealed class AudioSystem
 
     internal void Request(AudioClip clip, float volume, float pitch)
     {
-        if (pending.Count == MaxPending)
-            pending.RemoveAt(0);
         pending.Add(new AudioPlayRequest(clip, volume, pitch));
         TotalPlayed++;
     }
@@ -38,7 +36,6 @@ public sealed class AudioSystem
     /// <summary>Empties the queue into <paramref name="into"/> (may be null to drop).</summary>
     public void Drain(List<AudioPlayRequest>? into)
     {
-        into?.AddRange(pending);
-        pending.Clear();
+        pending.MoveTo(into);
     }
 }

@@ -37,7 +37,7 @@ public sealed class Game
     private readonly List<(GameObject Obj, float Left, int Since)> delayedDestroys = [];
     private readonly List<Action> posted = [];
     private readonly List<Action> postedRun = [];
-    private readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
+    private readonly NameIndex names = new();
     private int removedBehaviours;
     private readonly List<List<GameObject>> activeObjects = [];
     private readonly List<List<Component>> activeComponents = [];
@@ -178,18 +178,10 @@ public sealed class Game
     /// destruction is pending (themselves or an ancestor) are skipped, so a level copied in the frame the old one
     /// is destroyed finds its own objects.
     /// </summary>
-    public GameObject? Find(string name)
-    {
-        if (!byName.TryGetValue(name, out var list))
-            return null;
-        foreach (var go in list)
-        {
-            if (go.ActiveInHierarchy && !go.IsBeingDestroyed)
-                return go;
-        }
+    public GameObject? Find(string name) => names.FindActive(name);
 
-        return null;
-    }
+    /// <summary>The name index (tests check its bookkeeping).</summary>
+    internal NameIndex Names => names;
 
     /// <summary>First active object with this exact tag.</summary>
     public GameObject? FindWithTag(string tag)
@@ -471,9 +463,7 @@ public sealed class Game
         foreach (var go in list)
         {
             go.InScene = true;
-            if (!byName.TryGetValue(go.Name, out var named))
-                byName[go.Name] = named = [];
-            named.Add(go);
+            names.Add(go);
         }
 
         foreach (var go in list)
@@ -651,8 +641,7 @@ public sealed class Game
 
             go.IsDestroyed = true;
             go.InScene = false;
-            if (byName.TryGetValue(go.Name, out var named))
-                named.Remove(go);
+            names.Remove(go, go.Name);
         }
 
         if (root.Transform.Parent == null)
@@ -703,11 +692,8 @@ public sealed class Game
     {
         if (!go.InScene)
             return;
-        if (byName.TryGetValue(oldName, out var named))
-            named.Remove(go);
-        if (!byName.TryGetValue(go.Name, out named))
-            byName[go.Name] = named = [];
-        named.Add(go);
+        names.Remove(go, oldName);
+        names.Add(go);
     }
 
     internal void OnReparentedRoot(GameObject go, bool isRootNow)

@@ -46,6 +46,9 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; internal set; }
 
+    // Bumped whenever the object comes under a name or leaves one (see NameIndex).
+    internal int NameStamp;
+
     /// <summary>Destruction has been requested; the object still runs until the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 

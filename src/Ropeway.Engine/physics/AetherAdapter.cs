@@ -21,6 +21,7 @@ internal sealed class AetherAdapter
     // Jumps longer than this are not taken as motion that will go on (a respawn, a reset).
     private const float MaxPredictedMotion = 0.5f;
 
+    private readonly PolygonPrototypes polygons = new();
     private ABody? ground;
 
     public AetherAdapter()
@@ -152,13 +153,14 @@ internal sealed class AetherAdapter
         }
         else
         {
-            var shape = c.BuildShape(frame);
+            var shape = c is PolygonCollider polygon ? polygons.Get(polygon, frame) : c.BuildShape(frame);
             if (shape == null)
             {
                 c.Degenerate = true;
                 return;
             }
 
+            // The fixture takes a copy of the shape.
             fixture = new AFixture(shape) { IsSensor = c.IsTrigger, Tag = c };
             c.Proxy = new DistanceProxy(fixture.Shape, 0);
         }

@@ -41,6 +41,11 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     private (int A, int B)[] pairs = new (int, int)[256];
     private int pairCount;
     private int queryHandle;
+
+    // A proxy just added waits for its fixture (Aether names it right after adding) to be placed straight in the
+    // tree it belongs to: a rider's box is inserted once, not put in the world's tree and moved out again.
+    private int unplaced = -1;
+    private AABB unplacedBox;
     private AFixture? queryFixture;
     private BroadPhaseQueryCallback? userQuery;
     private BroadPhaseRayCastCallback? userRay;
@@ -70,8 +75,10 @@ internal sealed class FilteredBroadPhase : IBroadPhase
 
     public int AddProxy(ref AABB aabb)
     {
+        PlaceWaiting();
         var h = NewHandle();
-        Place(h, 0, ref aabb);
+        unplaced = h;
+        unplacedBox = aabb;
         ProxyCount++;
         BufferMove(h);
         return h;
@@ -79,6 +86,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
 
     public void RemoveProxy(int proxyId)
     {
+        PlaceWaiting();
         for (var i = 0; i < movedCount; i++)
         {
             if (moved[i] == proxyId)
@@ -94,6 +102,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
+        PlaceWaiting();
         if (trees[treeOf[proxyId]].MoveProxy(localOf[proxyId], ref aabb, displacement))
             BufferMove(proxyId);
     }
@@ -105,7 +114,12 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     {
         var layer = QuietLayer?.Invoke(proxy.Fixture) ?? -1;
         var want = layer is >= 0 and < 32 ? TreeOfLayer(layer) : 0;
-        if (want != treeOf[proxyId])
+        if (proxyId == unplaced)
+        {
+            unplaced = -1;
+            Place(proxyId, want, ref unplacedBox);
+        }
+        else if (want != treeOf[proxyId])
         {
             trees[treeOf[proxyId]].RemoveProxy(localOf[proxyId]);
             Place(proxyId, want, ref proxy.AABB);
@@ -114,9 +128,17 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         trees[want].SetUserData(localOf[proxyId], proxy);
     }
 
-    public FixtureProxy GetProxy(int proxyId) => trees[treeOf[proxyId]].GetUserData(localOf[proxyId]);
+    public FixtureProxy GetProxy(int proxyId)
+    {
+        PlaceWaiting();
+        return trees[treeOf[proxyId]].GetUserData(localOf[proxyId]);
+    }
 
-    public void GetFatAABB(int proxyId, out AABB aabb) => trees[treeOf[proxyId]].GetFatAABB(localOf[proxyId], out aabb);
+    public void GetFatAABB(int proxyId, out AABB aabb)
+    {
+        PlaceWaiting();
+        trees[treeOf[proxyId]].GetFatAABB(localOf[proxyId], out aabb);
+    }
 
     public bool TestOverlap(int proxyIdA, int proxyIdB)
     {
@@ -127,6 +149,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
 
     public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
     {
+        PlaceWaiting();
         userQuery = callback;
         for (var t = 0; t < trees.Count; t++)
             trees[t].Query(queryCallbacks[t], ref aabb);
@@ -136,6 +159,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
     {
         // Each tree clips the ray to what the callback returned in the trees before it; 0 stops the whole cast.
+        PlaceWaiting();
         userRay = callback;
         var ray = input;
         for (var t = 0; t < trees.Count; t++)
@@ -152,12 +176,14 @@ internal sealed class FilteredBroadPhase : IBroadPhase
 
     public void ShiftOrigin(AVector2 newOrigin)
     {
+        PlaceWaiting();
         foreach (var tree in trees)
             tree.ShiftOrigin(newOrigin);
     }
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
+        PlaceWaiting();
         pairCount = 0;
         for (var i = 0; i < movedCount; i++)
         {
@@ -195,6 +221,16 @@ internal sealed class FilteredBroadPhase : IBroadPhase
             while (i < found.Length && found[i] == (a, b))
                 i++;
         }
+    }
+
+    // A proxy used before its fixture was named goes in the world's tree, as every proxy did.
+    private void PlaceWaiting()
+    {
+        if (unplaced < 0)
+            return;
+        var h = unplaced;
+        unplaced = -1;
+        Place(h, 0, ref unplacedBox);
     }
 
     private int NewHandle()

@@ -22,6 +22,38 @@ public sealed partial class NativeLibraryTests
         Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
     }
 
+    [Fact]
+    public void Lookups_answered_from_an_earlier_read_match_a_single_fresh_read()
+    {
+        // The same library under a path of its own is read afresh once; the shipped path answers piece by piece,
+        // GLFW names from what an earlier read kept, other names by another read.
+        var fresh = Path.Combine(Path.GetTempPath(), $"ropeway-symbols-{Environment.ProcessId}-{Guid.NewGuid():N}.so");
+        File.Copy(Native("linux-x64", "libraylib.so"), fresh);
+        try
+        {
+            string[] all = [.. Glfw, "glfwInit", "IsMouseButtonDown", "IsWindowReady", "NoSuchFunction", "glfwNoSuchFunction"];
+            var once = ClickLatch.ReadSymbols(fresh, all);
+            var path = Native("linux-x64", "libraylib.so");
+            var pieces = new Dictionary<string, ulong>();
+            foreach (var part in new[] { ["glfwInit", "IsWindowReady"], Glfw[..3], ["NoSuchFunction", "IsMouseButtonDown"], ["glfwNoSuchFunction", .. Glfw[3..]], all })
+            {
+                foreach (var (name, value) in ClickLatch.ReadSymbols(path, part))
+                {
+                    Assert.Contains(name, part);
+                    Assert.True(pieces.TryAdd(name, value) || pieces[name] == value, $"{name} changed between lookups");
+                }
+            }
+
+            Assert.Equal(once.OrderBy(p => p.Key, StringComparer.Ordinal), pieces.OrderBy(p => p.Key, StringComparer.Ordinal));
+            Assert.Equal(all.Length - 2, once.Count);
+            Assert.Equal(once.Count, once.Values.Distinct().Count());
+        }
+        finally
+        {
+            File.Delete(fresh);
+        }
+    }
+
     [Theory]
     [InlineData("osx-x64", MachOSymbols.CpuX64)]
     [InlineData("osx-arm64", MachOSymbols.CpuArm64)]

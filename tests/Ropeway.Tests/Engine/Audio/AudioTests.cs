@@ -27,10 +27,25 @@ public class AudioTests
         var game = new Game();
         var source = game.CreateObject("s").AddComponent(new AudioSource { Clip = Clip });
         for (var i = 0; i < 10_000; i++)
+        {
+            source.Pitch = i;
             source.Play();
+        }
+
         Assert.Equal(AudioSystem.MaxPending, game.Audio.Pending.Count);
         Assert.Equal(10_000, game.Audio.TotalPlayed);
         Assert.Equal(10_000, source.PlayCount);
+
+        // The newest are kept, oldest first, by index and in a drain alike; after the drain the queue starts over.
+        var newest = Enumerable.Range(10_000 - AudioSystem.MaxPending, AudioSystem.MaxPending).Select(i => (float)i).ToArray();
+        Assert.Equal(newest, game.Audio.Pending.Select(p => p.Pitch));
+        Assert.Equal(newest[^1], game.Audio.Pending[AudioSystem.MaxPending - 1].Pitch);
+        var drained = new List<AudioPlayRequest>();
+        game.Audio.Drain(drained);
+        Assert.Equal(newest, drained.Select(p => p.Pitch));
+        source.Pitch = -1f;
+        source.Play();
+        Assert.Equal([-1f], game.Audio.Pending.Select(p => p.Pitch));
     }
 
     [Fact]

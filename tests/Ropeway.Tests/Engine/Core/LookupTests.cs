@@ -54,6 +54,88 @@ public class LookupTests
         Assert.Equal([inside, second], all);
     }
 
+    // Random creations, renames, destructions and hidings over three names, checked after every step against a
+    // plain model: the first live, active object of the name in the order it came under the name.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Find_by_name_stays_right_across_creations_renames_and_destructions(int seed)
+    {
+        string[] names = ["a", "b", "c"];
+        var rng = new Random(seed);
+        var game = new Game();
+        var model = names.ToDictionary(n => n, _ => new List<GameObject>());
+        var live = new List<GameObject>();
+        for (var step = 0; step < 1500; step++)
+        {
+            var roll = rng.Next(10);
+            if (roll < 4 || live.Count == 0)
+            {
+                var name = names[rng.Next(names.Length)];
+                var go = game.CreateObject(name);
+                live.Add(go);
+                model[name].Add(go);
+            }
+            else if (roll < 6)
+            {
+                var go = live[rng.Next(live.Count)];
+                var to = names[rng.Next(names.Length)];
+                if (to != go.Name)
+                {
+                    model[go.Name].Remove(go);
+                    model[to].Add(go); // a renamed object comes after those already under the name
+                }
+
+                go.Name = to;
+            }
+            else if (roll < 9)
+            {
+                var go = live[rng.Next(live.Count)];
+                game.Destroy(go);
+                Assert.NotSame(go, game.Find(go.Name)); // pending destruction is skipped at once
+                game.Tick(1f / 60f);
+                live.Remove(go);
+                model[go.Name].Remove(go);
+            }
+            else
+            {
+                var go = live[rng.Next(live.Count)];
+                go.SetActive(!go.ActiveSelf);
+            }
+
+            foreach (var name in names)
+            {
+                Assert.Same(model[name].FirstOrDefault(o => o.ActiveSelf), game.Find(name));
+                Assert.InRange(game.Names.EntriesOf(name), model[name].Count, (2 * model[name].Count) + 16);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_crowd_of_one_name_destroyed_together_leaves_the_index_small_and_right()
+    {
+        var game = new Game();
+        var level = game.CreateObject("level");
+        var crowd = new List<GameObject>();
+        for (var i = 0; i < 2000; i++)
+            crowd.Add(game.CreateObject("people(Clone)", level.Transform));
+        for (var i = 0; i < crowd.Count; i++)
+        {
+            if (i % 100 != 99)
+                game.Destroy(crowd[i]);
+        }
+
+        game.Tick(1f / 60f);
+        Assert.Same(crowd[99], game.Find("people(Clone)"));
+        Assert.InRange(game.Names.EntriesOf("people(Clone)"), 20, 2 * 20 + 16);
+
+        game.Destroy(level);
+        game.Tick(1f / 60f);
+        Assert.Null(game.Find("people(Clone)"));
+        Assert.InRange(game.Names.EntriesOf("people(Clone)"), 0, 16);
+    }
+
     [Fact]
     public void Components_are_found_on_the_object_its_ancestors_and_its_children()
     {

@@ -1,0 +1,57 @@
+namespace Ropeway.Engine.Core;
+
+/// <summary>
+/// The live objects under each name, in the order they came under it (entering the scene, or a rename). Leaving a
+/// name (destroyed, renamed) only changes the object's stamp, so its entry stops counting where it stands: a crowd
+/// of one name destroyed together costs O(1) each, not a search and shift of the list each. A list is compacted
+/// once its stale entries outnumber the live ones, so a look-up never reads more than about twice what counts.
+/// </summary>
+internal sealed class NameIndex
+{
+    private const int CompactFloor = 16;
+
+    private readonly Dictionary<string, List<NameEntry>> lists = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> staleCounts = new(StringComparer.Ordinal);
+
+    /// <summary>The object comes under its current name, after every object already under it.</summary>
+    public void Add(GameObject go)
+    {
+        go.NameStamp++;
+        if (!lists.TryGetValue(go.Name, out var list))
+            lists[go.Name] = list = [];
+        list.Add(new NameEntry(go, go.NameStamp));
+    }
+
+    /// <summary>The object leaves <paramref name="name"/> (the name it was added under).</summary>
+    public void Remove(GameObject go, string name)
+    {
+        go.NameStamp++;
+        if (!lists.TryGetValue(name, out var list))
+            return;
+        var stale = staleCounts.GetValueOrDefault(name) + 1;
+        if (stale >= CompactFloor && stale * 2 >= list.Count)
+        {
+            list.RemoveAll(static e => e.Stamp != e.Obj.NameStamp);
+            stale = 0;
+        }
+
+        staleCounts[name] = stale;
+    }
+
+    /// <summary>The first object under the name that is active and not being destroyed, or null.</summary>
+    public GameObject? FindActive(string name)
+    {
+        if (!lists.TryGetValue(name, out var list))
+            return null;
+        foreach (var (go, stamp) in list)
+        {
+            if (stamp == go.NameStamp && go.ActiveInHierarchy && !go.IsBeingDestroyed)
+                return go;
+        }
+
+        return null;
+    }
+
+    /// <summary>Entries held for the name, stale ones included (tests check that they stay bounded).</summary>
+    public int EntriesOf(string name) => lists.TryGetValue(name, out var list) ? list.Count : 0;
+}
