@@ -163,14 +163,17 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 
         if (!e.Ready)
         {
-            e.Slow = false; // asked for ahead, and on screen now: its tiles at the full pace
+            // A raster drawn tile by tile while another raster of the sprite stands in (a background after a
+            // resize) gets one tile a frame; with nothing to stand in (asked for ahead, and on screen now), all.
+            var stands = CanStand(info, key);
+            e.Slow = stands;
             // A sprite seen for the first time in a while is made at once; one rasterised lately at another scale
             // waits until this scale holds for two frames (its size is being animated).
             var steady = e.LastFrame >= frame - 1 && e.FirstFrame < frame;
             var fresh = info.LastRasterFrame < frame - RecentFrames;
             e.LastFrame = frame;
             // A sprite with a stand-in near enough waits for its scale to hold before it is rasterised.
-            var due = steady || (fresh && !CanStand(info, key));
+            var due = steady || (fresh && !stands);
             if (!e.Queued && !e.Failed && due)
                 Place(key, e, info.Extent);
             return DrawStand(info, key, m, tint);
