@@ -32,6 +32,11 @@ public sealed class Game
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> startQueue = [];
     private readonly List<GameObject> roots = [];
+
+    // Roots that left (destroyed, or made a child) stay in the list, not counted, until it is compacted at the end of
+    // the frame or when it is read: a crowd spawned as roots and then parented, or thousands of splashes going at
+    // once, cost O(1) each instead of a search of the list each.
+    private int unlistedRoots;
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<(GameObject Obj, float Left, int Since)> delayedDestroys = [];
@@ -77,7 +82,14 @@ public sealed class Game
     public IAdvertisingService Ads { get; set; }
 
     /// <summary>Root objects of the live scene, in creation order.</summary>
-    public IReadOnlyList<GameObject> Roots => roots;
+    public IReadOnlyList<GameObject> Roots
+    {
+        get
+        {
+            CompactRoots();
+            return roots;
+        }
+    }
 
     public int BehaviourCount => behaviours.Count - removedBehaviours;
 
@@ -188,6 +200,8 @@ public sealed class Game
     {
         foreach (var r in roots)
         {
+            if (!r.ListedRoot)
+                continue;
             var hit = FindTagIn(r, tag);
             if (hit != null)
                 return hit;
@@ -199,7 +213,10 @@ public sealed class Game
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
         foreach (var r in roots)
-            CollectTag(r, tag, results);
+        {
+            if (r.ListedRoot)
+                CollectTag(r, tag, results);
+        }
     }
 
     private static GameObject? FindTagIn(GameObject go, string tag)
@@ -432,6 +449,8 @@ public sealed class Game
             }
         }
 
+        CompactRoots();
+
         if (removedBehaviours > 64 && removedBehaviours > behaviours.Count / 4)
             CompactBehaviours();
     }
@@ -457,7 +476,7 @@ public sealed class Game
     internal void EnterSceneTree(GameObject root)
     {
         if (root.Transform.Parent == null)
-            roots.Add(root);
+            ListRoot(root);
         var list = new List<GameObject>();
         Collect(root, list);
         foreach (var go in list)
@@ -645,7 +664,7 @@ public sealed class Game
         }
 
         if (root.Transform.Parent == null)
-            roots.Remove(root);
+            UnlistRoot(root);
         else
             root.Transform.DetachFromParentQuietly();
     }
@@ -677,11 +696,14 @@ public sealed class Game
     /// <summary>Destroys every root that is not kept across scenes, at once (used by a scene switch).</summary>
     internal void ClearScene()
     {
+        CompactRoots();
         foreach (var r in roots.ToArray())
         {
             if (!r.KeepAcrossScenes)
                 DestroyNow(r);
         }
+
+        CompactRoots();
 
         destroyQueue.RemoveAll(static o => o.IsDestroyed);
         delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
@@ -701,13 +723,42 @@ public sealed class Game
         if (!go.InScene)
             return;
         if (isRootNow)
-        {
-            if (!roots.Contains(go))
-                roots.Add(go);
-        }
+            ListRoot(go);
         else
+            UnlistRoot(go);
+    }
+
+    // A root goes at the end of the list; one that left the roots earlier this frame is taken out of its old place first.
+    private void ListRoot(GameObject go)
+    {
+        if (go.ListedRoot)
+            return;
+        if (go.InRootList)
+            CompactRoots();
+        roots.Add(go);
+        go.InRootList = true;
+        go.ListedRoot = true;
+    }
+
+    private void UnlistRoot(GameObject go)
+    {
+        if (!go.ListedRoot)
+            return;
+        go.ListedRoot = false;
+        unlistedRoots++;
+    }
+
+    private void CompactRoots()
+    {
+        if (unlistedRoots == 0)
+            return;
+        roots.RemoveAll(static r =>
         {
-            roots.Remove(go);
-        }
+            if (r.ListedRoot)
+                return false;
+            r.InRootList = false;
+            return true;
+        });
+        unlistedRoots = 0;
     }
 }

@@ -49,6 +49,10 @@ public sealed class GameObject
     // Bumped whenever the object comes under a name or leaves one (see NameIndex).
     internal int NameStamp;
 
+    // In the game's root list, and counted there (an entry that is not counted waits for the list's compaction).
+    internal bool InRootList;
+    internal bool ListedRoot;
+
     /// <summary>Destruction has been requested; the object still runs until the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 

@@ -59,7 +59,10 @@ internal sealed class TriggerPairs
     {
         pairsNext.Clear();
         var broadPhase = world.ContactManager.BroadPhase;
-        for (var i = candidates.Count - 1; i >= 0; i--)
+        var sorted = true;
+        // Front to back, so that pairs come out in the order the candidates were found (mostly the pair order: a
+        // crowd let go in its order); a candidate that is gone gives its place to the last one, looked at next.
+        for (var i = 0; i < candidates.Count;)
         {
             var k = candidates[i];
             var fa = k.FixtureA;
@@ -72,11 +75,17 @@ internal sealed class TriggerPairs
                 continue;
             }
 
-            if (ShapesOverlap(fa, fb))
-                pairsNext.Add(new TriggerPair(k.A, k.B));
+            i++;
+            if (!ShapesOverlap(fa, fb))
+                continue;
+            var pair = new TriggerPair(k.A, k.B);
+            if (pairsNext.Count > 0 && pairsNext[^1].Key > pair.Key)
+                sorted = false;
+            pairsNext.Add(pair);
         }
 
-        pairsNext.Sort(PairOrder);
+        if (!sorted)
+            pairsNext.Sort(PairOrder);
 
         // Both lists are sorted: one merge pass gives what ended and what began.
         int a = 0, b = 0;

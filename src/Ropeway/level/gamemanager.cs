@@ -373,13 +373,7 @@ public sealed class gamemanager : Behaviour
         }
 
         Log.Write(marker.Position.ToString(null, CultureInfo.InvariantCulture));
-        if (audiomanager.instance is { } sounds)
-        {
-            var source = Instantiate(sounds.coin, Transform.Position, 0f).GetComponent<AudioSource>();
-            var mute = getInfo.InstanceInfoPlayer!.isMuteSound;
-            if (source != null && mute is 0 or 1)
-                source.Mute = mute == 1;
-        }
+        audiomanager.instance?.PlayArrival(getInfo.InstanceInfoPlayer!.isMuteSound);
         Log.Write("wroked...!!!");
         peoplereached++;
         LoadGameLevels.instanceLevels!.txtPeople.GetComponent<UIText>()!.Text = peopleCounterText();

@@ -55,7 +55,9 @@ public sealed class ArrivalTests
         Assert.Equal(0, w.Level.recived);
         Assert.Equal(0, w.Level.indexPeopleOnRope);
         Assert.Equal("25 / 30", w.Counter);
-        Assert.Equal(25, w.LiveCount("coin(copy)") + w.LiveCount("coin"));
+        // One arrival sound each, played on the registry's own source: no copies left in the scene.
+        Assert.Equal(25, w.Game.Audio.Pending.Count(p => p.Clip.Name == "coin"));
+        Assert.Equal(0, w.LiveCount("coin(copy)") + w.LiveCount("coin"));
     }
 
     [Fact]

@@ -67,6 +67,43 @@ public sealed class SoundRegistryTests
         Assert.Equal(expected >= 0 ? 1 : 0, game.Audio.Pending.Count);
     }
 
+    // The release and the arrival sound: the player's setting (0 on, 1 off) decides, any other value keeps the
+    // template's own mute; each play is one request with the template's clip, volume and pitch, and nothing is copied.
+    [Theory]
+    [InlineData(true, 0, true, 1)]
+    [InlineData(true, 1, false, 0)]
+    [InlineData(true, 2, true, 0)]
+    [InlineData(true, 2, false, 1)]
+    [InlineData(false, 0, true, 1)]
+    [InlineData(false, 1, false, 0)]
+    [InlineData(false, 2, true, 0)]
+    [InlineData(false, 2, false, 1)]
+    public void A_one_shot_sound_is_one_request_under_the_mute_rule_and_copies_nothing(bool arrival, int isMuteSound, bool authoredMute, int requests)
+    {
+        var game = new Game();
+        var registry = MakeRegistry(game);
+        var release = game.CreateTemplate("empty");
+        release.AddComponent(new AudioSource { Clip = Clip("release"), Volume = 0.4f, Pitch = 1.5f, Mute = !arrival && authoredMute });
+        var coin = game.CreateTemplate("coin");
+        coin.AddComponent(new AudioSource { Clip = Clip("coin"), Volume = 0.7f, Pitch = 0.8f, Mute = arrival && authoredMute });
+        registry.empty = release;
+        registry.coin = coin;
+        var objects = game.Roots.Count;
+
+        for (var i = 0; i < 3; i++)
+        {
+            if (arrival)
+                registry.PlayArrival(isMuteSound);
+            else
+                registry.PlayRelease(isMuteSound);
+        }
+
+        var expected = arrival ? new AudioPlayRequest(coin.GetComponent<AudioSource>()!.Clip!, 0.7f, 0.8f) : new AudioPlayRequest(release.GetComponent<AudioSource>()!.Clip!, 0.4f, 1.5f);
+        Assert.Equal(Enumerable.Repeat(expected, 3 * requests), game.Audio.Pending);
+        Assert.Equal(objects, game.Roots.Count);
+        Assert.Single(registry.GameObject.Components.OfType<AudioSource>(), s => s.Clip == expected.Clip);
+    }
+
     [Fact]
     public void The_registry_survives_a_scene_switch_with_its_sources()
     {
