@@ -36,8 +36,9 @@ add_docs() {
 
 publish() { # rid out single-file
   local props=(-c Release -r "$1" --self-contained true -p:DebugType=none -p:DebugSymbols=false -o "$2")
-  # Not compressed: unpacking the assemblies into memory cost every start 65 ms (230 ms with ReadyToRun code); the
-  # archive is compressed anyway.
+  # Not compressed: unpacking the assemblies into memory cost every start 65 ms (230 ms with ReadyToRun code) and
+  # kept them resident in anonymous memory (23 MB more for an empty window; mapped from the file, only the pages
+  # used are read); the archive is compressed anyway.
   if [ "$3" = 1 ]; then props+=(-p:PublishSingleFile=true); fi
   dotnet publish src/Ropeway.Desktop "${props[@]}" -v q -nologo >"$2.log" 2>&1 || { cat "$2.log" >&2; exit 1; }
   rm -f "$2.log"

@@ -54,6 +54,26 @@ public sealed class TextPainter : IDisposable
 
     public int AtlasCount => atlases.Count;
 
+    /// <summary>Bytes of texture memory the baked sizes and their outlines hold (the memory log reads it).</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            var bytes = 0L;
+            foreach (var (_, entry) in atlases)
+            {
+                bytes += 2L * entry.Font.Texture.Width * entry.Font.Texture.Height;
+                if (entry.Outline.Id != 0)
+                    bytes += (entry.Outline.Format == PixelFormat.UncompressedGrayAlpha ? 2L : 4L) * entry.Outline.Width * entry.Outline.Height;
+            }
+
+            return bytes;
+        }
+    }
+
+    /// <summary>The baked sizes with their textures' sides and whether they have an outline (the memory log reads it).</summary>
+    public string Sizes => string.Join(' ', atlases.OrderBy(static a => a.Key).Select(static a => $"{a.Key}:{a.Value.Font.Texture.Width}x{a.Value.Font.Texture.Height}{(a.Value.Outline.Id != 0 ? "+o" : "")}"));
+
     /// <summary>Font sizes and outlines baked since the start (the frame-pacing bench reads it).</summary>
     public int BakeCount { get; private set; }
 
@@ -312,6 +332,13 @@ public sealed class TextPainter : IDisposable
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, set.Length, FontType.Default);
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, size, padding, 0);
+            // Each glyph's own image is only the atlas's source: drawing and measuring read the boxes and advances.
+            for (var i = 0; i < set.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+
             Premultiply(atlas);
             var font = new Font
             {

@@ -28,7 +28,9 @@ public static class WindowHost
     {
         var session = new RunSession(options);
         // Loading and checking every level leaves garbage behind: give it back before the window takes its share
-        // (here, while the window opens; the collection does not stop the window's native start).
+        // (here, while the window opens; the collection does not stop the window's native start), the large
+        // objects' heap compacted too (free room between its live objects stays committed otherwise).
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return session;
     });
@@ -163,6 +165,8 @@ public static class WindowHost
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
         var frameLog = FrameLog.FromEnvironment(game);
+        using var memoryLog = MemoryLog.FromEnvironment();
+        var gen0 = new Gen0Budget();
         var stepper = new GameStepper(session, stopWhenDone: session.Options.QuitWhenDone);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
@@ -233,6 +237,9 @@ public static class WindowHost
                 WindowIcon.Apply();
                 sound = new SoundPlayer(game.Log);
             }
+
+            gen0.AfterFrame();
+            memoryLog?.Frame(renderer, gen0);
         }
 
         frameLog?.Write();

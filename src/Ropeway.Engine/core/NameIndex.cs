@@ -4,12 +4,12 @@ namespace Ropeway.Engine.Core;
 /// The live objects under each name, in the order they came under it (entering the scene, or a rename). Leaving a
 /// name (destroyed, renamed) only changes the object's stamp, so its entry stops counting where it stands: a crowd
 /// of one name destroyed together costs O(1) each, not a search and shift of the list each. A list is compacted
-/// once its stale entries outnumber the live ones, so a look-up never reads more than about twice what counts.
+/// once its stale entries outnumber the live ones, so a look-up never reads more than about twice what counts, and
+/// a name nothing lives under any more is forgotten: a stale entry holds its destroyed object, and through it the
+/// level it belonged to.
 /// </summary>
 internal sealed class NameIndex
 {
-    private const int CompactFloor = 16;
-
     private readonly Dictionary<string, List<NameEntry>> lists = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> staleCounts = new(StringComparer.Ordinal);
 
@@ -29,10 +29,17 @@ internal sealed class NameIndex
         if (!lists.TryGetValue(name, out var list))
             return;
         var stale = staleCounts.GetValueOrDefault(name) + 1;
-        if (stale >= CompactFloor && stale * 2 >= list.Count)
+        if (stale * 2 >= list.Count)
         {
+            // Read once per half of the list gone stale: O(1) a removal.
             list.RemoveAll(static e => e.Stamp != e.Obj.NameStamp);
             stale = 0;
+            if (list.Count == 0)
+            {
+                lists.Remove(name);
+                staleCounts.Remove(name);
+                return;
+            }
         }
 
         staleCounts[name] = stale;

@@ -94,6 +94,74 @@ internal sealed class AetherAdapter
             body.Mass = rb.Mass;
     }
 
+    /// <summary>Colliders built from what was prepared for them (tests and benches read it).</summary>
+    public int PreparedPutIn { get; private set; }
+
+    /// <summary>The body and fixture of a collider's first build, made ahead off the world (see <see cref="PhysicsWorld.Prepare"/>).</summary>
+    public bool Prepare(Collider c, GameObject owner)
+    {
+        if (c.IsAttached || c.Registered || owner.IsTemplate || owner.GetComponentInParent<Rigidbody>() != null)
+            return false;
+        try
+        {
+            c.Validate();
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // adding it reports the fault, naming the object
+        }
+
+        var t = owner.Transform;
+        var plane = t.PlaneMatrix;
+        var angle = t.Rotation * Deg2Rad;
+        var frame = ShapeFrame.From(plane, new Vector2(plane.M31, plane.M32), angle);
+        var shape = c is PolygonCollider polygon ? polygons.Get(polygon, frame) : c.BuildShape(frame);
+        if (shape == null)
+            return false;
+        var p = t.Position;
+        // Placed by its setters: off the world they set the pose a body made in the world at that pose gets.
+        var body = new ABody { Position = new AVector2(p.X, p.Y), Rotation = angle, Tag = c };
+        var fixture = new AFixture(shape) { IsSensor = c.IsTrigger, Tag = c };
+        body.Add(fixture);
+        c.SnapshotShape();
+        c.BuiltTrigger = c.IsTrigger;
+        c.PreparedBody = body;
+        c.PreparedFixture = fixture;
+        c.PreparedFrame = frame;
+        c.PreparedProxy = new DistanceProxy(fixture.Shape, 0);
+        c.PreparedBy = this;
+        return true;
+    }
+
+    // The prepared body and fixture go in when nothing that shapes them has changed since they were made.
+    private bool PutInPrepared(Collider c)
+    {
+        var body = c.PreparedBody;
+        var fixture = c.PreparedFixture;
+        // The frame exactly as made: a shape a bit off from the one built fresh could meet a hazard differently.
+        var fits = body != null && fixture != null && c.PreparedBy == this && c.Attached == null && c.OwnBody == null
+            && !c.ShapeChanged() && c.IsTrigger == c.BuiltTrigger && FrameOf(c).Exactly(c.PreparedFrame);
+        var frame = c.PreparedFrame;
+        var proxy = c.PreparedProxy;
+        c.DropPrepared();
+        if (!fits)
+            return false;
+        var t = c.Transform;
+        var p = t.Position;
+        body!.Position = new AVector2(p.X, p.Y);
+        body.Rotation = t.Rotation * Deg2Rad;
+        c.PoseSig = ChainSignature(t, null);
+        c.BuiltFrame = frame;
+        c.Proxy = proxy;
+        c.Degenerate = false;
+        // In the world with its fixture: the proxy is made here, where a fresh build makes it.
+        World.Add(body);
+        c.OwnBody = body;
+        c.Fixture = fixture;
+        PreparedPutIn++;
+        return true;
+    }
+
     /// <summary>
     /// Builds the collider's fixture, on its rigid body or on a static body of its own. A fixture taken off earlier
     /// (<see cref="DestroyFixture"/>) is kept as the collider's spare: when the shape is unchanged and the spare was
@@ -102,6 +170,8 @@ internal sealed class AetherAdapter
     /// </summary>
     public void Build(Collider c)
     {
+        if (c.PreparedBody != null && PutInPrepared(c))
+            return;
         var (spare, spareFrame, spareProxy, spareBody) = (c.Spare, c.SpareFrame, c.SpareProxy, c.SpareBody);
         var sameShape = (c.Fixture != null || spare != null) && !c.ShapeChanged();
         DestroyFixture(c);

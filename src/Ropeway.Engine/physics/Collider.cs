@@ -44,6 +44,13 @@ public abstract class Collider : Component
     internal DistanceProxy SpareProxy;
     internal ABody? SpareBody;
 
+    // A body and fixture made ahead (PhysicsWorld.Prepare), outside the world, for the collider's first build.
+    internal ABody? PreparedBody;
+    internal AFixture? PreparedFixture;
+    internal ShapeFrame PreparedFrame;
+    internal DistanceProxy PreparedProxy;
+    internal object? PreparedBy;
+
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Attached;
 
@@ -80,5 +87,14 @@ public abstract class Collider : Component
         Spare = null;
         SpareBody = null;
         SpareProxy = default;
+        DropPrepared();
+    }
+
+    internal void DropPrepared()
+    {
+        PreparedBody = null;
+        PreparedFixture = null;
+        PreparedProxy = default;
+        PreparedBy = null;
     }
 }

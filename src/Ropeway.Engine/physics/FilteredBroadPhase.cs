@@ -94,10 +94,18 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         }
 
         ProxyCount--;
-        trees[treeOf[proxyId]].RemoveProxy(localOf[proxyId]);
+        Release(treeOf[proxyId], localOf[proxyId]);
         if (freeCount == freeHandles.Length)
             Array.Resize(ref freeHandles, freeHandles.Length * 2);
         freeHandles[freeCount++] = proxyId;
+    }
+
+    // A freed node keeps its user data until the node is used again: cleared, it no longer holds the fixture and,
+    // through it, the level the fixture belonged to (levels played earlier stayed alive that way).
+    private void Release(int tree, int local)
+    {
+        trees[tree].SetUserData(local, default);
+        trees[tree].RemoveProxy(local);
     }
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
@@ -121,7 +129,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         }
         else if (want != treeOf[proxyId])
         {
-            trees[treeOf[proxyId]].RemoveProxy(localOf[proxyId]);
+            Release(treeOf[proxyId], localOf[proxyId]);
             Place(proxyId, want, ref proxy.AABB);
         }
 

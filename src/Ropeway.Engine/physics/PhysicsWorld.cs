@@ -176,4 +176,16 @@ public sealed class PhysicsWorld
 
     /// <summary>Spreads the body's mass over its solid colliders by area.</summary>
     internal void ApplyMass(Rigidbody rb) => AetherAdapter.ApplyMass(rb);
+
+    /// <summary>
+    /// Makes ahead what a collider not yet added to <paramref name="owner"/> will need when it is: the static body
+    /// and the fixture of its shape where the object stands now, outside the world, so that adding it later (a
+    /// crowd let go in one frame) only puts them in. Nothing is in the world until then, and the collider is
+    /// registered (and numbered) when it is added, as any other; an object with a rigid body, or a collider whose
+    /// shape, trigger flag or frame differs by then, is built anew. Returns whether anything was made.
+    /// </summary>
+    public bool Prepare(Collider collider, GameObject owner) => aether.Prepare(collider, owner);
+
+    /// <summary>Colliders built from what was prepared for them.</summary>
+    internal int PreparedPutIn => aether.PreparedPutIn;
 }

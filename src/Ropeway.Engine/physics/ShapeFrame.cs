@@ -50,6 +50,9 @@ internal readonly struct ShapeFrame(Vector2 origin, Vector2 axisX, Vector2 axisY
     public bool SameAs(in ShapeFrame other) =>
         Near(Origin, other.Origin) && Near(AxisX, other.AxisX) && Near(AxisY, other.AxisY);
 
+    /// <summary>The same frame to the bit.</summary>
+    public bool Exactly(in ShapeFrame other) => Origin == other.Origin && AxisX == other.AxisX && AxisY == other.AxisY;
+
     private static bool Near(Vector2 a, Vector2 b) =>
         MathF.Abs(a.X - b.X) <= Tolerance * MathF.Max(1f, MathF.Abs(a.X))
         && MathF.Abs(a.Y - b.Y) <= Tolerance * MathF.Max(1f, MathF.Abs(a.Y));

@@ -42,6 +42,10 @@ public sealed class follow : Behaviour
     /// <summary>The rider's animation state machine ("climb").</summary>
     public Animator? anim;
 
+    // The contact box made ahead while the person waits in the crowd: added at the release, it only goes into the
+    // world then (a crowd let go in one frame builds nothing). Not a rider's box until added.
+    private PolygonCollider? waiting;
+
     private bool animations;
     private bool move = true;
     private bool add;
@@ -51,14 +55,26 @@ public sealed class follow : Behaviour
     /// <summary>The rider's rigid body: its own, or the one its death added.</summary>
     public Rigidbody? Body => rb;
 
+    protected internal override void Awake()
+    {
+        waiting = NewBox();
+        Game.Physics.Prepare(waiting, GameObject);
+    }
+
+    // A copy makes its own box when it wakes.
+    internal override void OnCloned() => waiting = null;
+
     protected internal override void Start()
     {
         var level = gamemanager.Instance!;
         // A scene without the sound registry is silent.
         audiomanager.instance?.PlayRelease(getInfo.InstanceInfoPlayer!.isMuteSound);
 
-        // Lead riders never react to each other (chained riders, on their own layer, still meet them).
-        box = GameObject.AddComponent(new PolygonCollider { IsTrigger = true, Points = ShapeOfSprite(), Layer = PhysicsLayer.Riders });
+        // The box is shaped by the drawing as it is now; one made ahead is built anew if that changed meanwhile.
+        var made = waiting ?? NewBox();
+        waiting = null;
+        made.Points = ShapeOfSprite();
+        box = GameObject.AddComponent(made);
         i = 0;
         level.sent++;
         rb = GetComponent<Rigidbody>();
@@ -218,6 +234,9 @@ public sealed class follow : Behaviour
         diff /= length;
         return new Vector2(diff.X, diff.Y);
     }
+
+    // Lead riders never react to each other (chained riders, on their own layer, still meet them).
+    private PolygonCollider NewBox() => new() { IsTrigger = true, Points = ShapeOfSprite(), Layer = PhysicsLayer.Riders };
 
     // The contact shape follows the person's drawing, so hazards hit what the player sees.
     private Vector2[] ShapeOfSprite()

@@ -1,0 +1,38 @@
+namespace Ropeway.Desktop.Runner;
+
+/// <summary>
+/// The window's young-generation budget. The collector sizes its first generation by the processor's cache (10 to
+/// 16 MB here) and keeps that much committed beside the live heap, which grew the window by 20 MB over a session;
+/// its own setting for it (GCgen0size) is read from the environment only, never from the runtime's configuration.
+/// The window allocates under a megabyte a second, so a young collection once <see cref="Bytes"/> have been
+/// allocated since the last one costs well under a millisecond every few seconds, right after a buffer swap.
+/// </summary>
+public sealed class Gen0Budget
+{
+    public const long Bytes = 4L << 20;
+
+    private long since = GC.GetTotalAllocatedBytes();
+    private int collections = GC.CollectionCount(0);
+
+    /// <summary>Young collections this budget asked for (the memory log reads it).</summary>
+    public int Forced { get; private set; }
+
+    /// <summary>After a frame: collects the young generation once the budget is spent.</summary>
+    public void AfterFrame()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        var count = GC.CollectionCount(0);
+        if (count != collections)
+        {
+            // The collector ran by itself meanwhile: the budget starts again from here.
+            (collections, since) = (count, allocated);
+            return;
+        }
+
+        if (allocated - since < Bytes)
+            return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        Forced++;
+        (collections, since) = (GC.CollectionCount(0), allocated);
+    }
+}
