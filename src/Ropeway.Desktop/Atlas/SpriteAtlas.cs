@@ -237,6 +237,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         ahead.Add((key, e));
     }
 
+    /// <summary>Rasters placed and waiting to be drawn at the next frame's start.</summary>
+    public bool HasQueued => queue.Count > 0;
+
     /// <summary>Rasters asked for ahead and not placed yet.</summary>
     public int AheadCount => ahead.Count;
 
