@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
-# Sets every level's quota and stars thresholds from the difficulty table, to the curve's rules.
+# Sets every level's quota from the difficulty table, to the curve's rules.
 #
 #   dotnet run --project src/Ropeway.Desktop -- --check-content --curve curve.csv
-#   python3 tools/curve-quotas.py curve.csv content     # writes peopletofinish and LevelStars of each level file
+#   python3 tools/curve-quotas.py curve.csv content     # writes peopletofinish of each level file
 #                                                       (only when every rule is met; --force writes anyway)
+#   dotnet run --project src/Ropeway.Desktop -- --set-stars   # then the stars thresholds, from the table's formula
 #
 # The arrivals in the table do not depend on the quota (each trial plays the level out with everybody to send), so
 # the quotas can be chosen afterwards: within what each level allows (the skilled player wins every seed, with one
@@ -20,6 +21,14 @@ for r in rows:
     n=int(r['level']); N=list(map(int,r['naive_arrivals'].split())); C=list(map(int,r['casual_arrivals'].split())); K=list(map(int,r['skilled_arrivals'].split()))
     lv.append(dict(n=n,N=N,C=C,K=K,crowd=int(r['crowd']),wait=int(r['waiting']),timed=r['timed']=='1',q0=int(r['quota']),seg=int(r['rope_segments'])))
 S=len(lv[0]['K'])
+# A level whose root carries a LevelHint teaches a kind: it keeps room to learn (the skilled player's mean arrivals at
+# least ROOM over the quota) wherever the naive player's loss allows it.
+ROOM=0.15
+import os,re
+content=sys.argv[2] if len(sys.argv)>2 and not sys.argv[2].startswith('--') else 'content'
+for l in lv:
+    f=f"{content}/levels/level{l['n']:02}.json"
+    l['teach']=os.path.exists(f) and re.search(r'"type"\s*:\s*"LevelHint"',open(f).read()) is not None
 lastStart=L-8+1
 def gap(i): return (1 if i<=2 else 2)/(6*S)
 def bounds(l):
@@ -32,6 +41,7 @@ def bounds(l):
     if n<lastStart: hi=min(hi,max(l['C']))
     # quotas a person can read: at least half the people
     lo=max(lo,int((l['crowd']+l['wait'])*0.6))
+    if l['teach']: hi=max(min(hi,int(sum(l['K'])/S/(1+ROOM))),min(lo,hi))
     return lo,hi
 cands={}
 hard=[]
@@ -116,24 +126,19 @@ for step in range(60000):
 print('cost',round(cur,3),'violations',violations(q),'infeasible',hard)
 print('casual groups',[round(x,3) for x in groups(lambda l,x:W(l,x)/S,q)])
 print('margin groups',[round(x,4) for x in groups(M,q)])
-out={}
 for l in lv:
     n=l['n']; Q=q[n]; ppl=l['crowd']+l['wait']
-    Cs=sorted(l['C']); med=Cs[(len(Cs)-1)//2]
-    three=min(max(min(l['K']),med,Q),ppl)
-    two=min(max(med,Q),ppl)
-    two=three-1 if two>=three and three-1>=Q else min(two,three)
-    out[n]=(Q,two,three)
-    print(f"{n:2} q {l['q0']:3}->{Q:3} [{cands[n][0]}..{cands[n][-1]}] people {ppl} casual {W(l,Q)}/{S} margin {M(l,Q):.3f} stars {two}/{three}")
+    room='' if not l['teach'] else (' teaches' if M(l,Q)>=ROOM-1e-9 else f' teaches, room {M(l,Q):.3f} below {ROOM} (the naive player would win)')
+    print(f"{n:2} q {l['q0']:3}->{Q:3} [{cands[n][0]}..{cands[n][-1]}] people {ppl} casual {W(l,Q)}/{S} margin {M(l,Q):.3f}{room}")
 
 if len(sys.argv)>2 and violations(q) and '--force' not in sys.argv:
     print('not written: the search left rules broken (run again after a change, or rework the level; --force writes anyway)')
     sys.exit(1)
 if len(sys.argv)>2:
     import re
-    for n,(Q,two,three) in out.items():
+    for l in lv:
+        n=l['n']
         p=f'{sys.argv[2]}/levels/level{int(n):02}.json'; s=open(p).read()
-        s,k=re.subn(r'"peopletofinish":\s*\d+',f'"peopletofinish": {Q}',s,1); assert k==1,p
-        s,k=re.subn(r'\{"type": "LevelStars", "two": \d+, "three": \d+\}',f'{{"type": "LevelStars", "two": {two}, "three": {three}}}',s,1); assert k==1,p
+        s,k=re.subn(r'"peopletofinish":\s*\d+',f'"peopletofinish": {q[n]}',s,1); assert k==1,p
         open(p,'w').write(s)
-    print('written to',sys.argv[2])
+    print('written to',sys.argv[2],'(now set the stars: --set-stars)')

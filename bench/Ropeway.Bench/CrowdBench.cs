@@ -36,10 +36,13 @@ public static class CrowdBench
     private static void One(int riders, double seconds, string label)
     {
         var temp = Directory.CreateTempSubdirectory("ropeway-crowd-bench-");
+        Ropeway.Engine.Core.Game? gameOrNull = null;
         try
         {
             new PreferenceStore(temp.FullName).SetInt(StoredKeys.LevelNow, 1);
-            var game = GameBoot.Create(new BootOptions { Seed = 1, ProfileFolder = temp.FullName, ContentFolder = Harness.ContentFolder() });
+            var game = gameOrNull = GameBoot.Create(new BootOptions { Seed = 1, ProfileFolder = temp.FullName, ContentFolder = Harness.ContentFolder() });
+            // As the window does: a save (the win's payment) goes to the disk off the frame.
+            game.Prefs?.WriteInBackground();
             for (var f = 0; f < 3; f++)
                 game.Tick(Frame);
             var loader = LoadGameLevels.instanceLevels!;
@@ -97,6 +100,7 @@ public static class CrowdBench
         }
         finally
         {
+            gameOrNull?.Prefs?.Flush();
             GameStatics.Reset();
             temp.Delete(recursive: true);
         }

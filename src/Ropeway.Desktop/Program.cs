@@ -34,7 +34,7 @@ public static class Program
         if (options.CheckContent)
             return ContentCheck.Run(options.Content ?? ContentLocator.Find(), Console.Out, options.Seed, table: true, curveCsv: options.Curve);
         if (options.SetStars)
-            return StarThresholds.Run(options.Content ?? ContentLocator.FindSource(), Console.Out, options.Seed);
+            return StarThresholds.Run(options.Content ?? ContentLocator.FindSource(), Console.Out);
 
         if (options.Edit != null)
             return Edit(options);

@@ -20,7 +20,7 @@ public static class CurveRules
     /// <summary>From this level on, where extras wait, the crowd alone is below the quota.</summary>
     public const int ExtrasMatter = 8;
 
-    /// <summary>From this level on the rope wraps at least once on the level's route.</summary>
+    /// <summary>From this level on, where the level's solution names no obstacles to wrap round, the rope wraps at least once.</summary>
     public const int Wraps = 2;
 
     /// <summary>Levels per group: the casual player's win rate and the skilled player's margin fall group by group.</summary>
@@ -60,8 +60,12 @@ public static class CurveRules
                 Fail(s.Level, $"the skilled player must win on every seed; it won {Rate(s.Skilled)} (least {N(s.Skilled.Least)} of quota {N(s.Quota)})");
             if (s.Level >= ExtrasMatter && s.Waiting > 0 && s.Crowd >= s.Quota)
                 Fail(s.Level, $"extras wait, so the crowd alone ({N(s.Crowd)}) must be below the quota ({N(s.Quota)})");
-            if (s.Level >= Wraps && s.Segments < 2)
+            if (s.Wrap == null && s.Level >= Wraps && s.Segments < 2)
                 Fail(s.Level, "the rope must wrap at least once on the level's route (it hung straight)");
+            if (s.StarsTwo != s.Two || s.StarsThree != s.Three)
+                Fail(s.Level, $"its stars thresholds {N(s.StarsTwo)}/{N(s.StarsThree)} must be the table's {N(s.Two)}/{N(s.Three)} (--set-stars writes them)");
+            foreach (var obstacle in s.Unwrapped)
+                Fail(s.Level, $"the rope must wrap round \"{obstacle}\", as the level's solution says; the skilled player's rope did not on every seed");
         }
 
         var lastStart = table.Count - Last + 1;

@@ -49,6 +49,8 @@ public static class CurveWorker
             int quota = 0, crowd = 0, waiting = 0;
             var timed = false;
             var segments = 0;
+            string[]? wrap = null;
+            var wrapped = new List<string>();
             int two = 0, three = 0;
             var frames = (int)(MaxSeconds / Dt);
             for (var n = 0; n < frames && !auto.Finished; n++)
@@ -64,6 +66,7 @@ public static class CurveWorker
                     waiting = g.isJointPeople && g.listPointPeopleJont != null ? g.listPointPeopleJont.Transform.ChildCount : 0;
                     var solution = g.GetComponent<LevelSolution>() ?? g.GameObject.GetComponentInChildren<LevelSolution>();
                     timed = solution != null && solution.watch.Length > 0;
+                    wrap = solution?.wrap?.Select(o => PathFrom(g.GameObject, o)).ToArray();
                     if ((g.GetComponent<LevelStars>() ?? g.GameObject.GetComponentInChildren<LevelStars>()) is { } stars)
                         (two, three) = (stars.two, stars.three);
                     g.peopletofinish = crowd + waiting;
@@ -71,8 +74,12 @@ public static class CurveWorker
 
                 // The rope as it hangs once the handle is on the hook (it stays put while people ride).
                 if (state != null && !state.IsDestroyed && state.ropeparent != null && game.Find("handle") is { } handle && game.Find("hook") is { } hook
-                    && Vector3.Distance(handle.Transform.Position, hook.Transform.Position) < 0.02f)
-                    segments = Math.Max(segments, state.ropeparent.Transform.ChildCount);
+                    && Vector3.Distance(handle.Transform.Position, hook.Transform.Position) < 0.02f
+                    && state.ropeparent.Transform.ChildCount > segments)
+                {
+                    segments = state.ropeparent.Transform.ChildCount;
+                    Bends(game, state, wrapped);
+                }
             }
 
             if (state == null)
@@ -83,7 +90,7 @@ public static class CurveWorker
             // A lost level is a result here, not a failure: the arrivals tell how it went.
             if (failure != null && auto.Results.Count > 0)
                 failure = null;
-            return new Trial(level, skill, seed, state.reachedpeople.Count, quota, crowd, waiting, timed, segments, two, three, failure);
+            return new Trial(level, skill, seed, state.reachedpeople.Count, quota, crowd, waiting, timed, segments, two, three, failure) { Wrap = wrap, Wrapped = wrapped };
         }
         finally
         {
@@ -96,5 +103,52 @@ public static class CurveWorker
             {
             }
         }
+    }
+
+    /// <summary>How near a bend of the rope an obstacle's shape must come to count as the one it wraps round.</summary>
+    public const float BendReach = 0.08f;
+
+    // The obstacles the rope bends round: the solid colliders at each joint between two of its segments.
+    private static void Bends(Game game, gamemanager state, List<string> into)
+    {
+        into.Clear();
+        var near = new List<Collider>();
+        var segments = state.ropeparent.Transform;
+        for (var k = 0; k + 1 < segments.ChildCount; k++)
+        {
+            if (segments.GetChild(k).GameObject.GetComponent<RopeSegment>() is not { } piece)
+                continue;
+            near.Clear();
+            game.Physics.OverlapCircle(new Vector2(piece.BackBandPoint.X, piece.BackBandPoint.Y), BendReach, near, TriggerQuery.Ignore);
+            foreach (var c in near)
+            {
+                if (IsPerson(c.GameObject))
+                    continue;
+                var name = PathFrom(state.GameObject, c.GameObject);
+                if (!into.Contains(name))
+                    into.Add(name);
+            }
+        }
+    }
+
+    // Riders hang on the rope and people wait beside it: the rope never wraps round them.
+    private static bool IsPerson(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.Tag == "people")
+                return true;
+        }
+
+        return false;
+    }
+
+    // The object's path from the level's root ("wall", "bar/end"), as a level file names it.
+    private static string PathFrom(GameObject root, GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t != null && t != root.Transform; t = t.Parent)
+            names.Insert(0, t.GameObject.Name);
+        return string.Join('/', names);
     }
 }

@@ -2,28 +2,37 @@ namespace Ropeway.Tools;
 
 /// <summary>
 /// One line of the difficulty table: what the level holds and how the three simulated players did on it, with the
-/// level's stars thresholds (<see cref="StarsTwo"/>, <see cref="StarsThree"/>, 0 when it has none) and the ones the table gives it (two stars at the casual player's typical arrivals, three near what the skilled
-/// player gets across).
+/// level's stars thresholds (<see cref="StarsTwo"/>, <see cref="StarsThree"/>, 0 when it has none) and the ones the table gives it
+/// (<see cref="Two"/>, <see cref="Three"/>).
 /// </summary>
 public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bool Timed, int Segments, int StarsTwo, int StarsThree, PlayerScore Naive, PlayerScore Casual, PlayerScore Skilled, IReadOnlyList<string> Failures)
 {
     public int People => Crowd + Waiting;
 
-    /// <summary>
-    /// Two stars: the casual player's typical arrivals, never below the quota, and below three stars where the quota
-    /// leaves room.
-    /// </summary>
-    public int Two
-    {
-        get
-        {
-            var two = Math.Clamp(Casual.Median, Quota, People);
-            return two >= Three && Three - 1 >= Quota ? Three - 1 : Math.Min(two, Three);
-        }
-    }
+    /// <summary>The obstacles the level's solution says the rope wraps round; null when it states none.</summary>
+    public IReadOnlyList<string>? Wrap { get; init; }
 
-    /// <summary>Three stars: what the skilled player gets across on its worst seed, never below the casual player's typical arrivals.</summary>
-    public int Three => Math.Clamp(Math.Max(Skilled.Least, Casual.Median), Quota, People);
+    /// <summary>Of <see cref="Wrap"/>, those the skilled player's rope did not bend round on some seed.</summary>
+    public IReadOnlyList<string> Unwrapped { get; init; } = [];
+
+    /// <summary>Two stars: see <see cref="Stars"/>.</summary>
+    public int Two => Stars(Quota, People, Casual.Median, Skilled.Least).Two;
+
+    /// <summary>Three stars: see <see cref="Stars"/>.</summary>
+    public int Three => Stars(Quota, People, Casual.Median, Skilled.Least).Three;
+
+    /// <summary>
+    /// The stars thresholds of a level, the one formula the table and <c>--set-stars</c> share: three stars at what
+    /// the skilled player gets across on its worst seed (never below the casual player's typical arrivals), two at the
+    /// casual player's typical arrivals, below three where the quota leaves room; both from the quota to the people.
+    /// </summary>
+    public static (int Two, int Three) Stars(int quota, int people, int casualMedian, int skilledLeast)
+    {
+        var top = Math.Max(quota, people);
+        var three = Math.Clamp(Math.Max(skilledLeast, casualMedian), quota, top);
+        var two = Math.Clamp(casualMedian, quota, top);
+        return (two >= three && three - 1 >= quota ? three - 1 : Math.Min(two, three), three);
+    }
 
     public PlayerScore Of(PlayerSkill skill) => skill switch
     {
@@ -43,7 +52,13 @@ public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bo
             PlayerScore Score(PlayerSkill s) => PlayerScore.Of(all.Where(t => t.Skill == s).ToList(), known.Quota);
             var skilled = all.Where(t => t.Skill == PlayerSkill.Skilled && t.Failure == null).Select(t => t.Segments).DefaultIfEmpty(0).Min();
             var failures = all.Where(t => t.Failure != null).Select(t => $"{t.Skill} seed {t.Seed}: {t.Failure}").ToList();
-            list.Add(new LevelScore(level.Key, known.Quota, known.Crowd, known.Waiting, known.Timed, skilled, known.StarsTwo, known.StarsThree, Score(PlayerSkill.Naive), Score(PlayerSkill.Casual), Score(PlayerSkill.Skilled), failures));
+            var played = all.Where(t => t.Skill == PlayerSkill.Skilled && t.Failure == null).ToList();
+            var unwrapped = known.Wrap?.Where(o => played.Any(t => !t.Wrapped.Contains(o))).ToList() ?? [];
+            list.Add(new LevelScore(level.Key, known.Quota, known.Crowd, known.Waiting, known.Timed, skilled, known.StarsTwo, known.StarsThree, Score(PlayerSkill.Naive), Score(PlayerSkill.Casual), Score(PlayerSkill.Skilled), failures)
+            {
+                Wrap = known.Wrap,
+                Unwrapped = unwrapped,
+            });
         }
 
         return list;

@@ -5,24 +5,21 @@ using Ropeway.Level;
 namespace Ropeway.Tools;
 
 /// <summary>
-/// Sets each level file's stars thresholds from the built-in player: it plays every level alone with a few seeds,
-/// and the best arrivals it reaches (with its timed release) are three stars; two stars lie halfway from the quota.
-/// Thresholds never pass the level's people. Writes the numbers into the files' <c>LevelStars</c> components.
+/// Sets each level file's stars thresholds from the difficulty table: every level is played by the three simulated
+/// players on the table's seeds, and <see cref="LevelScore.Stars"/> (the table's own formula) gives the thresholds.
+/// Writes the numbers into the files' <c>LevelStars</c> components.
 /// </summary>
 public static partial class StarThresholds
 {
-    /// <summary>Seeds played per level (the reaction times change with the seed).</summary>
-    public const int Seeds = 3;
-
-    /// <summary>Runs over <paramref name="folder"/>; 0 when every level was won and written, else 4.</summary>
-    public static int Run(string folder, TextWriter output, int seed = 0)
+    /// <summary>Runs over <paramref name="folder"/>; 0 when every level was played out and written, else 4 (nothing written).</summary>
+    public static int Run(string folder, TextWriter output)
     {
         var files = GameContent.LevelFiles(folder);
         foreach (var file in files)
             EnsureComponent(file);
         try
         {
-            GameContent.Load(new Game(seed), folder);
+            GameContent.Load(new Game(), folder);
         }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
         {
@@ -30,46 +27,20 @@ public static partial class StarThresholds
             return 4;
         }
 
-        for (var n = 1; n <= files.Length; n++)
+        var table = LevelScore.Of(CurveRunner.Run(folder, files.Length));
+        foreach (var s in table.Where(s => s.Failures.Count > 0))
         {
-            var name = Path.GetFileName(files[n - 1]);
-            var best = -1;
-            int people = 0, quota = 0;
-            for (var s = seed; s < seed + Seeds; s++)
-            {
-                var proof = ContentCheck.Prove(folder, n, s);
-                if (proof is not { Won: true } p || p.People == 0)
-                    continue;
-                best = Math.Max(best, p.Arrived);
-                people = p.People;
-                quota = p.Quota;
-            }
+            output.WriteLine($"{Path.GetFileName(files[s.Level - 1])}: level {N(s.Level)} NOT played out ({s.Failures[0]}); no thresholds written");
+            return 4;
+        }
 
-            if (best < 0)
-            {
-                output.WriteLine($"{name}: level {N(n)} NOT won with any of {N(Seeds)} seeds; thresholds left as they were");
-                return 4;
-            }
-
-            var (two, three) = Thresholds(quota, people, best);
-            Write(files[n - 1], two, three);
-            output.WriteLine($"{name}: level {N(n)}: best {N(best)} of {N(people)} arrived, quota {N(quota)}: two stars {N(two)}, three {N(three)}");
+        foreach (var s in table)
+        {
+            Write(files[s.Level - 1], s.Two, s.Three);
+            output.WriteLine($"{Path.GetFileName(files[s.Level - 1])}: level {N(s.Level)}: casual typically {N(s.Casual.Median)}, skilled at least {N(s.Skilled.Least)} of {N(s.People)} arrived, quota {N(s.Quota)}: two stars {N(s.Two)}, three {N(s.Three)}");
         }
 
         return 0;
-    }
-
-    /// <summary>
-    /// Thresholds from the best arrivals <paramref name="best"/>: three stars at the best (at least two above the
-    /// quota, so a bare win is never more than one star, at most the people), two halfway between.
-    /// </summary>
-    public static (int Two, int Three) Thresholds(int quota, int people, int best)
-    {
-        var three = Math.Clamp(Math.Max(best, quota + 2), quota, Math.Max(quota, people));
-        var two = three - quota >= 2 ? quota + (three - quota + 1) / 2 : three;
-        if (two == three && three - quota >= 2)
-            two--;
-        return (Math.Max(two, quota), three);
     }
 
     /// <summary>Sets the thresholds of the file's <c>LevelStars</c> component, keeping every other byte.</summary>

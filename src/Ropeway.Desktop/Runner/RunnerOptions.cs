@@ -34,8 +34,8 @@ public sealed class RunnerOptions
                              player over several seeds (wins, margins over the quota, stars thresholds), and the
                              curve's broken rules
           --curve [FILE]     with --check-content: also write the difficulty table as CSV (default curve.csv)
-          --set-stars        play each level alone with the built-in player (3 seeds from --seed) and write its
-                             stars thresholds into the level file: three stars at its best arrivals, two halfway
+          --set-stars        play the difficulty table and write each level's stars thresholds from it into the
+                             level file: two at the casual player's typical arrivals, three at the skilled one's least
           --contact-sheet FILE  with a window: one PNG of the first frame of every level
           --edit N|new|FILE  the level editor on level N, a new level (saved by default in the per-user data
                              folder's levels/, or in DIR/levels with --content DIR) or a level file; with
@@ -196,7 +196,7 @@ public sealed class RunnerOptions
         if (o.Curve != null && !o.CheckContent)
             throw new UsageException("--curve goes with --check-content");
         if (o.SetStars && (o.CheckContent || o.Headless || o.Frames != null || o.Input != null || o.Autoplay || o.StateOut != null || o.Screenshot != null || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Profile != null || o.Scene != null))
-            throw new UsageException("--set-stars runs on its own (with --seed N and --content DIR at most)");
+            throw new UsageException("--set-stars runs on its own (with --content DIR at most)");
         if (o.Prove != null && o.Level == null)
             throw new UsageException("--prove FILE needs --level N (the level's number among the levels)");
         if (o.Edit != null && (o.CheckContent || o.Autoplay || (o.Level != null || o.LevelFile != null) || o.ContactSheet != null || o.Scene != null || o.Record != null))

@@ -38,6 +38,10 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     private int handleCount;
     private int[] moved = new int[64];
     private int movedCount;
+
+    // Whether a handle holds a proxy: a proxy removed leaves its moves behind, skipped (and a handle given out again
+    // is queried twice, which finds the same pairs): a crowd leaving the world at once costs no search of the moves.
+    private bool[] live = new bool[64];
     private (int A, int B)[] pairs = new (int, int)[256];
     private int pairCount;
     private int queryHandle;
@@ -87,12 +91,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     public void RemoveProxy(int proxyId)
     {
         PlaceWaiting();
-        for (var i = 0; i < movedCount; i++)
-        {
-            if (moved[i] == proxyId)
-                moved[i] = -1;
-        }
-
+        live[proxyId] = false;
         ProxyCount--;
         Release(treeOf[proxyId], localOf[proxyId]);
         if (freeCount == freeHandles.Length)
@@ -196,7 +195,7 @@ internal sealed class FilteredBroadPhase : IBroadPhase
         for (var i = 0; i < movedCount; i++)
         {
             queryHandle = moved[i];
-            if (queryHandle == -1)
+            if (!live[queryHandle])
                 continue;
             var own = treeOf[queryHandle];
             trees[own].GetFatAABB(localOf[queryHandle], out var fat);
@@ -244,13 +243,20 @@ internal sealed class FilteredBroadPhase : IBroadPhase
     private int NewHandle()
     {
         if (freeCount > 0)
-            return freeHandles[--freeCount];
+        {
+            var reused = freeHandles[--freeCount];
+            live[reused] = true;
+            return reused;
+        }
+
         if (handleCount == treeOf.Length)
         {
             Array.Resize(ref treeOf, treeOf.Length * 2);
             Array.Resize(ref localOf, localOf.Length * 2);
+            Array.Resize(ref live, live.Length * 2);
         }
 
+        live[handleCount] = true;
         return handleCount++;
     }
 

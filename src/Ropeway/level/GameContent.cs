@@ -103,6 +103,7 @@ public sealed class GameContent
         built?.Invoke(level);
         LevelCheck.Check(level, label);
         LevelHint.Check(level, label);
+        LevelSolution.Check(level, label);
         return level;
     }
 

@@ -20,6 +20,30 @@ public sealed class LevelSolution : Component
     /// <summary>Room the player keeps between a rider and a watched hazard, world units.</summary>
     public float clearance = 0.08f;
 
+    /// <summary>
+    /// The obstacles the rope must wrap round on this route (where the level means the rope to bend). Null when the
+    /// level states nothing; an empty list states that the route goes straight. The difficulty check holds the
+    /// skilled player's rope to it.
+    /// </summary>
+    public GameObject[]? wrap;
+
+    /// <summary>Refuses a <see cref="wrap"/> entry that names no object, or one the rope cannot bend round (no solid collider).</summary>
+    public static void Check(GameObject root, string label)
+    {
+        if (root.GetComponent<LevelSolution>() is not { wrap: { } wrap })
+            return;
+        for (var i = 0; i < wrap.Length; i++)
+        {
+            var field = $"{label}: object \"{root.Name}\", component \"LevelSolution\", field \"wrap[{i}]\"";
+            if (wrap[i] is not { } obstacle)
+                throw new ContentException($"{field}: names no object (give the path of an obstacle the rope wraps round)");
+            if (!obstacle.Components.Any(c => c is Collider { IsTrigger: false }))
+                throw new ContentException($"{field}: \"{obstacle.Name}\" has no solid collider, so the rope cannot wrap round it");
+            if (Array.IndexOf(wrap, obstacle) < i)
+                throw new ContentException($"{field}: \"{obstacle.Name}\" is named twice");
+        }
+    }
+
     /// <summary>The path in world coordinates (the level copy may stand anywhere).</summary>
     public void WorldPath(List<Vector2> into)
     {

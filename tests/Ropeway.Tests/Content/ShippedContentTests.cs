@@ -139,6 +139,9 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData("\"three\": 10}", "\"three\": 7}", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"three\": must be from two (9) to the 10 people of the level, is 7")]
     [InlineData("\"three\": 10}", "\"three\": 11}", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"three\": must be from two (9) to the 10 people of the level, is 11")]
     [InlineData("\"three\": 10}", "\"three\": 1e9}", "content/levels/level01.json: object \"level01\", component \"LevelStars\", field \"three\": expected an integer")]
+    [InlineData("\"wrap\": [\"block\"]", "\"wrap\": [null]", "content/levels/level01.json: object \"level01\", component \"LevelSolution\", field \"wrap[0]\": names no object")]
+    [InlineData("\"wrap\": [\"block\"]", "\"wrap\": [\"target\"]", "content/levels/level01.json: object \"level01\", component \"LevelSolution\", field \"wrap[0]\": \"target\" has no solid collider, so the rope cannot wrap round it")]
+    [InlineData("\"wrap\": [\"block\"]", "\"wrap\": [\"block\", \"block\"]", "content/levels/level01.json: object \"level01\", component \"LevelSolution\", field \"wrap[1]\": \"block\" is named twice")]
     public void A_broken_level_file_stops_the_start_with_a_message_naming_it(string find, string replace, string message)
     {
         var content = RepoContent.CopyTo(temp);

@@ -43,9 +43,9 @@ public sealed class HazardCheckTests
     [InlineData("level16.json", "\"rotationcenter\": \"hub\", ", "", "component \"rotateemeny\", field \"rotationcenter\": is not set")]
     [InlineData("level11.json", "\"bullet\": \"turret/shot\", ", "", "component \"gun\", field \"bullet\": is not set")]
     [InlineData("level11.json", "\"spawnpoint\": \"turret/muzzle\", ", "", "component \"gun\", field \"spawnpoint\": is not set")]
-    [InlineData("level12.json", "\"laserpos\": \"laserEnd\", ", "", "component \"laser\", field \"laserpos\": is not set")]
+    [InlineData("level10.json", "\"laserpos\": \"laserEnd\", ", "", "component \"laser\", field \"laserpos\": is not set")]
     [InlineData("level14.json", ", \"groundetection\": \"walker/probe\"", "", "component \"patrol\", field \"groundetection\": is not set")]
-    [InlineData("level18.json", "\"rSort\": 0.35", "\"rSort\": -2", "component \"moveIment\", field \"rSort\": must be from 0 to 6, is -2")]
+    [InlineData("level19.json", "\"rSort\": 0.35", "\"rSort\": -2", "component \"moveIment\", field \"rSort\": must be from 0 to 6, is -2")]
     public void A_hazard_value_past_its_bound_or_a_missing_reference_stops_the_start(string level, string find, string replace, string message)
     {
         var temp = Path.Combine(Path.GetTempPath(), "ropeway-hazard-" + Guid.NewGuid().ToString("N"));

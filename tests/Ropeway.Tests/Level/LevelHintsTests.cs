@@ -57,7 +57,8 @@ public sealed class LevelHintsTests : IDisposable
         var levels = Shipped();
         var first = Array.FindIndex(levels, l => Holds(l, what));
         Assert.True(first >= 0, $"no shipped level holds {what}");
-        var carriers = Enumerable.Range(0, levels.Length).Where(i => LevelHints.CardsFor(levels, i).Any(c => c.Key == kind)).ToArray();
+        // A card teaches the kinds it covers: a computed card its own, an authored line those its level brings.
+        var carriers = Enumerable.Range(0, levels.Length).Where(i => LevelHints.CardsFor(levels, i).Any(c => c.Covers.Contains(kind))).ToArray();
         Assert.Equal([first], carriers);
     }
 
@@ -75,11 +76,15 @@ public sealed class LevelHintsTests : IDisposable
             {
                 foreach (var card in LevelHints.CardsFor(order, i))
                 {
-                    // Each card stands on a level that holds its kind, and no earlier level holds that kind.
-                    Assert.Contains(card.Key, LevelHints.KindsOf(order[i]));
-                    Assert.DoesNotContain(card.Key, order.Take(i).SelectMany(LevelHints.KindsOf));
+                    // Each card stands on a level that holds the kinds it covers, and no earlier level holds them.
+                    foreach (var kind in card.Covers)
+                    {
+                        Assert.Contains(kind, LevelHints.KindsOf(order[i]));
+                        Assert.DoesNotContain(kind, order.Take(i).SelectMany(LevelHints.KindsOf));
+                    }
+
                     Assert.False(string.IsNullOrWhiteSpace(card.Line));
-                    shown.Add(card.Key);
+                    shown.AddRange(card.Covers);
                 }
             }
 

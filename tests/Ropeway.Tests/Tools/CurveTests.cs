@@ -46,6 +46,9 @@ public sealed class CurveTests(ITestOutputHelper output)
     [InlineData("skilled margin group no smaller", "levels 25-30: the skilled player's margin must fall group by group")]
     [InlineData("easy last level", "level 48: the last level must be among the 3 hardest by the skilled player's margin")]
     [InlineData("a trial that did not play out", "level 5: a trial did not play out: Skilled seed 2: the handle did not reach the hook")]
+    [InlineData("stars not the table's", "level 20: its stars thresholds 30/31 must be the table's 30/30")]
+    [InlineData("a stated obstacle the rope missed", "level 14: the rope must wrap round \"wall\", as the level's solution says")]
+    [InlineData("a straight route the level states", null)]
     public void Each_broken_rule_names_the_level_and_the_rule(string change, string? rule)
     {
         var table = GoodTable();
@@ -72,7 +75,7 @@ public sealed class CurveTests(ITestOutputHelper output)
                 Set(10, At(10) with { Quota = 25, Crowd = 30, Waiting = 3 });
                 break;
             case "extras before level 8":
-                Set(7, At(7) with { Quota = 20, Crowd = 30, Waiting = 3 });
+                Set(7, Synced(At(7) with { Quota = 20, Crowd = 30, Waiting = 3 }));
                 break;
             case "a straight rope":
                 Set(12, At(12) with { Segments = 1 });
@@ -97,6 +100,15 @@ public sealed class CurveTests(ITestOutputHelper output)
             case "a trial that did not play out":
                 Set(5, At(5) with { Failures = ["Skilled seed 2: the handle did not reach the hook"] });
                 break;
+            case "stars not the table's":
+                Set(20, At(20) with { StarsThree = At(20).StarsThree + 1 });
+                break;
+            case "a stated obstacle the rope missed":
+                Set(14, At(14) with { Wrap = ["shelf", "wall"], Unwrapped = ["wall"] });
+                break;
+            case "a straight route the level states":
+                Set(12, At(12) with { Segments = 1, Wrap = [] });
+                break;
         }
 
         var broken = CurveRules.Check(table);
@@ -116,14 +128,39 @@ public sealed class CurveTests(ITestOutputHelper output)
             var group = (n - 1) / 6;
             var casual = n <= 6 ? 8 : n <= 40 ? Math.Max(2, 8 - group) : n <= 42 ? 1 : 0;
             var quota = 10 + n;
-            table.Add(new LevelScore(n, quota, quota - 1, n >= 8 ? 3 : 0, n >= 6, 2, quota, quota + 1,
+            table.Add(Synced(new LevelScore(n, quota, n >= 8 ? quota - 1 : quota, n >= 8 ? 3 : 0, n >= 6, 2, 0, 0,
                 new PlayerScore(n <= 5 ? 8 : 0, 8, quota - 5, quota - 3, quota - 3, -0.2, []),
                 new PlayerScore(casual, 8, quota - 2, quota, quota, 0.3 - (0.01 * n), []),
                 new PlayerScore(8, 8, quota, quota + 2, quota + 2, 0.5 - (0.01 * n), []),
-                []));
+                [])));
         }
 
         return table;
+    }
+
+    // The level's own stars set to the table's.
+    private static LevelScore Synced(LevelScore s) => s with { StarsTwo = s.Two, StarsThree = s.Three };
+
+    // What crosses between the trial workers is a line of text: the obstacles the level names and those the rope bent
+    // round come back as they went (null, none, names with the separators in them); the table names a stated obstacle
+    // that one seed's rope missed.
+    [Fact]
+    public void A_trial_line_keeps_the_ropes_obstacles_and_the_table_names_one_a_seed_missed()
+    {
+        Trial T(int seed, string[]? wrap, string[] wrapped) =>
+            new(3, PlayerSkill.Skilled, seed, 20, 18, 20, 0, true, 3, 19, 20, null) { Wrap = wrap, Wrapped = wrapped };
+        var trials = new[] { T(0, ["wall", "bar"], ["bar", "wall"]), T(1, ["wall", "bar"], ["wall"]), T(2, null, []), T(3, [], ["rock"]) };
+        foreach (var t in trials)
+        {
+            var back = Trial.Decode(t.Encode());
+            Assert.Equal(t.Wrap, back.Wrap);
+            Assert.Equal(t.Wrapped, back.Wrapped);
+            Assert.Equal(t with { Wrap = null, Wrapped = [] }, back with { Wrap = null, Wrapped = [] });
+        }
+
+        Assert.Equal(["bar#1", "a#b"], Trial.Decode(T(4, ["bar,1", "a|b"], []).Encode()).Wrap);
+        Assert.Equal(["bar"], LevelScore.Of(trials.Take(2)).Single().Unwrapped);
+        Assert.Empty(LevelScore.Of(trials.Skip(2)).Single().Unwrapped);
     }
 
     // The naive player holds straight on; the casual one reacts in 0.4 to 0.6 s; the skilled one in a quarter second

@@ -7,16 +7,17 @@ namespace Ropeway.Tests.Tools;
 [Collection("Game")]
 public sealed class StarThresholdsTests
 {
-    // quota, people, the built-in player's best arrivals -> two, three.
+    // quota, people, the casual player's typical arrivals, the skilled player's least -> two, three.
     [Theory]
-    [InlineData(6, 10, 10, 8, 10)] // everybody can arrive: three stars for everybody
-    [InlineData(40, 50, 44, 42, 44)] // three at the player's best, two halfway
-    [InlineData(52, 65, 52, 53, 54)] // the best only met the quota: three stays two above it
-    [InlineData(10, 11, 10, 11, 11)] // one above the quota is all the level holds
-    [InlineData(10, 10, 10, 10, 10)] // quota of everybody: every win is three stars
-    [InlineData(10, 20, 25, 15, 20)] // never more than the level's people
-    public void Thresholds_follow_the_built_in_players_best_and_stay_within_the_level(int quota, int people, int best, int two, int three) =>
-        Assert.Equal((two, three), StarThresholds.Thresholds(quota, people, best));
+    [InlineData(6, 10, 10, 10, 9, 10)] // everybody can arrive: three for everybody, two just below
+    [InlineData(40, 50, 44, 46, 44, 46)] // two at the casual player's typical arrivals, three at the skilled one's least
+    [InlineData(52, 65, 50, 54, 52, 54)] // the casual player typically falls short: two stays at the quota
+    [InlineData(30, 40, 38, 36, 37, 38)] // the casual player typically does better than the skilled one's worst seed
+    [InlineData(10, 11, 11, 10, 10, 11)] // one above the quota is all the level holds
+    [InlineData(10, 10, 10, 10, 10, 10)] // quota of everybody: every win is three stars
+    [InlineData(10, 20, 25, 30, 19, 20)] // never more than the level's people
+    public void Thresholds_follow_the_casual_and_the_skilled_players_and_stay_within_the_level(int quota, int people, int casual, int skilled, int two, int three) =>
+        Assert.Equal((two, three), LevelScore.Stars(quota, people, casual, skilled));
 
     [Theory]
     [InlineData(5, 0)]
@@ -50,5 +51,9 @@ public sealed class StarThresholdsTests
         Assert.InRange(stars.two, level.peopletofinish + 1, stars.three - 1);
         Assert.InRange(stars.three, stars.two + 1, level.spawnpeople);
         Assert.Contains($"two stars {stars.two}, three {stars.three}", output.ToString());
+        // The thresholds the table shows for the level, the ones the curve's rules hold every level to.
+        var row = Assert.Single(LevelScore.Of(CurveRunner.Run(temp.Content, 1)));
+        Assert.Equal((row.Two, row.Three), (stars.two, stars.three));
+        Assert.Equal((row.Two, row.Three), (row.StarsTwo, row.StarsThree));
     }
 }

@@ -63,17 +63,20 @@ public sealed class TeachingTests : IDisposable
     {
         var levels = GameContent.Load(new Game(), RepoContent.Folder).Levels;
         var turretLevel = Array.FindIndex(levels, l => l.GetComponentInChildren<Ropeway.Hazards.gun>() != null) + 1;
+        // The level's own line when it has one (it teaches the turret), else the turret's card.
+        var expected = Assert.Single(LevelHints.CardsFor(levels, turretLevel - 1));
+        Assert.Contains("turret", expected.Covers);
         var game = Boot(turretLevel);
-        Assert.Equal("turret", Card(game));
+        Assert.Equal(expected.Key, Card(game));
         Assert.True(Visible(game, "hintCard"));
         var texts = StateDump.Build(game)["texts"]!.ToJsonString();
-        Assert.Contains("TURRETS", texts);
-        Assert.Contains("send", texts);
+        Assert.Contains(expected.Title, texts);
+        Assert.Contains(expected.Line.Split(' ')[0], texts);
 
         // The card does not hold the level up: the turret's clock runs under it.
         Frames(game, 200);
         Assert.True(StateDump.Build(game)["hazards"]!["bullets"]!.GetValue<int>() > 0);
-        Assert.Equal("turret", Card(game));
+        Assert.Equal(expected.Key, Card(game));
 
         switch (how)
         {

@@ -57,4 +57,30 @@ public class CrowdPairTests
         Assert.Equal(Crowd - 1, lines.Count(l => l.StartsWith("rider7:Enter(", StringComparison.Ordinal)));
         Assert.Equal(2 * (Crowd - 1), lines.Count);
     }
+    [Fact]
+    public void Riders_leaving_the_step_they_moved_in_and_newcomers_taking_their_place_pair_once()
+    {
+        var (s, riders) = Stack();
+        var hazard = s.Circle("hazard", new Vector2(0.1f, 0f), 0.3f, trigger: true);
+        s.TickAndTake();
+
+        // Half the stack moves past its margin and is switched off in the same frame; as many newcomers arrive.
+        for (var i = 0; i < Crowd / 2; i++)
+        {
+            riders[i].Transform.Position += new Vector3(0.3f, 0f, 0f);
+            riders[i].GetComponent<Collider>()!.Enabled = false;
+            var newcomer = s.Object("new" + i, new Vector2(0.3f, 0f));
+            newcomer.AddComponent(new CircleCollider { Radius = 0.3f, IsTrigger = true, Layer = PhysicsLayer.Riders });
+        }
+
+        var lines = s.TickAndTake();
+        for (var i = 0; i < Crowd / 2; i++)
+        {
+            Assert.Equal(1, lines.Count(l => l == $"new{i}:Enter(hazard)"));
+            Assert.Equal(1, lines.Count(l => l == $"rider{i}:Exit(hazard)"));
+        }
+
+        Assert.Equal(4 * (Crowd / 2), lines.Count);
+        Assert.Empty(s.TickAndTake());
+    }
 }
