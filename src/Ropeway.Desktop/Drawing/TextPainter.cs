@@ -33,6 +33,7 @@ public sealed class TextPainter : IDisposable
     private readonly List<(int Key, bool Outline, bool Full)> wanted = [];
     private byte[] utf8 = new byte[512];
     private int bakesLeft;
+    private int waited;
     private long frame;
 
     public TextPainter()
@@ -62,9 +63,9 @@ public sealed class TextPainter : IDisposable
             var bytes = 0L;
             foreach (var (_, entry) in atlases)
             {
-                bytes += 2L * entry.Font.Texture.Width * entry.Font.Texture.Height;
+                bytes += (long)CoverageTexture.BytesPerPixel(entry.Font.Texture.Format) * entry.Font.Texture.Width * entry.Font.Texture.Height;
                 if (entry.Outline.Id != 0)
-                    bytes += (entry.Outline.Format == PixelFormat.UncompressedGrayAlpha ? 2L : 4L) * entry.Outline.Width * entry.Outline.Height;
+                    bytes += (long)CoverageTexture.BytesPerPixel(entry.Outline.Format) * entry.Outline.Width * entry.Outline.Height;
             }
 
             return bytes;
@@ -86,12 +87,20 @@ public sealed class TextPainter : IDisposable
     /// <summary>The caller draws under a scissor, which an outline bake lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    /// <summary>Starts a frame; a <paramref name="busy"/> one (its game step was long) bakes nothing it can leave to the next.</summary>
-    public void BeginFrame(bool busy = false)
+    /// <summary>
+    /// Starts a frame; a <paramref name="busy"/> one (its game step was long) bakes nothing it can leave to the next;
+    /// without <paramref name="bakeWanted"/>, no size asked for is baked at its start (the frame has other work).
+    /// </summary>
+    public void BeginFrame(bool busy = false, bool bakeWanted = true)
     {
-        // A frame that baked nothing bakes one size asked for, before anything of this frame is drawn.
-        if (bakesLeft == BakesPerFrame && wanted.Count > 0 && !busy)
+        // A frame that baked nothing bakes one size asked for, before anything of this frame is drawn (when it
+        // has other work, after half a second of waiting at most).
+        if (bakesLeft == BakesPerFrame && wanted.Count > 0 && !busy && (bakeWanted || ++waited > 30))
+        {
             BakeWanted();
+            waited = 0;
+        }
+
         frame++;
         bakesLeft = busy ? 0 : BakesPerFrame;
         if (frame % 60 == 0)
@@ -330,16 +339,7 @@ public sealed class TextPainter : IDisposable
         fixed (int* cps = set)
         {
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, set.Length, FontType.Default);
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, set.Length, size, padding, 0);
-            // Each glyph's own image is only the atlas's source: drawing and measuring read the boxes and advances.
-            for (var i = 0; i < set.Length; i++)
-            {
-                Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = default;
-            }
-
-            Premultiply(atlas);
+            var atlas = Pack(glyphs, set.Length, padding, out var recs);
             var font = new Font
             {
                 BaseSize = size,
@@ -349,10 +349,56 @@ public sealed class TextPainter : IDisposable
                 Recs = recs,
                 Texture = Raylib.LoadTextureFromImage(atlas),
             };
+            CoverageTexture.Apply(font.Texture);
             Raylib.UnloadImage(atlas);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }
+    }
+
+    // The glyphs' coverage in a texture of its own (see GlyphLayout), premultiplied white (the frame blends
+    // premultiplied colour): one byte a pixel where the graphics side can spread it to all channels, else grey and
+    // alpha both the coverage. Each glyph's own image is only the atlas's source and is freed: drawing and measuring
+    // read the boxes and advances.
+    private static unsafe Image Pack(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
+        var sizes = new (int W, int H)[count];
+        for (var i = 0; i < count; i++)
+            sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var (w, h, at) = GlyphLayout.Place(sizes, padding);
+        var format = CoverageTexture.Format;
+        var bpp = CoverageTexture.BytesPerPixel(format);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(w * h * bpp)); // zeroed
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var src = (byte*)image.Data;
+            var (x, y) = at[i];
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            if (src != null && image.Format == PixelFormat.UncompressedGrayscale)
+            {
+                for (var row = 0; row < image.Height; row++)
+                {
+                    var from = new ReadOnlySpan<byte>(src + (row * image.Width), image.Width);
+                    var to = pixels + ((((y + row) * w) + x) * bpp);
+                    if (bpp == 1)
+                    {
+                        from.CopyTo(new Span<byte>(to, image.Width));
+                    }
+                    else
+                    {
+                        for (var c = 0; c < from.Length; c++)
+                            to[2 * c] = to[(2 * c) + 1] = from[c];
+                    }
+                }
+            }
+
+            Raylib.UnloadImage(image);
+            glyphs[i].Image = default;
+        }
+
+        return new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = format };
     }
 
     // The four diagonal copies of the glyphs that read as an outline, each at three quarters, merged into one
@@ -365,8 +411,11 @@ public sealed class TextPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (InScissor)
             Rlgl.DisableScissorTest();
-        // Grey and alpha (two bytes a pixel, as the glyphs), else full colour where such a target cannot be drawn into.
-        var (fbo, tex, format) = OutlineTarget(w, h, PixelFormat.UncompressedGrayAlpha);
+        // Coverage as the glyphs hold it (one byte a pixel, else grey and alpha), else full colour where such a
+        // target cannot be drawn into.
+        var (fbo, tex, format) = OutlineTarget(w, h, CoverageTexture.Format);
+        if (fbo == 0 && CoverageTexture.Format != PixelFormat.UncompressedGrayAlpha)
+            (fbo, tex, format) = OutlineTarget(w, h, PixelFormat.UncompressedGrayAlpha);
         if (fbo == 0)
             (fbo, tex, format) = OutlineTarget(w, h, PixelFormat.UncompressedR8G8B8A8);
         if (fbo == 0)
@@ -391,6 +440,7 @@ public sealed class TextPainter : IDisposable
             Rlgl.EnableScissorTest();
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        CoverageTexture.Apply(texture);
         return texture;
     }
 
@@ -407,21 +457,6 @@ public sealed class TextPainter : IDisposable
         Rlgl.UnloadFramebuffer(fbo);
         Rlgl.UnloadTexture(tex);
         return (0, 0, format);
-    }
-
-    // The glyphs come white with coverage in alpha; the frame blends premultiplied colour, so white becomes the
-    // coverage: each grey byte takes its alpha byte, eight pixels at a time.
-    private static unsafe void Premultiply(Image image)
-    {
-        if (image.Format != PixelFormat.UncompressedGrayAlpha)
-            return;
-        var pixels = new Span<ushort>(image.Data, image.Width * image.Height);
-        var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<ushort, System.Numerics.Vector<ushort>>(pixels);
-        var high = new System.Numerics.Vector<ushort>(0xFF00);
-        for (var i = 0; i < vectors.Length; i++)
-            vectors[i] = (vectors[i] & high) | System.Numerics.Vector.ShiftRightLogical(vectors[i], 8);
-        for (var i = vectors.Length * System.Numerics.Vector<ushort>.Count; i < pixels.Length; i++)
-            pixels[i] = (ushort)((pixels[i] & 0xFF00) | (pixels[i] >> 8));
     }
 
     private void EvictOldest()
