@@ -33,10 +33,17 @@ public abstract class ClickLatch
     }
 
     // Where libraylib.so was found loaded: it stays there, and the process's map is long (a read cost milliseconds).
+    // Looked up under the lock of the symbols: the window's start asks from two threads.
     private static (string Path, ulong Base)? raylibAt;
 
-    // The first mapping of libraylib.so at file offset 0 is where the library is loaded.
+    // Where libraylib.so is loaded: the base of its first mapping, at file offset 0.
     public static bool FindRaylib(out string path, out ulong loadBase)
+    {
+        lock (Symbols)
+            return FindRaylibOnce(out path, out loadBase);
+    }
+
+    private static bool FindRaylibOnce(out string path, out ulong loadBase)
     {
         if (raylibAt is { } known)
         {
@@ -44,6 +51,24 @@ public abstract class ClickLatch
             return true;
         }
 
+        // An export of raylib's tells the library and its base at once; the process's map is the way without it.
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var handle)
+            && System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "IsWindowReady", out var export)
+            && LoadedLibrary.Find(export, out path, out loadBase) && path.EndsWith("/libraylib.so", StringComparison.Ordinal))
+        {
+            raylibAt = (path, loadBase);
+            return true;
+        }
+
+        if (!FindRaylibInMap(out path, out loadBase))
+            return false;
+        raylibAt = (path, loadBase);
+        return true;
+    }
+
+    /// <summary>Where libraylib.so is loaded, read from the process's map (/proc/self/maps).</summary>
+    public static bool FindRaylibInMap(out string path, out ulong loadBase)
+    {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
             if (!line.EndsWith("/libraylib.so", StringComparison.Ordinal))
@@ -53,7 +78,6 @@ public abstract class ClickLatch
                 continue;
             path = parts[5].Trim();
             loadBase = ulong.Parse(parts[0][..parts[0].IndexOf('-', StringComparison.Ordinal)], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            raylibAt = (path, loadBase);
             return true;
         }
 

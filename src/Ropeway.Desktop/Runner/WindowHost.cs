@@ -24,7 +24,7 @@ public static class WindowHost
     /// The game of a window run, built on a worker: it has the game to itself until <see cref="Run(RunnerOptions,
     /// Task{RunSession}, Action{RunSession})"/> takes it over, so nothing in it needs to be thread-safe.
     /// </summary>
-    public static Task<RunSession> Build(RunnerOptions options) => Task.Run(() =>
+    public static Task<RunSession> Build(RunnerOptions options) => BackgroundWork.Run("game start", () =>
     {
         var session = new RunSession(options);
         // Loading and checking every level leaves garbage behind: give it back before the window takes its share
@@ -45,6 +45,13 @@ public static class WindowHost
     public static RunSession? Run(RunnerOptions options, Task<RunSession> starting, Action<RunSession> started)
     {
         NativeHeap.KeepLargeBlocksApart();
+        // The renderer's parts touch no graphics until they draw: they are made beside the window's start too, after
+        // raylib's symbol table is read for the display check.
+        var rendering = BackgroundWork.Run("renderer", static () =>
+        {
+            DisplayCheck.ReadAhead();
+            return new SceneRenderer();
+        });
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -66,7 +73,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            using var renderer = new SceneRenderer();
+            using var renderer = rendering.GetAwaiter().GetResult();
             RunSession? session;
             try
             {

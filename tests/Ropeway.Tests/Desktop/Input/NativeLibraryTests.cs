@@ -23,6 +23,20 @@ public sealed partial class NativeLibraryTests
     }
 
     [Fact]
+    public void The_loaded_library_is_found_from_an_export_where_the_process_map_has_it()
+    {
+        Assert.True(System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var handle));
+        Assert.True(System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "IsWindowReady", out var export));
+        Assert.True(LoadedLibrary.Find(export, out var path, out var loadBase));
+        Assert.True(ClickLatch.FindRaylibInMap(out var mapPath, out var mapBase));
+        Assert.Equal(mapBase, loadBase);
+        Assert.Equal(new FileInfo(mapPath).Length, new FileInfo(path).Length);
+        // What the host checks before it calls GLFW: the export lands where the symbol table says.
+        Assert.Equal((ulong)export, loadBase + ClickLatch.ReadSymbols(path, ["IsWindowReady"])["IsWindowReady"]);
+        Assert.False(LoadedLibrary.Find(0, out _, out _));
+    }
+
+    [Fact]
     public void Lookups_answered_from_an_earlier_read_match_a_single_fresh_read()
     {
         // The same library under a path of its own is read afresh once; the shipped path answers piece by piece,

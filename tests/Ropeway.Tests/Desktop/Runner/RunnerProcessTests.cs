@@ -42,6 +42,21 @@ public sealed class RunnerProcessTests : IDisposable
         Assert.Contains("could not open a window", stderr);
         Assert.Contains(why, stderr);
         Assert.Contains("--headless", stderr);
+        // The game was built beside the window's attempt, and ended with the run: its log is in the profile.
+        Assert.StartsWith(AppVersion.Line, File.ReadAllText(Path.Combine(folder, RunSession.LogFileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_a_broken_level_is_told_before_the_missing_window()
+    {
+        using var temp = new Ropeway.Tests.Tools.TempContent();
+        var level = Path.Combine(temp.Content, "levels", "level02.json");
+        File.WriteAllText(level, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(level), "\"spawnpeople\": [0-9]+", "\"spawnpeople\": \"ten\""));
+        var (code, _, stderr) = DesktopProcess.Run(["--content", temp.Content, "--frames", "5", "--profile", temp.NewProfile()], new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = null });
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        var fault = stderr.IndexOf("level02.json: object \"level02\", component \"gamemanager\", field \"spawnpeople\"", StringComparison.Ordinal);
+        Assert.True(fault >= 0, stderr);
+        Assert.True(stderr.IndexOf("could not open a window", StringComparison.Ordinal) > fault, stderr);
     }
 
     [Fact]
