@@ -394,16 +394,8 @@ public sealed class AutoPlayer
     }
 
     // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard.
-    private bool Threatened(gamemanager l, GameObject[] watch, float clearance, float horizon)
-    {
-        for (var delay = 0f; delay <= horizon + 1e-3f; delay += 0.1f)
-        {
-            if (forecast.Threatens(l, watch, clearance, delay))
-                return true;
-        }
-
-        return false;
-    }
+    private bool Threatened(gamemanager l, GameObject[] watch, float clearance, float horizon) =>
+        forecast.ThreatensWithin(l, watch, clearance, horizon);
 
     private LevelSolution? Solution() => level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
 
