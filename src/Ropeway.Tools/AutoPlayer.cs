@@ -381,16 +381,8 @@ public sealed class AutoPlayer
     }
 
     // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard.
-    private bool Threatened(gamemanager l, LevelSolution solution, float horizon)
-    {
-        for (var delay = 0f; delay <= horizon + 1e-3f; delay += 0.1f)
-        {
-            if (forecast.Threatens(l, solution.watch, solution.clearance, delay))
-                return true;
-        }
-
-        return false;
-    }
+    private bool Threatened(gamemanager l, LevelSolution solution, float horizon) =>
+        forecast.ThreatensWithin(l, solution.watch, solution.clearance, horizon);
 
     private LevelSolution? Solution() => level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
 

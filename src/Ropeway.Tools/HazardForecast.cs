@@ -26,6 +26,104 @@ public sealed class HazardForecast
     private readonly List<float> along = [];
     private readonly List<Collider> colliders = [];
     private readonly Dictionary<Behaviour, Track> tracks = [];
+    private readonly List<Probe> probes = [];
+    private readonly List<Probe> spare = [];
+    private readonly List<float> delays = [];
+
+    // One watched hazard as it stands now, read once for a whole forecast (nothing moves while the player thinks)
+    // and then tested at every point of the way: a turret's shots and clock, a laser's beam, or the deadly parts of
+    // anything else with the mover that carries each.
+    private sealed class Probe
+    {
+        public gun? Gun;
+        public laser? Laser;
+        public float Reach;
+        public Vector2 From;
+        public Vector2 To;
+        public Vector2 Axis;
+        public Vector2? Spawn;
+        public float Timer;
+        public readonly List<(Vector2 At, Vector2 Axis)> Shots = [];
+        public readonly List<(Vector2 At, float Reach, Motion Motion)> Parts = [];
+    }
+
+    // How a point carried by a mover moves over the coming seconds, read once from the mover as it stands now.
+    private readonly struct Motion
+    {
+        private readonly int kind; // 0 still, 1 orbit, 2 straight flight, 3 back and forth along a line
+        private readonly Vector2 centre;
+        private readonly Vector2 origin;
+        private readonly float angle;
+        private readonly float rate;
+        private readonly float radius;
+        private readonly Vector3 flight;
+        private readonly Vector2 axis;
+        private readonly float start;
+        private readonly float? low;
+        private readonly float? high;
+
+        public Motion(HazardForecast forecast, Behaviour? mover)
+        {
+            switch (mover)
+            {
+                case rotateemeny r when r.RotationCenter != null:
+                    kind = 1;
+                    centre = Flat(r.RotationCenter.Transform.Position);
+                    origin = Flat(r.GameObject.Transform.Position);
+                    angle = MathF.Atan2(origin.Y - centre.Y, origin.X - centre.X);
+                    rate = r.angularspeed;
+                    radius = r.rotationRadius;
+                    break;
+                case bullet b:
+                    kind = 2;
+                    flight = BulletFlight.Axis(b.Dir) * BulletFlight.Speed;
+                    break;
+                case gun1 g1:
+                    kind = 2;
+                    flight = BulletFlight.Axis(g1.Dir) * BulletFlight.Speed;
+                    break;
+                case patrol or movefront or movecross:
+                    kind = 3;
+                    var (line, velocity) = Line(mover);
+                    axis = line;
+                    start = Vector2.Dot(Flat(mover.Transform.Position), line);
+                    rate = Vector2.Dot(velocity, line);
+                    if (forecast.tracks.TryGetValue(mover, out var track))
+                        (low, high) = (track.Low, track.High);
+                    break;
+            }
+        }
+
+        // Where the point standing at at now will be t s from now.
+        public Vector2 After(Vector2 at, float t)
+        {
+            switch (kind)
+            {
+                case 1:
+                    var a = angle + (rate * t);
+                    return at + (centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius) - origin);
+                case 2:
+                    return at + Flat(flight * t);
+                case 3:
+                    return at + (axis * Travel(t));
+                default:
+                    return at;
+            }
+        }
+
+        // How far along its line the mover will have gone in t s: straight on, folded back at the turns seen so far.
+        private float Travel(float t)
+        {
+            var s = start + (rate * t);
+            if (low is not { } lo || high is not { } hi || !(hi > lo))
+                return s - start;
+            var span = hi - lo;
+            var u = (s - lo) % (2f * span);
+            if (u < 0f)
+                u += 2f * span;
+            return (u <= span ? lo + u : hi - (u - span)) - start;
+        }
+    }
 
     // What the player has seen of a back-and-forth mover: where along its line it turned, and which way it went.
     private sealed class Track
@@ -83,27 +181,30 @@ public sealed class HazardForecast
         _ => (Vector2.UnitX, Vector2.Zero),
     };
 
-    // How far along its line a mover will have gone in t s: straight on, folded back at the turns seen so far.
-    private float Travel(Behaviour m, float t)
-    {
-        var (axis, velocity) = Line(m);
-        var at = Vector2.Dot(Flat(m.Transform.Position), axis);
-        var v = Vector2.Dot(velocity, axis);
-        var s = at + (v * t);
-        if (!tracks.TryGetValue(m, out var track) || track.Low is not { } low || track.High is not { } high || !(high > low))
-            return s - at;
-        var span = high - low;
-        var u = (s - low) % (2f * span);
-        if (u < 0f)
-            u += 2f * span;
-        return (u <= span ? low + u : high - (u - span)) - at;
-    }
-
     /// <summary>
     /// True when a person let go <paramref name="delay"/> s from now would come within <paramref name="clearance"/>
     /// of a hazard of <paramref name="watch"/> on its way to the hook.
     /// </summary>
     public bool Threatens(gamemanager level, IReadOnlyList<GameObject> watch, float clearance, float delay)
+    {
+        delays.Clear();
+        delays.Add(delay);
+        return Threatens(level, watch, clearance);
+    }
+
+    /// <summary>
+    /// True when a person let go at any moment within the next <paramref name="horizon"/> s (tested every 0.1 s from
+    /// now) would come within <paramref name="clearance"/> of a hazard of <paramref name="watch"/> on its way.
+    /// </summary>
+    public bool ThreatensWithin(gamemanager level, IReadOnlyList<GameObject> watch, float clearance, float horizon)
+    {
+        delays.Clear();
+        for (var delay = 0f; delay <= horizon + 1e-3f; delay += 0.1f)
+            delays.Add(delay);
+        return Threatens(level, watch, clearance);
+    }
+
+    private bool Threatens(gamemanager level, IReadOnlyList<GameObject> watch, float clearance)
     {
         if (watch.Count == 0 || level.spawnedno >= level.peopleparent.Count)
             return false;
@@ -111,18 +212,89 @@ public sealed class HazardForecast
         var speed = next.GetComponent<Riders.follow>()?.movespeed ?? 6f;
         if (!BuildWay(level, next) || !(speed > 0f))
             return false;
+        Prepare(watch, RiderReach + clearance);
         var duration = MathF.Min(along[^1] / speed, LookAhead);
         for (var t = 0f; t <= duration; t += Step)
         {
             var p = PointAt(t * speed);
-            foreach (var w in watch)
+            foreach (var probe in probes)
             {
-                if (w != null && !w.IsDestroyed && w.ActiveInHierarchy && Meets(w, p, MathF.Max(0f, t + delay + Skew), clearance))
-                    return true;
+                foreach (var delay in delays)
+                {
+                    if (Meets(probe, p, MathF.Max(0f, t + delay + Skew)))
+                        return true;
+                }
             }
         }
 
         return false;
+    }
+
+    // Reads every watched hazard that is there now into a probe.
+    private void Prepare(IReadOnlyList<GameObject> watch, float near)
+    {
+        spare.AddRange(probes);
+        probes.Clear();
+        foreach (var w in watch)
+        {
+            if (w == null || w.IsDestroyed || !w.ActiveInHierarchy)
+                continue;
+            Probe probe;
+            if (spare.Count > 0)
+            {
+                probe = spare[^1];
+                spare.RemoveAt(spare.Count - 1);
+            }
+            else
+            {
+                probe = new Probe();
+            }
+
+            probe.Gun = w.GetComponent<gun>();
+            probe.Laser = probe.Gun == null ? w.GetComponent<laser>() : null;
+            probe.Shots.Clear();
+            probe.Parts.Clear();
+            if (probe.Gun is { } g)
+                ReadTurret(probe, g, near);
+            else if (probe.Laser is { } l)
+                (probe.Reach, probe.From, probe.To) = (near, Flat(l.Transform.Position), Flat(l.EndPoint));
+            else
+                ReadParts(probe, w, near);
+            probes.Add(probe);
+        }
+    }
+
+    private void ReadParts(Probe probe, GameObject w, float near)
+    {
+        colliders.Clear();
+        w.GetComponentsInChildren(colliders);
+        foreach (var c in colliders)
+        {
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || !(c.CompareTag("enemy") || c.CompareTag("bomb")))
+                continue;
+            probe.Parts.Add((Flat(c.Transform.TransformPoint(new Vector3(c.Offset, 0f))), near + Reach(c), new Motion(this, MoverOf(c.Transform, w))));
+        }
+    }
+
+    private static void ReadTurret(Probe probe, gun g, float near)
+    {
+        var shot = g.bullet?.GetComponent<Collider>();
+        probe.Reach = near + (shot != null ? Reach(shot) : 0.1f);
+        var aim = g.bullet?.GetComponent<gun1>() is { } own ? own.gunscript?.direction_selector ?? 0 : g.direction_selector;
+        probe.Axis = Flat(BulletFlight.Axis(aim));
+        foreach (var child in g.Transform.Children)
+        {
+            var go = child.GameObject;
+            if (!go.ActiveSelf || go.IsBeingDestroyed)
+                continue;
+            // A gun1 copy flies by the turret it names, which need not be this one.
+            var code = go.GetComponent<gun1>() is { } g1 ? g1.gunscript?.direction_selector ?? 0 : g.direction_selector;
+            if (go.GetComponent<bullet>() != null || go.GetComponent<gun1>() != null)
+                probe.Shots.Add((Flat(go.Transform.Position), Flat(BulletFlight.Axis(code))));
+        }
+
+        probe.Spawn = g.spawnpoint == null ? null : Flat(g.spawnpoint.Transform.Position);
+        probe.Timer = g.Timer;
     }
 
     private bool BuildWay(gamemanager level, GameObject rider)
@@ -166,23 +338,15 @@ public sealed class HazardForecast
         return way[^1];
     }
 
-    private bool Meets(GameObject w, Vector2 p, float t, float clearance)
+    private bool Meets(Probe probe, Vector2 p, float t)
     {
-        var near = RiderReach + clearance;
-        if (w.GetComponent<gun>() is { } g)
-            return TurretMeets(g, p, t, near);
-        if (w.GetComponent<laser>() is { } l)
-            return l.WillBeShown(t) && DistanceToSegment(p, Flat(l.Transform.Position), Flat(l.EndPoint)) < near;
-
-        colliders.Clear();
-        w.GetComponentsInChildren(colliders);
-        foreach (var c in colliders)
+        if (probe.Gun != null)
+            return TurretMeets(probe, p, t);
+        if (probe.Laser is { } l)
+            return l.WillBeShown(t) && DistanceToSegment(p, probe.From, probe.To) < probe.Reach;
+        foreach (var (at, reach, motion) in probe.Parts)
         {
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || !(c.CompareTag("enemy") || c.CompareTag("bomb")))
-                continue;
-            var at = Flat(c.Transform.TransformPoint(new Vector3(c.Offset, 0f)));
-            var reach = near + Reach(c);
-            if (Sweep(MoverOf(c.Transform, w), at, t, out var from, out var to) ? DistanceToSegment(p, from, to) < reach : Vector2.Distance(p, from) < reach)
+            if (Vector2.Distance(p, motion.After(at, t)) < reach)
                 return true;
         }
 
@@ -207,58 +371,19 @@ public sealed class HazardForecast
         return null;
     }
 
-    // Where a point carried by a mover may be t s from now: one point, or anywhere on a stretch.
-    private bool Sweep(Behaviour? mover, Vector2 at, float t, out Vector2 from, out Vector2 to)
+    private static bool TurretMeets(Probe probe, Vector2 p, float t)
     {
-        to = default;
-        var w = mover?.GameObject;
-        switch (mover)
+        foreach (var (at, axis) in probe.Shots)
         {
-            case rotateemeny r when r.RotationCenter != null:
-                var c = Flat(r.RotationCenter.Transform.Position);
-                var o = Flat(w!.Transform.Position);
-                var a = MathF.Atan2(o.Y - c.Y, o.X - c.X) + (r.angularspeed * t);
-                from = at + (c + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * r.rotationRadius) - o);
-                return false;
-            case bullet b:
-                from = at + Flat(BulletFlight.Axis(b.Dir) * BulletFlight.Speed * t);
-                return false;
-            case gun1 g1:
-                from = at + Flat(BulletFlight.Axis(g1.Dir) * BulletFlight.Speed * t);
-                return false;
-            case patrol or movefront or movecross:
-                from = at + (Line(mover).Axis * Travel(mover, t));
-                return false;
-            default:
-                from = at;
-                return false;
-        }
-    }
-
-    private bool TurretMeets(gun g, Vector2 p, float t, float near)
-    {
-        var shot = g.bullet?.GetComponent<Collider>();
-        var reach = near + (shot != null ? Reach(shot) : 0.1f);
-        var aim = g.bullet?.GetComponent<gun1>() is { } own ? own.gunscript?.direction_selector ?? 0 : g.direction_selector;
-        var axis = Flat(BulletFlight.Axis(aim));
-        foreach (var child in g.Transform.Children)
-        {
-            var go = child.GameObject;
-            if (!go.ActiveSelf || go.IsBeingDestroyed)
-                continue;
-            // A gun1 copy flies by the turret it names, which need not be this one.
-            var code = go.GetComponent<gun1>() is { } g1 ? g1.gunscript?.direction_selector ?? 0 : g.direction_selector;
-            if ((go.GetComponent<bullet>() != null || go.GetComponent<gun1>() != null)
-                && Vector2.Distance(p, Flat(go.Transform.Position) + (Flat(BulletFlight.Axis(code)) * BulletFlight.Speed * t)) < reach)
+            if (Vector2.Distance(p, at + (axis * BulletFlight.Speed * t)) < probe.Reach)
                 return true;
         }
 
-        if (g.spawnpoint == null)
+        if (probe.Spawn is not { } spawn)
             return false;
-        var spawn = Flat(g.spawnpoint.Transform.Position);
-        for (var fired = g.Timer; fired <= t; fired += gun.Interval)
+        for (var fired = probe.Timer; fired <= t; fired += gun.Interval)
         {
-            if (Vector2.Distance(p, spawn + (axis * BulletFlight.Speed * (t - fired))) < reach)
+            if (Vector2.Distance(p, spawn + (probe.Axis * BulletFlight.Speed * (t - fired))) < probe.Reach)
                 return true;
         }
 

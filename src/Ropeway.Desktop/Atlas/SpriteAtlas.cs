@@ -67,6 +67,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>A sprite drawn from another raster of it, stretched, while that raster is at least this share of the wanted scale.</summary>
     public const float StandScale = 0.75f;
 
+    /// <summary>Frames a scale must hold before its raster is made while another raster of the sprite stands in.</summary>
+    public const int SteadyFramesWithStandIn = 4;
+
     /// <summary>A sprite rasterised within this many frames counts as one whose size may be changing.</summary>
     public const int RecentFrames = 60;
 
@@ -163,14 +166,18 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 
         if (!e.Ready)
         {
-            e.Slow = false; // asked for ahead, and on screen now: its tiles at the full pace
+            // A raster drawn tile by tile while another raster of the sprite stands in (a background after a
+            // resize) gets one tile a frame; with nothing to stand in (asked for ahead, and on screen now), all.
+            var stands = CanStand(info, key);
+            e.Slow = stands;
             // A sprite seen for the first time in a while is made at once; one rasterised lately at another scale
-            // waits until this scale holds for two frames (its size is being animated).
-            var steady = e.LastFrame >= frame - 1 && e.FirstFrame < frame;
+            // waits until this scale holds for two frames (its size is being animated), four with a stand-in (the
+            // end of an ease holds a scale for two frames before it settles).
+            var steady = e.LastFrame >= frame - 1 && e.FirstFrame <= frame - (stands ? SteadyFramesWithStandIn - 1 : 1);
             var fresh = info.LastRasterFrame < frame - RecentFrames;
             e.LastFrame = frame;
             // A sprite with a stand-in near enough waits for its scale to hold before it is rasterised.
-            var due = steady || (fresh && !CanStand(info, key));
+            var due = steady || (fresh && !stands);
             if (!e.Queued && !e.Failed && due)
                 Place(key, e, info.Extent);
             return DrawStand(info, key, m, tint);
@@ -229,6 +236,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         e.Ahead = true;
         ahead.Add((key, e));
     }
+
+    /// <summary>Rasters placed and waiting to be drawn at the next frame's start.</summary>
+    public bool HasQueued => queue.Count > 0;
 
     /// <summary>Rasters asked for ahead and not placed yet.</summary>
     public int AheadCount => ahead.Count;

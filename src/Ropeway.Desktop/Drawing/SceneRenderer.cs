@@ -84,7 +84,10 @@ public sealed class SceneRenderer : IDisposable
         var heavy = StepMs > HeavyStepMs && deferred < 2;
         deferred = heavy ? deferred + 1 : 0;
         painter.BeginFrame();
-        text.BeginFrame(heavy);
+        // Work done ahead takes turns: a frame drawing rasters bakes no text size asked for ahead, and a frame that
+        // baked one places no raster asked for ahead.
+        text.BeginFrame(heavy, bakeWanted: !atlas.HasQueued);
+        var bakes = text.BakeCount;
         sprites.PartCount = 0;
         atlas.QuadCount = 0;
         if (box.IsEmpty || box.OffsetX >= 0.5f || box.OffsetY >= 0.5f)
@@ -107,7 +110,8 @@ public sealed class SceneRenderer : IDisposable
         FrameCapture.Active?.Clear(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         world.Draw(game, box);
         ui.Draw(game, box);
-        atlas.EndFrame();
+        if (text.BakeCount == bakes)
+            atlas.EndFrame();
         if (paused)
         {
             painter.Rect(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight, new GameColor(0f, 0f, 0f, 0.45f));

@@ -33,15 +33,16 @@ public sealed class TextPainter : IDisposable
     private readonly List<(int Key, bool Outline, bool Full)> wanted = [];
     private byte[] utf8 = new byte[512];
     private int bakesLeft;
+    private int waited;
     private long frame;
 
     public TextPainter()
     {
         using var stream = typeof(TextPainter).Assembly.GetManifestResourceStream(FontResource)
             ?? throw new InvalidOperationException($"embedded font '{FontResource}' is missing from the build");
-        using var ms = new MemoryStream();
-        stream.CopyTo(ms);
-        ttf = ms.ToArray();
+        // Read straight into its array: a growing copy leaves a few large arrays behind that only a full collection frees.
+        ttf = new byte[stream.Length];
+        stream.ReadExactly(ttf);
         var cps = new List<int>();
         for (var c = 32; c < 127; c++)
             cps.Add(c);
@@ -86,12 +87,20 @@ public sealed class TextPainter : IDisposable
     /// <summary>The caller draws under a scissor, which an outline bake lifts for a moment.</summary>
     public bool InScissor { get; set; }
 
-    /// <summary>Starts a frame; a <paramref name="busy"/> one (its game step was long) bakes nothing it can leave to the next.</summary>
-    public void BeginFrame(bool busy = false)
+    /// <summary>
+    /// Starts a frame; a <paramref name="busy"/> one (its game step was long) bakes nothing it can leave to the next;
+    /// without <paramref name="bakeWanted"/>, no size asked for is baked at its start (the frame has other work).
+    /// </summary>
+    public void BeginFrame(bool busy = false, bool bakeWanted = true)
     {
-        // A frame that baked nothing bakes one size asked for, before anything of this frame is drawn.
-        if (bakesLeft == BakesPerFrame && wanted.Count > 0 && !busy)
+        // A frame that baked nothing bakes one size asked for, before anything of this frame is drawn (when it
+        // has other work, after half a second of waiting at most).
+        if (bakesLeft == BakesPerFrame && wanted.Count > 0 && !busy && (bakeWanted || ++waited > 30))
+        {
             BakeWanted();
+            waited = 0;
+        }
+
         frame++;
         bakesLeft = busy ? 0 : BakesPerFrame;
         if (frame % 60 == 0)

@@ -118,7 +118,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         sprites.Preparing = true;
         try
         {
-            Visit(panel);
+            Visit(panel, evenHidden: true); // the panel itself may be the hidden one
         }
         finally
         {
@@ -132,9 +132,9 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
     /// <summary>Canvas units (origin centre, y up) to window pixels.</summary>
     public Vector2 ToWindow(Vector2 canvas) => new(origin.X + (canvas.X * k), origin.Y - (canvas.Y * k));
 
-    private void Visit(GameObject go)
+    private void Visit(GameObject go, bool evenHidden = false)
     {
-        if (!go.ActiveSelf || go.IsDestroyed)
+        if ((!go.ActiveSelf && !evenHidden) || go.IsDestroyed)
             return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)

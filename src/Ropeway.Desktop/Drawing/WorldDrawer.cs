@@ -120,7 +120,8 @@ public sealed class WorldDrawer(SpritePainter sprites)
             }
         }
 
-        // A new hint (a level just loaded names the next one) is looked at at once, then every AheadFrames.
+        // A new hint (a level just loaded names the next one) is looked at once the level's own start is over
+        // (its first frames make its own rasters), then every AheadFrames.
         var changed = seen.Count != upcoming.Count;
         for (var i = 0; i < upcoming.Count && !changed; i++)
             changed = seen[i].Template != upcoming[i].Template || seen[i].Sprite != upcoming[i].Sprite;
@@ -129,7 +130,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
             seen.Clear();
             foreach (var next in upcoming)
                 seen.Add((next.Template, next.Sprite));
-            framesToAhead = 0;
+            framesToAhead = AheadFrames;
         }
 
         if (--framesToAhead <= 0 && upcoming.Count > 0)

@@ -141,6 +141,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         onClose = null;
         Showing = HouseAdKind.None;
         card.SetActive(false);
+        ShowNextPicture();
         game.Input.Captured = false;
         game.Time.TimeScale = pausedScale;
         if (completed)
@@ -274,6 +275,7 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         banner.SetActive(false);
 
         card = game.CreateObject("adCard", root.Transform);
+        card.AddComponent(new OpensAtScale { Scale = 1f }); // its pictures made ahead, the next creative's among them
         // The backdrop takes every touch, so nothing under the card is pressed.
         card.AddComponent(new UIBox { Width = Camera.ReferenceWidth, Height = Camera.ReferenceHeight, Color = new Color(0.02f, 0.02f, 0.06f, 0.78f), BorderWidth = 0f, CornerRadius = 0f });
         var frame = game.CreateObject("adFrame", card.Transform);
@@ -303,7 +305,15 @@ public sealed class HouseAdvertisingService : IAdvertisingService
         close = closeGo.AddComponent(new UIButton { Width = 64f, Height = 64f, Label = "X", FontSize = 30f, Color = Color.FromHex("#5a5f73"), CornerRadius = 32f });
         close.AddListener(Close);
         card.SetActive(false);
+        ShowNextPicture();
         overlay = root;
+    }
+
+    // The hidden card holds the next creative's picture, so that a renderer can make it ahead; Open sets it again.
+    private void ShowNextPicture()
+    {
+        cardPicture.Sprite = creatives[next].Picture;
+        cardPicture.Enabled = creatives[next].Picture != null;
     }
 
     private UIText Text(GameObject parent, string name, float x, float y, string text, float size, float width, Color color)

@@ -411,6 +411,9 @@ public sealed class Game
 
     private void EndOfFrame(float dt)
     {
+        // Due ones are marked and dropped in one pass afterwards: thousands of dead riders going in one frame cost
+        // no shifting of the list per rider.
+        var due = 0;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             // The delay counts from the frame after the request, like timed sequences.
@@ -419,7 +422,8 @@ public sealed class Game
                 left -= dt;
             if (left <= 1e-5f || obj.IsDestroyed)
             {
-                delayedDestroys.RemoveAt(i);
+                delayedDestroys[i] = (obj, float.NaN, since);
+                due++;
                 if (!obj.IsDestroyed)
                     Destroy(obj);
             }
@@ -428,6 +432,9 @@ public sealed class Game
                 delayedDestroys[i] = (obj, left, since);
             }
         }
+
+        if (due > 0)
+            delayedDestroys.RemoveAll(static d => float.IsNaN(d.Left));
 
         // OnDestroy may destroy more; loop until quiet.
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)

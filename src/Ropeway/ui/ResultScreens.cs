@@ -74,6 +74,7 @@ public static class ResultScreens
         panel.btnPlayAgain = PlayAgain(game, root, events);
 
         panel.gameWinPanel = root;
+        root.AddComponent(new OpensAtScale { Scale = 1f }); // shown at every win: its pictures made ahead
         panel.particleWin = Confetti(game);
         root.SetActive(false);
         return panel;

@@ -152,14 +152,41 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void After_a_resize_text_sizes_are_baked_again_two_bakes_a_frame_at_most()
+    {
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed");
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+        using (xvfb)
+        {
+            var log = Path.Combine(folder, "frames.tsv");
+            var state = DriveLevelsWindow(xdotool!, display, window =>
+            {
+                Thread.Sleep(1500); // the sizes of the first window size are baked by then
+                Tool(xdotool!, display, "windowsize", window, "720", "1000");
+            }, log);
+            Assert.Equal(720, (int)state["window"]!["width"]!);
+
+            // Columns: frame, ms, step, draw, scene, level, rasters, bakes, ..., size; a size baked is a bake, its outline another.
+            var rows = File.ReadAllLines(log).Skip(1).Select(l => l.Split('\t')).ToArray();
+            var resized = Array.FindIndex(rows, r => r[11] == "720x1000");
+            Assert.True(resized > 0, "the frame log never saw the new size");
+            var after = rows[resized..];
+            var bakes = after.Select(r => int.Parse(r[7], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.True(bakes.Sum() >= 4, $"only {bakes.Sum()} bakes after the resize: the new sizes were never baked");
+            Assert.True(bakes.Max() <= 2, $"a frame after the resize baked {bakes.Max()} times");
+        }
+    }
+
     // Runs the game for 420 frames on a fresh profile; once the levels scene is up (the loader's first line is in
     // the log), hands the window's id to the caller's input; returns the state at the end.
-    private JsonNode DriveLevelsWindow(string xdotool, string display, Action<string> input)
+    private JsonNode DriveLevelsWindow(string xdotool, string display, Action<string> input, string? frameLog = null)
     {
         Directory.CreateDirectory(folder);
         var profile = Path.Combine(folder, "profile");
         var statePath = Path.Combine(folder, "state.json");
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["ROPEWAY_FRAME_LOG"] = frameLog };
         var run = Task.Run(() => DesktopProcess.Run(["--frames", "420", "--state-out", statePath, "--profile", profile], env));
 
         var log = Path.Combine(profile, "ropeway.log");

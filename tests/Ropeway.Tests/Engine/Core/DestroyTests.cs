@@ -80,6 +80,35 @@ public class DestroyTests
     }
 
     [Fact]
+    public void Delayed_destroys_due_in_one_frame_go_latest_request_first_and_the_rest_wait_their_turn()
+    {
+        var game = new Game();
+        var calls = new CallLog();
+        var crowd = new List<GameObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var go = game.CreateObject("dead" + i);
+            go.AddComponent(new Probe { Calls = calls, Label = "d" + i });
+            crowd.Add(go);
+        }
+
+        game.Tick(Frame);
+        for (var i = 0; i < crowd.Count; i++)
+            game.Destroy(crowd[i], i % 2 == 0 ? 0.5f : 1f);
+        calls.Clear();
+        for (var f = 0; f < 30; f++)
+            game.Tick(Frame);
+        Assert.Equal(["d4.OnDestroy", "d2.OnDestroy", "d0.OnDestroy"], calls.Starting("d").Where(c => c.EndsWith("OnDestroy", StringComparison.Ordinal)));
+        Assert.All(crowd.Where((_, i) => i % 2 == 1), go => Assert.False(go.IsDestroyed));
+
+        calls.Clear();
+        for (var f = 0; f < 30; f++)
+            game.Tick(Frame);
+        Assert.Equal(["d5.OnDestroy", "d3.OnDestroy", "d1.OnDestroy"], calls.Starting("d").Where(c => c.EndsWith("OnDestroy", StringComparison.Ordinal)));
+        Assert.All(crowd, go => Assert.True(go.IsDestroyed));
+    }
+
+    [Fact]
     public void Destroying_one_component_removes_only_it_at_the_end_of_the_frame()
     {
         var game = new Game();
