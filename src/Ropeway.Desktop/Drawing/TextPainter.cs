@@ -40,9 +40,9 @@ public sealed class TextPainter : IDisposable
     {
         using var stream = typeof(TextPainter).Assembly.GetManifestResourceStream(FontResource)
             ?? throw new InvalidOperationException($"embedded font '{FontResource}' is missing from the build");
-        using var ms = new MemoryStream();
-        stream.CopyTo(ms);
-        ttf = ms.ToArray();
+        // Read straight into its array: a growing copy leaves a few large arrays behind that only a full collection frees.
+        ttf = new byte[stream.Length];
+        stream.ReadExactly(ttf);
         var cps = new List<int>();
         for (var c = 32; c < 127; c++)
             cps.Add(c);

@@ -17,6 +17,15 @@ public sealed class Gen0Budget
     /// <summary>Young collections this budget asked for (the memory log reads it).</summary>
     public int Forced { get; private set; }
 
+    /// <summary>
+    /// A full collection, compacting the large objects' heap too, with the free room given back: at the frame a level
+    /// is loaded (the first levels frame, and each level after). The young budget promotes what lives through a few
+    /// megabytes of allocation, and the level that just ended dies in the oldest generation, which play seldom
+    /// collects; large objects (the start's above all) are freed only there. 2 to 5 ms, in a frame that loads a level.
+    /// </summary>
+    public static void Settle() =>
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true); // the large objects' too
+
     /// <summary>After a frame: collects the young generation once the budget is spent.</summary>
     public void AfterFrame()
     {

@@ -28,9 +28,7 @@ public static class WindowHost
     {
         var session = new RunSession(options);
         // Loading and checking every level leaves garbage behind: give it back before the window takes its share
-        // (here, while the window opens; the collection does not stop the window's native start), the large
-        // objects' heap compacted too (free room between its live objects stays committed otherwise).
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        // (here, while the window opens; the collection does not stop the window's native start).
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return session;
     });
@@ -174,6 +172,7 @@ public static class WindowHost
         var frameLog = FrameLog.FromEnvironment(game);
         using var memoryLog = MemoryLog.FromEnvironment();
         var gen0 = new Gen0Budget();
+        var settledLevel = 0;
         var stepper = new GameStepper(session, stopWhenDone: session.Options.QuitWhenDone);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
@@ -223,6 +222,13 @@ public static class WindowHost
                 if (stepper.Frame(Raylib.GetFrameTime()) > 0)
                     taps = default;
                 overlay.EndStep();
+                if ((Ropeway.Level.gamemanager.Instance?.levelNow ?? 0) is var level && level != settledLevel)
+                {
+                    settledLevel = level;
+                    if (level > 0)
+                        Gen0Budget.Settle(); // inside the frame that loaded it
+                }
+
                 sound?.Play(game.Audio);
                 GamepadRumble.Apply(game.Haptics);
             }

@@ -32,4 +32,26 @@ public class Gen0BudgetTests
         Assert.True(GC.CollectionCount(0) - before >= frames / 5, $"{GC.CollectionCount(0) - before} young collections over {frames / 4} budgets");
         GC.KeepAlive(sink);
     }
+
+    [Fact]
+    public void Settling_gives_back_the_room_of_dead_large_objects()
+    {
+        // Large arrays every other one kept: a heap that is swept but not compacted keeps the holes between them.
+        var kept = new List<byte[]>();
+        for (var i = 0; i < 64; i++)
+        {
+            var a = new byte[128 * 1024];
+            if (i % 2 == 0)
+                kept.Add(a);
+        }
+
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        var before = GC.GetGCMemoryInfo().GenerationInfo[3].FragmentationAfterBytes;
+        Gen0Budget.Settle();
+        var after = GC.GetGCMemoryInfo().GenerationInfo[3].FragmentationAfterBytes;
+
+        Assert.True(before >= 2L << 20, $"the test's holes: {before} bytes");
+        Assert.True(after < before / 8, $"{after} bytes of holes left of {before}");
+        GC.KeepAlive(kept);
+    }
 }
