@@ -142,5 +142,10 @@ if len(sys.argv)>2:
         n=l['n']
         p=f'{sys.argv[2]}/levels/level{int(n):02}.json'; s=open(p).read()
         s,k=re.subn(r'"peopletofinish":\s*\d+',f'"peopletofinish": {q[n]}',s,1); assert k==1,p
+        # stars below a raised quota would fail the file's load check before --set-stars could rewrite them
+        def lift(m):
+            two=max(int(m.group(1)),q[n]); three=max(int(m.group(2)),two)
+            return f'{{"type": "LevelStars", "two": {two}, "three": {three}}}'
+        s=re.sub(r'\{"type": "LevelStars", "two": (\d+), "three": (\d+)\}',lift,s,1)
         open(p,'w').write(s)
     print('written to',sys.argv[2],'(now set the stars: --set-stars)')
