@@ -22,7 +22,7 @@ for r in rows:
     lv.append(dict(n=n,N=N,C=C,K=K,crowd=int(r['crowd']),wait=int(r['waiting']),timed=r['timed']=='1',q0=int(r['quota']),seg=int(r['rope_segments'])))
 S=len(lv[0]['K'])
 # A level whose root carries a LevelHint teaches a kind: it keeps room to learn (the skilled player's mean arrivals at
-# least ROOM over the quota) wherever the naive player's loss allows it.
+# least ROOM over the quota, CurveRules.Room) wherever the naive player's loss allows it.
 ROOM=0.15
 import os,re
 content=sys.argv[2] if len(sys.argv)>2 and not sys.argv[2].startswith('--') else 'content'
@@ -78,6 +78,8 @@ def soft(q):
     for l in lv:
         x=q[l['n']]; ppl=l['crowd']+l['wait']
         t=0.6*(1-(l['n']-1)/(L-1))**1.5   # a margin that falls from 60 % to none
+        # the last levels but the very last keep some room for a human, who is no built-in player
+        if lastStart<=l['n']<L: t=max(t,0.03)
         c+= abs(M(l,x)-t)*3
     return c
 def excess(q):

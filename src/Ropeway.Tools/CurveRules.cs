@@ -29,6 +29,9 @@ public static class CurveRules
     /// <summary>The last levels of the game, the casual player's hardest.</summary>
     public const int Last = 8;
 
+    /// <summary>Room to learn on a level that teaches a kind (carries its own hint): the skilled player's least margin over the quota.</summary>
+    public const double Room = 0.15;
+
     /// <summary>The last level stands among this many hardest by every measure.</summary>
     public const int Hardest = 3;
 
@@ -62,6 +65,8 @@ public static class CurveRules
                 Fail(s.Level, $"extras wait, so the crowd alone ({N(s.Crowd)}) must be below the quota ({N(s.Quota)})");
             if (s.Wrap == null && s.Level >= Wraps && s.Segments < 2)
                 Fail(s.Level, "the rope must wrap at least once on the level's route (it hung straight)");
+            if (s.Teaches && s.Skilled.Margin < Room - 1e-9)
+                Fail(s.Level, $"it teaches a kind (its own hint), so its quota must leave room to learn: the skilled player's margin {P(s.Skilled.Margin)} is below {P(Room)}");
             if (s.StarsTwo != s.Two || s.StarsThree != s.Three)
                 Fail(s.Level, $"its stars thresholds {N(s.StarsTwo)}/{N(s.StarsThree)} must be the table's {N(s.Two)}/{N(s.Three)} (--set-stars writes them)");
             foreach (var obstacle in s.Unwrapped)

@@ -48,6 +48,7 @@ public static class CurveWorker
             gamemanager? state = null;
             int quota = 0, crowd = 0, waiting = 0;
             var timed = false;
+            var teaches = false;
             var segments = 0;
             string[]? wrap = null;
             var wrapped = new List<string>();
@@ -65,8 +66,9 @@ public static class CurveWorker
                     crowd = g.spawnpeople;
                     waiting = g.isJointPeople && g.listPointPeopleJont != null ? g.listPointPeopleJont.Transform.ChildCount : 0;
                     var solution = g.GetComponent<LevelSolution>() ?? g.GameObject.GetComponentInChildren<LevelSolution>();
-                    timed = solution != null && solution.watch.Length > 0;
+                    timed = solution != null && solution.Timed;
                     wrap = solution?.wrap?.Select(o => PathFrom(g.GameObject, o)).ToArray();
+                    teaches = g.GetComponent<LevelHint>() != null;
                     if ((g.GetComponent<LevelStars>() ?? g.GameObject.GetComponentInChildren<LevelStars>()) is { } stars)
                         (two, three) = (stars.two, stars.three);
                     g.peopletofinish = crowd + waiting;
@@ -90,7 +92,7 @@ public static class CurveWorker
             // A lost level is a result here, not a failure: the arrivals tell how it went.
             if (failure != null && auto.Results.Count > 0)
                 failure = null;
-            return new Trial(level, skill, seed, state.reachedpeople.Count, quota, crowd, waiting, timed, segments, two, three, failure) { Wrap = wrap, Wrapped = wrapped };
+            return new Trial(level, skill, seed, state.reachedpeople.Count, quota, crowd, waiting, timed, segments, two, three, failure) { Wrap = wrap, Wrapped = wrapped, Teaches = teaches };
         }
         finally
         {

@@ -15,6 +15,9 @@ public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bo
     /// <summary>Of <see cref="Wrap"/>, those the skilled player's rope did not bend round on some seed.</summary>
     public IReadOnlyList<string> Unwrapped { get; init; } = [];
 
+    /// <summary>The level carries a hint of its own: it teaches a kind of hazard, with room to learn.</summary>
+    public bool Teaches { get; init; }
+
     /// <summary>Two stars: see <see cref="Stars"/>.</summary>
     public int Two => Stars(Quota, People, Casual.Median, Skilled.Least).Two;
 
@@ -58,6 +61,7 @@ public sealed record LevelScore(int Level, int Quota, int Crowd, int Waiting, bo
             {
                 Wrap = known.Wrap,
                 Unwrapped = unwrapped,
+                Teaches = known.Teaches,
             });
         }
 

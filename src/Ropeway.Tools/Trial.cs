@@ -15,22 +15,26 @@ public sealed record Trial(int Level, PlayerSkill Skill, int Seed, int Arrived, 
 
     public IReadOnlyList<string> Wrapped { get; init; } = [];
 
+    /// <summary>The level carries a hint of its own (<c>LevelHint</c>): it teaches a kind of hazard.</summary>
+    public bool Teaches { get; init; }
+
     /// <summary>Won: the quota got across and the level was played out.</summary>
     public bool Won => Failure == null && Arrived >= Quota;
 
     /// <summary>One line of plain data (the failure last, so it may hold commas).</summary>
-    public string Encode() => string.Join(',', N(Level), Skill.ToString(), N(Seed), N(Arrived), N(Quota), N(Crowd), N(Waiting), Timed ? "1" : "0", N(Segments), N(StarsTwo), N(StarsThree), Wrap == null ? "-" : Names(Wrap), Names(Wrapped), Failure ?? "");
+    public string Encode() => string.Join(',', N(Level), Skill.ToString(), N(Seed), N(Arrived), N(Quota), N(Crowd), N(Waiting), Timed ? "1" : "0", N(Segments), N(StarsTwo), N(StarsThree), Wrap == null ? "-" : Names(Wrap), Names(Wrapped), Teaches ? "1" : "0", Failure ?? "");
 
     /// <summary>The trial of a line written by <see cref="Encode"/>.</summary>
     public static Trial Decode(string line)
     {
-        var f = line.Split(',', 14);
-        if (f.Length != 14)
+        var f = line.Split(',', 15);
+        if (f.Length != 15)
             throw new FormatException("not a trial line: " + line);
-        return new Trial(I(f[0]), Enum.Parse<PlayerSkill>(f[1]), I(f[2]), I(f[3]), I(f[4]), I(f[5]), I(f[6]), f[7] == "1", I(f[8]), I(f[9]), I(f[10]), f[13].Length == 0 ? null : f[13])
+        return new Trial(I(f[0]), Enum.Parse<PlayerSkill>(f[1]), I(f[2]), I(f[3]), I(f[4]), I(f[5]), I(f[6]), f[7] == "1", I(f[8]), I(f[9]), I(f[10]), f[14].Length == 0 ? null : f[14])
         {
             Wrap = f[11] == "-" ? null : Split(f[11]),
             Wrapped = Split(f[12]),
+            Teaches = f[13] == "1",
         };
     }
 

@@ -49,6 +49,8 @@ public sealed class CurveTests(ITestOutputHelper output)
     [InlineData("stars not the table's", "level 20: its stars thresholds 30/31 must be the table's 30/30")]
     [InlineData("a stated obstacle the rope missed", "level 14: the rope must wrap round \"wall\", as the level's solution says")]
     [InlineData("a straight route the level states", null)]
+    [InlineData("a teaching level with room", null)]
+    [InlineData("a teaching level without room", "level 14: it teaches a kind (its own hint), so its quota must leave room to learn: the skilled player's margin 12 % is below 15 %")]
     public void Each_broken_rule_names_the_level_and_the_rule(string change, string? rule)
     {
         var table = GoodTable();
@@ -109,6 +111,12 @@ public sealed class CurveTests(ITestOutputHelper output)
             case "a straight route the level states":
                 Set(12, At(12) with { Segments = 1, Wrap = [] });
                 break;
+            case "a teaching level with room":
+                Set(14, At(14) with { Teaches = true });
+                break;
+            case "a teaching level without room":
+                Set(14, At(14) with { Teaches = true, Skilled = At(14).Skilled with { Margin = 0.12 } });
+                break;
         }
 
         var broken = CurveRules.Check(table);
@@ -148,13 +156,14 @@ public sealed class CurveTests(ITestOutputHelper output)
     public void A_trial_line_keeps_the_ropes_obstacles_and_the_table_names_one_a_seed_missed()
     {
         Trial T(int seed, string[]? wrap, string[] wrapped) =>
-            new(3, PlayerSkill.Skilled, seed, 20, 18, 20, 0, true, 3, 19, 20, null) { Wrap = wrap, Wrapped = wrapped };
+            new(3, PlayerSkill.Skilled, seed, 20, 18, 20, 0, true, 3, 19, 20, null) { Wrap = wrap, Wrapped = wrapped, Teaches = seed == 1 };
         var trials = new[] { T(0, ["wall", "bar"], ["bar", "wall"]), T(1, ["wall", "bar"], ["wall"]), T(2, null, []), T(3, [], ["rock"]) };
         foreach (var t in trials)
         {
             var back = Trial.Decode(t.Encode());
             Assert.Equal(t.Wrap, back.Wrap);
             Assert.Equal(t.Wrapped, back.Wrapped);
+            Assert.Equal(t.Teaches, back.Teaches);
             Assert.Equal(t with { Wrap = null, Wrapped = [] }, back with { Wrap = null, Wrapped = [] });
         }
 

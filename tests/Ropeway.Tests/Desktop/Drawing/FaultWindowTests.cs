@@ -26,4 +26,63 @@ public sealed class FaultWindowTests
             Assert.Contains(pixels, p => Rgb(p) is { R: > 240, G: > 240, B: > 240 });
         }
     }
+
+    [SkippableFact]
+    public void Once_the_file_is_fixed_F5_starts_the_game_in_the_window_that_showed_the_fault()
+    {
+        var xdotool = Runner.WindowSmokeTests.FindOnPath("xdotool");
+        Skip.If(xdotool == null, "xdotool is not installed");
+        var (display, xvfb) = XvfbServer.DisplayOrSkip();
+        using (xvfb)
+        using (var temp = new TempContent())
+        {
+            var level = Path.Combine(temp.Content, "levels", "level01.json");
+            var good = File.ReadAllText(level);
+            File.WriteAllText(level, System.Text.RegularExpressions.Regex.Replace(good, "\"spawnpeople\": [0-9]+", "\"spawnpeople\": \"ten\""));
+            var state = Path.Combine(temp.Content, "..", "state.json");
+            var profile = temp.NewProfile();
+            var run = Task.Run(() => DesktopProcess.Run(
+                ["--content", temp.Content, "--frames", "300", "--state-out", state, "--profile", profile],
+                new Dictionary<string, string?> { ["DISPLAY"] = display }));
+            string Window() => Runner.WindowSmokeTests.Tool(xdotool!, display, "search", "--name", "^Ropeway( [0-9][^ ]*)?$").Trim();
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!run.IsCompleted && DateTime.UtcNow < deadline && Window().Length == 0)
+                Thread.Sleep(50);
+            var faultWindow = Window();
+            Assert.False(run.IsCompleted, "the run ended before its window opened");
+            File.WriteAllText(level, good);
+            // Held over a few frames (the fault screen reads the key's state), until the game has started: its log
+            // in the profile names the build (the start that failed left it empty).
+            var log = Path.Combine(profile, RunSession.LogFileName);
+            while (!run.IsCompleted && DateTime.UtcNow < deadline && !LogNamesTheBuild(log))
+            {
+                Runner.WindowSmokeTests.Tool(xdotool!, display, "keydown", "--window", faultWindow, "F5");
+                Thread.Sleep(150);
+                Runner.WindowSmokeTests.Tool(xdotool!, display, "keyup", "--window", faultWindow, "F5");
+                Thread.Sleep(350);
+            }
+
+            var gameWindow = Window();
+            var (code, _, stderr) = run.GetAwaiter().GetResult();
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            Assert.Contains("level01.json: object \"level01\"", stderr, StringComparison.Ordinal);
+            Assert.Equal(faultWindow, gameWindow);
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(state))!;
+            Assert.Equal("SenceLevels", (string)json["scene"]!);
+            Assert.True((int)json["window"]!["countedFrames"]! >= 300);
+        }
+    }
+
+    private static bool LogNamesTheBuild(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains(AppVersion.Line, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
 }
