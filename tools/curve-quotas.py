@@ -78,6 +78,8 @@ def soft(q):
     for l in lv:
         x=q[l['n']]; ppl=l['crowd']+l['wait']
         t=0.6*(1-(l['n']-1)/(L-1))**1.5   # a margin that falls from 60 % to none
+        # the last levels but the very last keep some room for a human, who is no built-in player
+        if lastStart<=l['n']<L: t=max(t,0.03)
         c+= abs(M(l,x)-t)*3
     return c
 def excess(q):

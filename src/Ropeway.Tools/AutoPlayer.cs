@@ -97,6 +97,15 @@ public sealed class AutoPlayer
     /// <summary>Retries of a lost level before the player gives up.</summary>
     public int Retries { get; init; } = MaxRetries;
 
+    /// <summary>
+    /// The way it takes where a level has two (0: the solution's path, 1: its second one); null: the way the
+    /// solution gives its skill.
+    /// </summary>
+    public int? Way { get; init; }
+
+    /// <summary>The way it took on the current level (0 or 1).</summary>
+    public int WayTaken { get; private set; }
+
     private enum Stage
     {
         WaitLevel,
@@ -190,7 +199,7 @@ public sealed class AutoPlayer
 
         // The player watches the hazards from the start of the level, to learn where the movers turn.
         if (level != null && !level.IsDestroyed && stage is >= Stage.Press and <= Stage.Hold && Solution() is { } watched)
-            forecast.Observe(watched.watch);
+            forecast.Observe(level, watched.WatchOf(WayTaken), dt);
 
         var screen = pointerScreen ?? game.Camera.WorldToScreen(pointerWorld);
         game.Input.SetPointer(down, screen);
@@ -274,7 +283,10 @@ public sealed class AutoPlayer
     {
         route.Clear();
         route.Add(Flat(handle.Transform.Position));
-        Solution()?.WorldPath(route);
+        var solution = Solution();
+        WayTaken = solution == null || solution.altPath.Length == 0 ? 0
+            : Way ?? (solution.TakesAlt(Skill.ToString().ToLowerInvariant()) ? 1 : 0);
+        solution?.WorldPath(route, WayTaken);
         route.Add(Flat(hook.Transform.Position));
         along = 0f;
     }
@@ -364,7 +376,8 @@ public sealed class AutoPlayer
         // tenth of a second of held time per person) must be clear. Once pressed or lifted, the finger stays a while.
         var solution = Solution();
         // The naive player does not look: it holds straight on.
-        var danger = Skill != PlayerSkill.Naive && solution != null && solution.watch.Length > 0 && Threatened(l, solution, reaction + 0.1f);
+        var watch = solution?.WatchOf(WayTaken) ?? [];
+        var danger = Skill != PlayerSkill.Naive && watch.Length > 0 && Threatened(l, watch, solution!.clearance, reaction + 0.1f);
         // A way that never clears: after the longest pause the rest of the crowd goes whatever comes.
         var want = !(danger && paused < MaxPause);
         if (want != down && sinceFlip >= reaction)
@@ -381,8 +394,8 @@ public sealed class AutoPlayer
     }
 
     // Whether a person let go at any moment within the next horizon seconds would meet a watched hazard.
-    private bool Threatened(gamemanager l, LevelSolution solution, float horizon) =>
-        forecast.ThreatensWithin(l, solution.watch, solution.clearance, horizon);
+    private bool Threatened(gamemanager l, GameObject[] watch, float clearance, float horizon) =>
+        forecast.ThreatensWithin(l, watch, clearance, horizon);
 
     private LevelSolution? Solution() => level!.GetComponent<LevelSolution>() ?? level.GameObject.GetComponentInChildren<LevelSolution>();
 

@@ -66,7 +66,7 @@ public static class CurveWorker
                     crowd = g.spawnpeople;
                     waiting = g.isJointPeople && g.listPointPeopleJont != null ? g.listPointPeopleJont.Transform.ChildCount : 0;
                     var solution = g.GetComponent<LevelSolution>() ?? g.GameObject.GetComponentInChildren<LevelSolution>();
-                    timed = solution != null && solution.watch.Length > 0;
+                    timed = solution != null && solution.Timed;
                     wrap = solution?.wrap?.Select(o => PathFrom(g.GameObject, o)).ToArray();
                     teaches = g.GetComponent<LevelHint>() != null;
                     if ((g.GetComponent<LevelStars>() ?? g.GameObject.GetComponentInChildren<LevelStars>()) is { } stars)

@@ -30,6 +30,12 @@ public sealed class HazardForecast
     private readonly List<Probe> spare = [];
     private readonly List<float> delays = [];
 
+    // The rope's points as last seen, and for each the watched mover that carries it (a bar the rope wraps round), or null.
+    private readonly List<Vector2> ropeSeen = [];
+    private readonly List<Vector2> ropeNow = [];
+    private readonly List<Behaviour?> carriedBy = [];
+    private bool anyCarried;
+
     // One watched hazard as it stands now, read once for a whole forecast (nothing moves while the player thinks)
     // and then tested at every point of the way: a turret's shots and clock, a laser's beam, or the deadly parts of
     // anything else with the mover that carries each.
@@ -43,6 +49,7 @@ public sealed class HazardForecast
         public Vector2 Axis;
         public Vector2? Spawn;
         public float Timer;
+        public float Interval;
         public readonly List<(Vector2 At, Vector2 Axis)> Shots = [];
         public readonly List<(Vector2 At, float Reach, Motion Motion)> Parts = [];
     }
@@ -140,7 +147,80 @@ public sealed class HazardForecast
     public float Skew { get; set; }
 
     /// <summary>Forgets the movers seen so far (a new level).</summary>
-    public void Forget() => tracks.Clear();
+    public void Forget()
+    {
+        tracks.Clear();
+        ropeSeen.Clear();
+        carriedBy.Clear();
+        anyCarried = false;
+    }
+
+    /// <summary>
+    /// Watches the movers of <paramref name="watch"/> and the level's rope once a frame: a bend of the rope that moves
+    /// as a watched mover does (the rope wraps round a moving bar) is foreseen to go on moving with it.
+    /// </summary>
+    public void Observe(gamemanager level, IReadOnlyList<GameObject> watch, float dt)
+    {
+        Observe(watch);
+        ReadRope(level, ropeNow);
+        anyCarried = false;
+        var same = ropeSeen.Count == ropeNow.Count && dt > 0f;
+        carriedBy.Clear();
+        for (var i = 0; i < ropeNow.Count; i++)
+        {
+            Behaviour? by = null;
+            if (same)
+            {
+                var v = (ropeNow[i] - ropeSeen[i]) / dt;
+                if (v.Length() > 0.01f)
+                    by = CarrierOf(watch, v);
+            }
+
+            carriedBy.Add(by);
+            anyCarried |= by != null;
+        }
+
+        ropeSeen.Clear();
+        ropeSeen.AddRange(ropeNow);
+    }
+
+    // The watched mover that moves as fast and the same way as a point of the rope, or null.
+    private static Behaviour? CarrierOf(IReadOnlyList<GameObject> watch, Vector2 velocity)
+    {
+        foreach (var w in watch)
+        {
+            if (w == null || w.IsDestroyed)
+                continue;
+            foreach (var c in w.Components)
+            {
+                if (c is not (patrol or movefront or movecross))
+                    continue;
+                var mv = Line((Behaviour)c).Velocity;
+                if (mv.Length() > 0f && Vector2.Distance(mv, velocity) < (0.15f * mv.Length()) + 0.02f)
+                    return (Behaviour)c;
+            }
+        }
+
+        return null;
+    }
+
+    private static void ReadRope(gamemanager level, List<Vector2> into)
+    {
+        into.Clear();
+        var rope = level.ropeparent.Transform;
+        RopeSegment? last = null;
+        for (var i = 0; i < rope.ChildCount; i++)
+        {
+            if (rope.GetChild(i).GetComponent<RopeSegment>() is { } s)
+            {
+                into.Add(Flat(s.FrontBandPoint));
+                last = s;
+            }
+        }
+
+        if (last != null)
+            into.Add(Flat(last.BackBandPoint));
+    }
 
     /// <summary>Watches the movers of <paramref name="watch"/> once a frame, so that their turning points are known.</summary>
     public void Observe(IReadOnlyList<GameObject> watch)
@@ -214,6 +294,8 @@ public sealed class HazardForecast
             return false;
         Prepare(watch, RiderReach + clearance);
         var duration = MathF.Min(along[^1] / speed, LookAhead);
+        if (anyCarried)
+            return ThreatensCarried(next, speed, duration);
         for (var t = 0f; t <= duration; t += Step)
         {
             var p = PointAt(t * speed);
@@ -228,6 +310,42 @@ public sealed class HazardForecast
         }
 
         return false;
+    }
+
+    // A rope carried by a moving bar is, for each moment, where the bar will have taken it by then.
+    private bool ThreatensCarried(GameObject rider, float speed, float duration)
+    {
+        foreach (var delay in delays)
+        {
+            for (var t = 0f; t <= duration; t += Step)
+            {
+                var at = MathF.Max(0f, t + delay + Skew);
+                MoveWay(rider, at);
+                var p = PointAt(t * speed);
+                foreach (var probe in probes)
+                {
+                    if (Meets(probe, p, at))
+                        return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // The way as it will hang t s from now: each point a mover carries moved on with that mover.
+    private void MoveWay(GameObject rider, float t)
+    {
+        way.Clear();
+        along.Clear();
+        Add(Flat(rider.Transform.Position));
+        for (var i = 0; i < ropeSeen.Count; i++)
+        {
+            var p = ropeSeen[i];
+            if (i < carriedBy.Count && carriedBy[i] is { } m)
+                p = new Motion(this, m).After(p, t);
+            Add(p);
+        }
     }
 
     // Reads every watched hazard that is there now into a probe.
@@ -295,6 +413,7 @@ public sealed class HazardForecast
 
         probe.Spawn = g.spawnpoint == null ? null : Flat(g.spawnpoint.Transform.Position);
         probe.Timer = g.Timer;
+        probe.Interval = g.interval;
     }
 
     private bool BuildWay(gamemanager level, GameObject rider)
@@ -381,7 +500,7 @@ public sealed class HazardForecast
 
         if (probe.Spawn is not { } spawn)
             return false;
-        for (var fired = probe.Timer; fired <= t; fired += gun.Interval)
+        for (var fired = probe.Timer; fired <= t; fired += probe.Interval)
         {
             if (Vector2.Distance(p, spawn + (probe.Axis * BulletFlight.Speed * (t - fired))) < probe.Reach)
                 return true;

@@ -28,6 +28,29 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives the free pages inside glibc's heaps back to the system: the shader compiler's working memory, freed
+    /// after each compile, is left between live blocks that keep the heap's top from shrinking. Linux only.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (DllNotFoundException)
+        {
+        }
+        catch (EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int SetOption(int option, int value);
 }

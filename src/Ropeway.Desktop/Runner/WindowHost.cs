@@ -226,7 +226,11 @@ public static class WindowHost
                 {
                     settledLevel = level;
                     if (level > 0)
-                        Gen0Budget.Settle(); // inside the frame that loaded it
+                    {
+                        // Inside the frame that loaded it: 2 to 5 ms together.
+                        Gen0Budget.Settle();
+                        NativeHeap.Trim();
+                    }
                 }
 
                 sound?.Play(game.Audio);

@@ -22,6 +22,9 @@ public static class HazardCheck
     /// <summary>Longest delay before a laser blinks, seconds.</summary>
     public const float MaxDelay = 30f;
 
+    /// <summary>Shortest and longest time between a turret's shots, seconds.</summary>
+    public const float MinInterval = 0.5f, MaxInterval = 30f;
+
     /// <summary>Most objects a ring stands round itself.</summary>
     public const int MaxRingChildren = 32;
 
@@ -48,6 +51,7 @@ public static class HazardCheck
                     Fail(root, go, label, "gun", "direction_selector", $"must be a direction code from 0 to 3 (0 up, 1 down, 2 right, 3 left), got {g.direction_selector.ToString(CultureInfo.InvariantCulture)}");
                 Needs(root, go, label, "gun", "bullet", g.bullet);
                 Needs(root, go, label, "gun", "spawnpoint", g.spawnpoint);
+                Range(root, go, label, "gun", "interval", g.interval, MinInterval, MaxInterval);
                 break;
             case gun1 g1:
                 Needs(root, go, label, "gun1", "gunscript", g1.gunscript);

@@ -86,10 +86,28 @@ public static class LevelCheck
         var at = WorldPos(counter.Transform);
         if (MathF.Abs(at.X) > CanvasHalfSize.X || MathF.Abs(at.Y) > CanvasHalfSize.Y)
             throw new ContentException($"{label}: object \"{PathOf(root, counter)}\", field \"position\": the counter's place is in canvas units (x within ±270, y within ±480)");
+        Routes(label, root);
         Hazards.HazardCheck.Check(root, label);
     }
 
     // The thresholds lie between the quota and the level's people: stars past what anybody can reach would never be won.
+    // A second way names the players who take it; a name the built-in player does not know would leave it unplayed.
+    private static void Routes(string label, GameObject root)
+    {
+        if (root.GetComponent<LevelSolution>() is not { } solution)
+            return;
+        for (var i = 0; i < solution.altPlayers.Length; i++)
+        {
+            if (Array.IndexOf(LevelSolution.Players, solution.altPlayers[i]) < 0)
+                Fail(label, root, "LevelSolution", $"altPlayers[{N(i)}]", $"must be one of {string.Join(", ", LevelSolution.Players.Select(static p => "\"" + p + "\""))}, is \"{solution.altPlayers[i]}\"");
+        }
+
+        if (solution.altPlayers.Length > 0 && solution.altPath.Length == 0)
+            Fail(label, root, "LevelSolution", "altPath", "altPlayers take the second way, but it has no points");
+        if (solution.altWatch.Length > 0 && solution.altPath.Length == 0)
+            Fail(label, root, "LevelSolution", "altWatch", "watches the second way, but it has no points");
+    }
+
     private static void Stars(string label, GameObject root, int quota, int people)
     {
         var stars = root.GetComponent<LevelStars>();

@@ -14,10 +14,7 @@ namespace Ropeway.Level;
 /// </summary>
 public sealed class gamemanager : Behaviour
 {
-    /// <summary>
-    /// Bound of the waypoint path. Each locked frame appends a copy of the rope's points; riders walk the first copy,
-    /// so once this many points are held the later copies are no longer appended.
-    /// </summary>
+    /// <summary>Bound of the waypoint path (the rope's points); a rope of more points is not taken.</summary>
     public const int MaxWaypoints = 1 << 16;
 
     /// <summary>Number of the level being played, counted from 1.</summary>
@@ -243,13 +240,18 @@ public sealed class gamemanager : Behaviour
             isTutorialTouch = false;
     }
 
-    /// <summary>Appends the rope's current points to the waypoint path: every segment's front band point, then the last one's back band point.</summary>
+    /// <summary>
+    /// Makes the waypoint path the rope as it hangs now: every segment's front band point, then the last one's back
+    /// band point. Riders follow the rope it is drawn as, also where a moving bar carries one of its bends.
+    /// </summary>
     public void calculate()
     {
         var rope = ropeparent.Transform;
         var n = rope.ChildCount;
-        if (n == 0 || wapoints.Count + n + 1 > MaxWaypoints)
+        if (n == 0 || n + 1 > MaxWaypoints)
             return;
+        // Refilled in place: the riders hold this same list.
+        wapoints.Clear();
         RopeSegment? last = null;
         for (var i = 0; i < n; i++)
         {

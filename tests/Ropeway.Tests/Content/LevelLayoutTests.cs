@@ -38,7 +38,7 @@ public sealed class LevelLayoutTests
             }
 
             var solution = level.GetComponent<LevelSolution>()!;
-            foreach (var p in solution.path)
+            foreach (var p in solution.path.Concat(solution.altPath))
             {
                 foreach (var (name, rect) in buttons)
                 {
@@ -48,7 +48,7 @@ public sealed class LevelLayoutTests
             }
         }
 
-        Assert.Empty(faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     // The arrivals counter must be readable and hide nothing that matters: it keeps clear of every laser beam, every
@@ -102,14 +102,19 @@ public sealed class LevelLayoutTests
                     faults.Add($"level {n}: the counter covers \"{LevelCheck.PathOf(level, c.GameObject)}\" ({owner.Tag})");
             }
 
-            route.Clear();
-            route.Add(Flat(game.Find("handle")!.Transform.Position));
-            level.GetComponent<LevelSolution>()!.WorldPath(route);
-            route.Add(Flat(level.Transform.Find("target/hook")!.Position));
-            for (var i = 0; i + 1 < route.Count; i++)
+            // Both ways where a level has two.
+            var solution = level.GetComponent<LevelSolution>()!;
+            for (var way = 0; way < (solution.altPath.Length > 0 ? 2 : 1); way++)
             {
-                if (SegmentHitsBox(route[i], route[i + 1], min, max))
-                    faults.Add($"level {n}: the counter covers leg {i + 1} of the rope's route, {route[i]} to {route[i + 1]}");
+                route.Clear();
+                route.Add(Flat(game.Find("handle")!.Transform.Position));
+                solution.WorldPath(route, way);
+                route.Add(Flat(level.Transform.Find("target/hook")!.Position));
+                for (var i = 0; i + 1 < route.Count; i++)
+                {
+                    if (SegmentHitsBox(route[i], route[i + 1], min, max))
+                        faults.Add($"level {n}: the counter covers leg {i + 1} of the rope's {(way == 0 ? "" : "second ")}route, {route[i]} to {route[i + 1]}");
+                }
             }
         }
     }

@@ -43,6 +43,7 @@ public sealed class HazardCheckTests
     [InlineData("level16.json", "\"rotationcenter\": \"hub\", ", "", "component \"rotateemeny\", field \"rotationcenter\": is not set")]
     [InlineData("level11.json", "\"bullet\": \"turret/shot\", ", "", "component \"gun\", field \"bullet\": is not set")]
     [InlineData("level11.json", "\"spawnpoint\": \"turret/muzzle\", ", "", "component \"gun\", field \"spawnpoint\": is not set")]
+    [InlineData("level11.json", "\"spawnpoint\": \"turret/muzzle\", ", "\"spawnpoint\": \"turret/muzzle\", \"interval\": 0.1, ", "component \"gun\", field \"interval\": must be from 0.5 to 30, is 0.1")]
     [InlineData("level10.json", "\"laserpos\": \"laserEnd\", ", "", "component \"laser\", field \"laserpos\": is not set")]
     [InlineData("level14.json", ", \"groundetection\": \"walker/probe\"", "", "component \"patrol\", field \"groundetection\": is not set")]
     [InlineData("level19.json", "\"rSort\": 0.35", "\"rSort\": -2", "component \"moveIment\", field \"rSort\": must be from 0 to 6, is -2")]

@@ -9,16 +9,19 @@ public sealed class TurretTests
     private static readonly LevelShape Wide = new() { Crowd = 3, Quota = 3, Start = new Vector3(-2f, -3f, 0f) };
 
     [Theory]
-    [InlineData(1f / 60f, 3f, 6f)]
-    [InlineData(0.09f, 3.06f, 6.12f)] // what ran past zero is dropped: 34 frames of 0.09 s per shot, not 6.03 s for two
-    public void A_turret_fires_first_at_3_s_and_then_3_s_after_each_shot(float dt, float first, float second)
+    [InlineData(1f / 60f, gun.Interval, 3f, 6f)]
+    [InlineData(0.09f, gun.Interval, 3.06f, 6.12f)] // what ran past zero is dropped: 34 frames of 0.09 s per shot, not 6.03 s for two
+    [InlineData(1f / 60f, 4f, 4f, 8f)] // a level's own interval, tied to a laser's blink
+    [InlineData(1f / 60f, 1f, 1f, 2f)]
+    public void A_turret_fires_first_after_its_interval_and_then_an_interval_after_each_shot(float dt, float interval, float first, float second)
     {
         using var w = new PlayWorld([Wide]);
         var g = HazardRig.Turret(w.Game, new Vector3(0f, 0f, 0f), 2);
+        g.interval = interval;
         var shots = new List<float>();
         var flying = new HashSet<bullet>();
         var t = 0f;
-        while (t < 7f)
+        while (t < second + (interval / 2f))
         {
             w.Game.Tick(dt);
             t += dt;

@@ -153,7 +153,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_still_rope_of_three_segments_adds_its_four_points_every_locked_frame()
+    public void The_path_is_the_rope_as_it_hangs_now_in_the_same_list()
     {
         var g = f.Start([f.Level()]);
         var a = new Vector3(-1f, 0f, 0f);
@@ -163,11 +163,22 @@ public sealed class GameManagerTests : IDisposable
         Segment(g, a, b);
         Segment(g, b, c);
         Segment(g, c, d);
+        var path = g.wapoints;
+        g.calculate();
         g.calculate();
         Assert.Equal([a, b, c, d], g.wapoints);
+
+        // A bar carries the middle bend up, and then the rope lets go of it: the riders' path follows both.
+        var up = new Vector3(1f, 0.9f, 0f);
+        g.ropeparent.Transform.GetChild(1).GameObject.GetComponent<RopeSegment>()!.SetBand(b, up);
+        g.ropeparent.Transform.GetChild(2).GameObject.GetComponent<RopeSegment>()!.SetBand(up, d);
         g.calculate();
-        Assert.Equal(8, g.wapoints.Count);
-        Assert.Equal(g.wapoints.Take(4), g.wapoints.Skip(4));
+        Assert.Equal([a, b, up, d], g.wapoints);
+        g.ropeparent.Transform.GetChild(2).SetParent(null);
+        g.ropeparent.Transform.GetChild(1).GameObject.GetComponent<RopeSegment>()!.SetBand(b, d);
+        g.calculate();
+        Assert.Equal([a, b, d], g.wapoints);
+        Assert.Same(path, g.wapoints);
     }
 
     [Fact]
@@ -176,23 +187,6 @@ public sealed class GameManagerTests : IDisposable
         var g = f.Start([f.Level()]);
         g.calculate();
         Assert.Empty(g.wapoints);
-    }
-
-    [Fact]
-    public void The_path_is_bounded_but_its_front_stays()
-    {
-        var g = f.Start([f.Level()]);
-        for (var i = 0; i < 999; i++)
-            Segment(g, new Vector3(i, 0f, 0f), new Vector3(i + 1, 0f, 0f));
-        var path = g.wapoints;
-        for (var i = 0; i < 80; i++)
-            g.calculate();
-        Assert.Same(path, g.wapoints);
-        Assert.True(g.wapoints.Count <= gamemanager.MaxWaypoints);
-        Assert.True(g.wapoints.Count >= gamemanager.MaxWaypoints - 1000);
-        Assert.Equal(new Vector3(0f, 0f, 0f), g.wapoints[0]);
-        Assert.Equal(new Vector3(999f, 0f, 0f), g.wapoints[999]);
-        Assert.Equal(new Vector3(0f, 0f, 0f), g.wapoints[1000]);
     }
 
     [Fact]

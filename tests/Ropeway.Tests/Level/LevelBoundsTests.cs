@@ -17,6 +17,8 @@ public sealed class LevelBoundsTests
     [InlineData("\"spawnpeople\": 10", "\"spawnpeople\": 100000", "object \"level01\", component \"gamemanager\", field \"spawnpeople\": a crowd of 100000 is more than a level may have (300 at most)")]
     [InlineData("{\"type\": \"BoxCollider\", \"Size\": [1.8, 0.5]}", "{\"type\": \"BoxCollider\", \"Size\": [1e30, 0.5]}", "object \"startPlatform\", component \"BoxCollider\", field \"Size\": (1E+30, 0.5) must be more than 0 and at most 20")]
     [InlineData("{\"type\": \"BoxCollider\", \"Size\": [1.8, 0.5]}", "{\"type\": \"BoxCollider\", \"Size\": [1.8, 0]}", "object \"startPlatform\", component \"BoxCollider\", field \"Size\": must be positive")]
+    [InlineData("{\"type\": \"LevelSolution\", \"path\": ", "{\"type\": \"LevelSolution\", \"altPath\": [[0, 0]], \"altPlayers\": [\"casual\", \"expert\"], \"path\": ", "object \"level01\", component \"LevelSolution\", field \"altPlayers[1]\": must be one of \"naive\", \"casual\", \"skilled\", is \"expert\"")]
+    [InlineData("{\"type\": \"LevelSolution\", \"path\": ", "{\"type\": \"LevelSolution\", \"altPlayers\": [\"casual\"], \"path\": ", "object \"level01\", component \"LevelSolution\", field \"altPath\": altPlayers take the second way, but it has no points")]
     public void A_level_value_beyond_its_bounds_stops_the_start_naming_the_bound(string find, string replace, string message)
     {
         using var temp = new TempFolder();

@@ -165,14 +165,14 @@ public sealed class HandleTests
         Assert.True(r.Gm.locked);
         Assert.InRange(r.Gm.spawnedno, 9, 11);
 
-        // The lock outlives the finger: the path keeps growing by the rope's four points a frame, nobody is released.
+        // The lock outlives the finger: every frame the path is made the rope's four points again, nobody is released.
         r.Lift();
         var released = r.Gm.spawnedno;
-        var points = r.Gm.wapoints.Count;
+        r.Gm.wapoints.Clear();
         r.Idle(10);
         Assert.True(r.Gm.locked);
         Assert.Equal(released, r.Gm.spawnedno);
-        Assert.Equal(points + 40, r.Gm.wapoints.Count);
+        Assert.Equal(4, r.Gm.wapoints.Count);
         Assert.Equal(new Vector3(0f, 0f, 0f), r.Gm.wapoints[0]);
         Assert.Equal(new Vector3(3f, 0.5f, 0f), r.Gm.wapoints[3]);
     }
