@@ -7,7 +7,8 @@
 # For each: p50, p99 and max frame time and the frames over 25, 33 and 50 ms after the first levels frame, and
 # what each frame over 25 ms coincided with. Goals: p99 <= 17.5 ms, no frame over 33 ms (a resize or a toggle:
 # at most one each). Each run gets an Xvfb of its own; the machine may be shared, so read a long frame with
-# nothing beside it (no raster, bake, collection, scene or level change) as the machine's, not the game's.
+# nothing beside it (no raster, bake, collection, scene or level change) as the machine's, not the game's; the
+# "work" line (each frame's game step and drawing) is the game's own share.
 # Needs Xvfb and xdotool. Usage: bench/frame-pacing.sh [autoplay|screens|resize|all] (default all)
 # PACING_GAME=DIR runs the Ropeway.dll built in DIR instead of building this tree (to compare two builds);
 # PACING_DISPLAY=N puts the runs on Xvfb displays N, N+1, ... instead of free ones picked by Xvfb.
@@ -63,6 +64,10 @@ over = lambda t: sum(1 for v in ms if v > t)
 levels = sorted({int(r[5]) for r in after if int(r[5]) > 0})
 print(f"{name}: {len(ms)} frames after the first levels frame ({float(rows[first][1]):.1f} ms), levels {levels[0] if levels else '-'}..{levels[-1] if levels else '-'}")
 print(f"  p50 {pct(50):.2f} ms  p99 {pct(99):.2f} ms (<= 17.5)  max {ms[-1]:.2f} ms  over 25: {over(25)}  over 33: {over(33)} (0)  over 50: {over(50)}")
+# The frame's own work (game step + drawing): what the game costs, apart from the scheduler on a busy machine.
+work = sorted(float(r[2]) + float(r[3]) for r in after)
+wpct = lambda p: work[min(len(work) - 1, int(p / 100 * len(work)))]
+print(f"  work (step + draw): p50 {wpct(50):.2f} ms  p99 {wpct(99):.2f} ms  max {work[-1]:.2f} ms  over 16: {sum(1 for v in work if v > 16)}  over 25: {sum(1 for v in work if v > 25)}  over 33: {sum(1 for v in work if v > 33)}")
 for r in after:
     if float(r[1]) > 25:
         what = [f"step {r[2]} ms, draw {r[3]} ms"]
