@@ -91,6 +91,8 @@ while [ $SECONDS -lt "$end" ]; do
     h=$(kb "${procs[$i]}" VmHWM)
     [ -n "$h" ] && echo "$h" >"$work/hwm.$i"
     cp "/proc/${procs[$i]}/smaps" "$work/smaps.$i" 2>/dev/null || true
+    # The breakdown at the first minute too, for what rose after it.
+    [ "$t" -ge 60 ] && [ ! -e "$work/smaps60.$i" ] && cp "$work/smaps.$i" "$work/smaps60.$i" 2>/dev/null
   done
 done
 
@@ -107,29 +109,32 @@ if series:
     later = [r for t, r in series if t >= first[0]]
     print(f"{name}: peak {mb(hwm):.1f} MB, RSS at {first[0]} s {mb(first[1]):.1f}, at {series[-1][0]} s {mb(series[-1][1]):.1f}, "
           f"rise after the first minute {mb(max(later) - first[1]):+.1f} MB")
-kinds = collections.Counter()
-cur = None
-try:
-    for line in open(f"{work}/smaps.{i}"):
-        if re.match(r"^[0-9a-f]+-[0-9a-f]+ ", line):
-            p = line.split(None, 5)
-            path = p[5].strip() if len(p) > 5 else ""
-            if path == "": cur = "anonymous (GC heap, native allocations, textures)"
-            elif path == "[heap]": cur = "malloc heap [heap]"
-            elif path.startswith("/dev/zero"): cur = "shared anonymous (/dev/zero)"
-            elif "doublemapper" in path: cur = "runtime code and stubs (doublemapper)"
-            elif "libLLVM" in path: cur = "libLLVM (Mesa's shader compiler)"
-            elif "/dri/" in path: cur = "Mesa driver (swrast_dri)"
-            elif path.startswith("/SYSV"): cur = "X shared memory image"
-            elif path.endswith(("/Ropeway", "/Ropeway.EmptyWindow")): cur = "the executable (runtime, bundled assemblies)"
-            elif path.startswith("["): cur = "stacks and kernel " + path
-            else: cur = "other libraries and files"
-        elif line.startswith("Rss:") and cur:
-            kinds[cur] += int(line.split()[1])
-except OSError:
-    pass
+def breakdown(smaps):
+    kinds = collections.Counter()
+    cur = None
+    try:
+        for line in open(smaps):
+            if re.match(r"^[0-9a-f]+-[0-9a-f]+ ", line):
+                p = line.split(None, 5)
+                path = p[5].strip() if len(p) > 5 else ""
+                if path == "": cur = "anonymous (GC heap, native allocations, textures)"
+                elif path == "[heap]": cur = "malloc heap [heap]"
+                elif path.startswith("/dev/zero"): cur = "shared anonymous (/dev/zero)"
+                elif "doublemapper" in path: cur = "runtime code and stubs (doublemapper)"
+                elif "libLLVM" in path: cur = "libLLVM (Mesa's shader compiler)"
+                elif "/dri/" in path: cur = "Mesa driver (swrast_dri)"
+                elif path.startswith("/SYSV"): cur = "X shared memory image"
+                elif path.endswith(("/Ropeway", "/Ropeway.EmptyWindow")): cur = "the executable (runtime, bundled assemblies)"
+                elif path.startswith("["): cur = "stacks and kernel " + path
+                else: cur = "other libraries and files"
+            elif line.startswith("Rss:") and cur:
+                kinds[cur] += int(line.split()[1])
+    except OSError:
+        pass
+    return kinds
+kinds, minute = breakdown(f"{work}/smaps.{i}"), breakdown(f"{work}/smaps60.{i}")
 for k, v in kinds.most_common():
-    if v >= 512: print(f"  {mb(v):7.1f} MB  {k}")
+    if v >= 512: print(f"  {mb(v):7.1f} MB  {k}" + (f"   ({mb(v - minute[k]):+.1f} since the first minute)" if minute else ""))
 try:
     lines = open(f"{work}/{name}.gc").read().splitlines()
     if lines: print("  GC (last): " + lines[-1])

@@ -26,22 +26,22 @@ public static unsafe class MonitorAreas
 
         for (var i = 0; i < count; i++)
         {
-            var pos = Raylib.GetMonitorPosition(i);
-            var whole = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-            ScreenRect? work = null;
-            if (OperatingSystem.IsWindows())
-            {
-                work = Win32WorkArea(whole);
-            }
-            else if (monitors != null && i < known)
+            if (monitors != null && i < known)
             {
                 int x, y, w, h;
                 workarea(monitors[i], &x, &y, &w, &h);
                 if (w > 0 && h > 0)
-                    work = new ScreenRect(x, y, w, h);
+                {
+                    areas.Add(new ScreenRect(x, y, w, h));
+                    continue;
+                }
             }
 
-            areas.Add(work ?? whole);
+            // The whole monitor only where its work area is not known: on X11 each answer is a round trip or three,
+            // and they held up the first frame by milliseconds.
+            var pos = Raylib.GetMonitorPosition(i);
+            var whole = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            areas.Add((OperatingSystem.IsWindows() ? Win32WorkArea(whole) : null) ?? whole);
         }
 
         return areas;
