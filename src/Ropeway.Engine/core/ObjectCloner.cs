@@ -7,9 +7,9 @@ namespace Ropeway.Engine.Core;
 
 /// <summary>
 /// Deep copy of an object tree. Component fields are copied; fields that point at objects, transforms or
-/// components of the copied tree are redirected into the copy. Arrays, lists, dictionaries and hash sets are
-/// copied with the same redirection of their elements, and a collection shared by several fields stays shared
-/// within the copy. Delegates (button handlers and the like) whose target is in the tree are rebound to the copy;
+/// components of the copied tree are redirected into the copy. Arrays, lists, stacks, queues, dictionaries and hash
+/// sets are copied with the same redirection of their elements, and a collection shared by several fields stays
+/// shared within the copy. Delegates (button handlers and the like) whose target is in the tree are rebound to the copy;
 /// a lambda's captured variables are copied when they refer into the tree. Everything else (sprites, clips,
 /// strings, plain objects) is shared with the original.
 /// </summary>
@@ -162,6 +162,22 @@ internal static class ObjectCloner
             map[v] = copy;
             foreach (DictionaryEntry e in dict)
                 copy[RemapValue(e.Key, map)] = e.Value == null ? null : RemapValue(e.Value, map);
+            return copy;
+        }
+
+        if (def == typeof(Stack<>) || def == typeof(Queue<>))
+        {
+            // Both enumerate in the order their constructor would add again, except a stack's (top first).
+            var items = new List<object?>();
+            foreach (var e in (IEnumerable)v)
+                items.Add(e == null ? null : RemapValue(e, map));
+            if (def == typeof(Stack<>))
+                items.Reverse();
+            var copy = Activator.CreateInstance(type)!;
+            map[v] = copy;
+            var add = type.GetMethod(def == typeof(Stack<>) ? "Push" : "Enqueue")!;
+            foreach (var e in items)
+                add.Invoke(copy, [e]);
             return copy;
         }
 

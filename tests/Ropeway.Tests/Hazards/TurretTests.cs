@@ -146,4 +146,20 @@ public sealed class TurretTests
         w.Tick(180);
         Assert.Equal(1, HazardStateDump.LiveBullets(w.Game));
     }
+
+    [Fact]
+    public void After_a_retry_the_first_shot_flies_even_when_the_last_attempt_put_bullets_out_of_play()
+    {
+        using var w = new PlayWorld([Wide]);
+        HazardRig.Turret(w.Game, new Vector3(0f, 4f, 0f), 0, parent: w.Loader.gameLevels[0].Transform, template: true);
+        w.Buttons.eventReloadLevel();
+        w.TickUntil(() => HazardStateDump.LiveBullets(w.Game) == 1, 400);
+        w.TickUntil(() => HazardStateDump.LiveBullets(w.Game) == 0, 400); // out of play at the top, kept to fire again
+
+        w.Buttons.eventReloadLevel();
+        w.Tick(2);
+        // The new attempt's turret has spent nothing yet: its first shot is a bullet of its own, not one of the
+        // ended attempt's.
+        w.TickUntil(() => HazardStateDump.LiveBullets(w.Game) == 1, 200);
+    }
 }

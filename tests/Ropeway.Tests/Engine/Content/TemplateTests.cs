@@ -38,6 +38,11 @@ public class TemplateTests
             Calls = calls,
             Value = 7,
         });
+        w.Spent.Push(outside);
+        w.Spent.Push(a);
+        w.Waiting.Enqueue(a);
+        w.Waiting.Enqueue(b);
+        w.Waiting.Enqueue(outside);
         return (game, level, a, b, w, outside, bullet, calls);
     }
 
@@ -65,6 +70,14 @@ public class TemplateTests
         Assert.Contains(ca, cw.Seen);
         Assert.Contains(outside, cw.Seen);
         Assert.DoesNotContain(a, cw.Seen);
+        // Stacks and queues are the copy's own, in the same order (a turret's spent bullets once stayed shared with
+        // its template, so a level's second copy fired the first copy's destroyed bullets).
+        Assert.NotSame(w.Spent, cw.Spent);
+        Assert.Equal([ca, outside], cw.Spent);
+        Assert.NotSame(w.Waiting, cw.Waiting);
+        Assert.Equal([ca, cb, outside], cw.Waiting);
+        cw.Spent.Pop();
+        Assert.Equal(2, w.Spent.Count);
         Assert.Same(outside, cw.Outside);
         Assert.Same(bullet, cw.OtherTemplate);
         Assert.Same(calls, cw.Calls);

@@ -16,6 +16,8 @@ public sealed class Wiring : Behaviour
     public List<GameObject>? SharedB;
     public Dictionary<string, GameObject> ByName = new(StringComparer.Ordinal);
     public HashSet<GameObject> Seen = [];
+    public Stack<GameObject> Spent = new();
+    public Queue<GameObject> Waiting = new();
     public GameObject? Outside;
     public GameObject? OtherTemplate;
     public CallLog? Calls;
