@@ -41,15 +41,19 @@ public sealed class FaultWindowTests
             File.WriteAllText(level, System.Text.RegularExpressions.Regex.Replace(good, "\"spawnpeople\": [0-9]+", "\"spawnpeople\": \"ten\""));
             var state = Path.Combine(temp.Content, "..", "state.json");
             var profile = temp.NewProfile();
+            // The level is read beside the window's opening: the file is mended only once the fault has been told.
+            using var told = new ManualResetEventSlim();
             var run = Task.Run(() => DesktopProcess.Run(
                 ["--content", temp.Content, "--frames", "300", "--state-out", state, "--profile", profile],
-                new Dictionary<string, string?> { ["DISPLAY"] = display }));
+                new Dictionary<string, string?> { ["DISPLAY"] = display },
+                stderrLine: l => { if (l.Contains("level01.json", StringComparison.Ordinal)) told.Set(); }));
             string Window() => Runner.WindowSmokeTests.Tool(xdotool!, display, "search", "--name", "^Ropeway( [0-9][^ ]*)?$").Trim();
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!run.IsCompleted && DateTime.UtcNow < deadline && Window().Length == 0)
                 Thread.Sleep(50);
             var faultWindow = Window();
             Assert.False(run.IsCompleted, "the run ended before its window opened");
+            Assert.True(told.Wait(TimeSpan.FromSeconds(30)), "the broken level was not told");
             File.WriteAllText(level, good);
             // Held over a few frames (the fault screen reads the key's state), until the game has started: its log
             // in the profile names the build (the start that failed left it empty).

@@ -7,7 +7,8 @@ public static class DesktopProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Ropeway.dll");
 
-    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
+    /// <param name="stderrLine">Told each line of standard error as it comes, for a test that must wait for one.</param>
+    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120, Action<string>? stderrLine = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet))
@@ -31,7 +32,7 @@ public static class DesktopProcess
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the desktop executable");
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var stderr = stderrLine == null ? p.StandardError.ReadToEndAsync() : ReadLines(p.StandardError, stderrLine);
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
@@ -40,5 +41,17 @@ public static class DesktopProcess
 
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static async Task<string> ReadLines(StreamReader reader, Action<string> line)
+    {
+        var all = new System.Text.StringBuilder();
+        while (await reader.ReadLineAsync() is { } l)
+        {
+            all.Append(l).Append('\n');
+            line(l);
+        }
+
+        return all.ToString();
     }
 }
