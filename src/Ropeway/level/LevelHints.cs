@@ -17,7 +17,7 @@ public static class LevelHints
         ("movingBar", "MOVING BARS", "The bar slides to and fro: send people when it has moved out of the way"),
         ("spikes", "SPIKES", "Spikes knock riders off the rope: lead the rope clear of them"),
         ("bomb", "BOMBS", "A bomb blows up the first rider that touches it: keep the rope away"),
-        ("turret", "TURRETS", "Turrets fire every 3 s: send people between the shots"),
+        ("turret", "TURRETS", "Turrets fire on a steady beat: send people between the shots"),
         ("laser", "LASERS", "A laser beam burns every rider it meets: lead the rope round the beam"),
         ("blinkingLaser", "BLINKING LASERS", "This laser blinks every 2 s: send people while the beam is off"),
         ("walker", "WALKERS", "The walker paces its ledge: send people while it walks away"),
