@@ -104,11 +104,7 @@ public sealed class LaserTests
     public void A_chained_rider_in_a_shown_beam_is_killed_once()
     {
         using var w = World();
-        var person = w.Game.CreateObject("chained");
-        person.Tag = "people";
-        person.Transform.Position = Rest;
-        person.AddComponent(new PolygonCollider { IsTrigger = true, Points = [new(-0.1f, -0.2f), new(0.1f, -0.2f), new(0.1f, 0.2f), new(-0.1f, 0.2f)] });
-        var chained = person.AddComponent<joinpeople>();
+        var chained = ChainedPerson(w);
         w.Tick();
         var before = w.Level.recived;
         var bloods = w.LiveCount("blood");
@@ -124,11 +120,8 @@ public sealed class LaserTests
     public void A_chained_rider_that_has_arrived_is_out_of_play_and_a_beam_leaves_it_and_the_count_alone()
     {
         using var w = World();
-        var person = w.Game.CreateObject("chained");
-        person.Tag = "people";
-        person.Transform.Position = Rest;
-        person.AddComponent(new PolygonCollider { IsTrigger = true, Points = [new(-0.1f, -0.2f), new(0.1f, -0.2f), new(0.1f, 0.2f), new(-0.1f, 0.2f)] });
-        var chained = person.AddComponent<joinpeople>();
+        var chained = ChainedPerson(w);
+        var person = chained.GameObject;
         var target = w.Game.CreateObject("target");
         target.Tag = "Player";
         target.AddComponent<Animator>();
@@ -184,5 +177,15 @@ public sealed class LaserTests
         Assert.Equal("btnSkip", w.Game.Physics.Raycast(new Vector2(-1.5f, 1f), Vector2.Zero, layerMask: PhysicsLayers.Everything).GameObject!.Name);
         Assert.Null(w.Game.Physics.OverlapPoint(new Vector2(-1f, 1f)));
         Assert.Same(spikes, w.Game.Physics.OverlapPoint(new Vector2(0f, 1f)));
+    }
+
+    /// <summary>A chained person (a rider joined on the way) standing at the crowd's rest point.</summary>
+    private static joinpeople ChainedPerson(PlayWorld w)
+    {
+        var person = w.Game.CreateObject("chained");
+        person.Tag = "people";
+        person.Transform.Position = Rest;
+        person.AddComponent(new PolygonCollider { IsTrigger = true, Points = [new(-0.1f, -0.2f), new(0.1f, -0.2f), new(0.1f, 0.2f), new(-0.1f, 0.2f)] });
+        return person.AddComponent<joinpeople>();
     }
 }

@@ -196,11 +196,7 @@ public sealed class MoverTests
     public void A_shake_moves_the_view_round_its_rest_and_ends_where_it_started()
     {
         using var w = new PlayWorld();
-        var cam = w.Game.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 0f, -10f);
-        var shake = cam.AddComponent<camerashake>();
-        w.Game.Camera.Mount = cam.Transform;
-        w.Tick();
+        var shake = MountedShake(w);
         shake.StartCoroutine(shake.shake(0.5f, 0.2f));
         var moved = false;
         for (var f = 0; f < 25; f++)
@@ -224,11 +220,7 @@ public sealed class MoverTests
     public void While_time_stands_still_a_shake_stays_put_and_it_ends_once_time_runs_again()
     {
         using var w = new PlayWorld();
-        var cam = w.Game.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 0f, -10f);
-        var shake = cam.AddComponent<camerashake>();
-        w.Game.Camera.Mount = cam.Transform;
-        w.Tick();
+        var shake = MountedShake(w);
         shake.StartCoroutine(shake.shake(0.3f, 0.2f));
         w.Tick(3);
 
@@ -252,5 +244,16 @@ public sealed class MoverTests
     private sealed class StepProbe(Action step) : Behaviour
     {
         protected internal override void FixedUpdate() => step();
+    }
+
+    /// <summary>A shake on the view's camera at rest at (0, 0, -10), past its first frame.</summary>
+    private static camerashake MountedShake(PlayWorld w)
+    {
+        var cam = w.Game.CreateObject("Main Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        var shake = cam.AddComponent<camerashake>();
+        w.Game.Camera.Mount = cam.Transform;
+        w.Tick();
+        return shake;
     }
 }
