@@ -144,8 +144,8 @@ public static class WindowHost
 
     private static void Loop(RunSession session, SceneRenderer renderer, ClickLatch? latch, ScreenRect placed)
     {
-        // Made after the first frame, which they would only hold up: the icon, and the sounds (all synthesized and
-        // loaded when there is a device). A sound asked for before waits in the game's queue.
+        // Made after the first frame, which they would only hold up: the icon, and the sound player (its device and
+        // clips start on a thread of its own; sounds asked for meanwhile wait, in order, until it is up).
         SoundPlayer? sound = null;
         try
         {
