@@ -15,4 +15,9 @@ public readonly record struct FrameRecord(
     int Gc2,
     int Width,
     int Height,
-    string? Events);
+    string? Events,
+    int Jit,
+    double JitMs,
+    int Shapes,
+    int Quads,
+    int StandIns);
