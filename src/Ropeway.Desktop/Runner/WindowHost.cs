@@ -171,7 +171,7 @@ public static class WindowHost
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
-        var frameLog = FrameLog.FromEnvironment(game);
+        using var frameLog = FrameLog.FromEnvironment(game);
         using var memoryLog = MemoryLog.FromEnvironment();
         var gen0 = new Gen0Budget();
         var settledLevel = 0;
@@ -269,8 +269,6 @@ public static class WindowHost
             gen0.AfterFrame();
             memoryLog?.Frame(renderer, gen0);
         }
-
-        frameLog?.Write();
 
         // The shapes first, so the counts in the state are those of the atlas's frame.
         if (session.Options.ShapesScreenshot is { } shapesShot)
