@@ -94,6 +94,7 @@ for r in after:
             if r[col] != "0": what.append(f"{r[col]} {label}")
         if len(r) > 14 and r[13] != "0": what.append(f"{r[13]} jitted ({r[14]} ms)")
         if len(r) > 17: what.append(f"{r[15]} shapes, {r[16]} quads" + (f", {r[17]} stand-ins" if r[17] != "0" else ""))
+        if len(r) > 20: what.append(f"drawing: {r[18]} ms bakes and rasters, {r[19]} world, {r[20]} interface")
         ev = [e for e in r[12].split("; ") if e and not (e.startswith("log: ") and len(e) < 12)] if len(r) > 12 else []
         print(f"  frame {r[0]}: {r[1]} ms, level {r[5]}, {r[11]}: " + ", ".join(what) + ("; " + "; ".join(ev)[:300] if ev else ""))
 PY

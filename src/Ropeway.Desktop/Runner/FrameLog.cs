@@ -8,7 +8,7 @@ namespace Ropeway.Desktop.Runner;
 /// Every window frame's timing for the frame-pacing bench, as tab-separated lines: the time from one buffer swap to
 /// the next, the game step and the drawing, with what the frame did besides (rasters made, font sizes baked,
 /// collections, a scene or level change, a resize, the game's log lines, what the host noted), the methods compiled
-/// on the game's thread, the shapes drawn one by one, the atlas's quads and its stand-ins. On when the environment
+/// on the game's thread, the shapes drawn one by one, the atlas's quads and its stand-ins, and the drawing's parts. On when the environment
 /// names a file in <see cref="Variable"/>. Each line goes to a buffered file as its frame ends: kept on the heap, a
 /// long run's records were megabytes that every full collection of the game copied, which the game as shipped does
 /// not carry. Allocates only on frames with events.
@@ -42,7 +42,7 @@ public sealed class FrameLog : IDisposable
         this.game = game;
         logLines = game.Log.TotalLines;
         writer = new StreamWriter(path, append: false, new UTF8Encoding(false), bufferSize: 1 << 16);
-        writer.WriteLine("frame\tms\tstep_ms\tdraw_ms\tscene\tlevel\trasters\tbakes\tgc0\tgc1\tgc2\tsize\tevents\tjit\tjit_ms\tshapes\tquads\tstand_ins");
+        writer.WriteLine("frame\tms\tstep_ms\tdraw_ms\tscene\tlevel\trasters\tbakes\tgc0\tgc1\tgc2\tsize\tevents\tjit\tjit_ms\tshapes\tquads\tstand_ins\tprepare_ms\tworld_ms\tui_ms");
     }
 
     public static FrameLog? FromEnvironment(Game game) =>
@@ -91,7 +91,8 @@ public sealed class FrameLog : IDisposable
                 events.Add("log: " + logged.Replace('\t', ' '));
         }
 
-        // frame, ms, step, draw, scene, level, rasters, bakes, gc0, gc1, gc2, size, events, jit, jit_ms, shapes, quads, stand-ins
+        // frame, ms, step, draw, scene, level, rasters, bakes, gc0, gc1, gc2, size, events, jit, jit_ms, shapes, quads,
+        // stand-ins, the drawing's parts (bakes and rasters before the picture, the world, the interface)
         Span<char> span = line;
         var n = 0;
         Int(span, ref n, frame, '\t');
@@ -124,7 +125,11 @@ public sealed class FrameLog : IDisposable
         Ms(span, ref n, (jitTimeNow - jitTime).TotalMilliseconds, '\t');
         Int(span, ref n, renderer.ShapeCount, '\t');
         Int(span, ref n, renderer.QuadCount, '\t');
-        Int(span, ref n, renderer.Atlas.StandInCount, '\n');
+        Int(span, ref n, renderer.Atlas.StandInCount, '\t');
+        var (prepare, world, ui) = renderer.PhaseMs;
+        Ms(span, ref n, prepare, '\t');
+        Ms(span, ref n, world, '\t');
+        Ms(span, ref n, ui, '\n');
         writer.Write(span[..n]);
         (rasters, bakes, gen0, gen1, gen2, logLines, scene, level, width, height) = (rasterCount, bakeCount, g0, g1, g2, total, sceneNow, levelNow, w, h);
         (jitted, jitTime) = (jitNow, jitTimeNow);
