@@ -136,6 +136,23 @@ public sealed class SceneRenderer : IDisposable
         FrameCapture.Active?.EndScissor();
     }
 
+    /// <summary>
+    /// Starts making, on a thread of its own, what the first frame of <paramref name="game"/> in a view of
+    /// <paramref name="viewHeight"/> pixels would otherwise make itself and touches no graphics: the size of its first
+    /// text (the one it bakes) with its outline. The game is read here, before anything of it runs again; what is not
+    /// ready when the frame wants it is made by the frame, and a view of another size leaves it unused.
+    /// </summary>
+    public Task PrepareFirstFrame(Game game, float viewHeight)
+    {
+        if (Environment.GetEnvironmentVariable(TextPainter.NoAheadVariable) is { Length: > 0 } || UiDrawer.FirstText(game, viewHeight) is not var (first, size, outline))
+            return Task.CompletedTask;
+        return Runner.BackgroundWork.Run("first text", () =>
+        {
+            text.RasteriseAhead(first, size, outline);
+            return true;
+        });
+    }
+
     /// <summary>Starts a frame drawn by other means than <see cref="Draw"/> (the editor): blending, the painters' counts, the atlas.</summary>
     public void BeginOwnFrame(float viewHeight)
     {

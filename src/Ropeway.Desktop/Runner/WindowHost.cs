@@ -35,6 +35,9 @@ public static class WindowHost
         return session;
     });
 
+    // How long the renderer's thread waits for the game to prepare its first frame: past this the frame does it all.
+    private static readonly TimeSpan FirstFrameWait = TimeSpan.FromSeconds(2);
+
     /// <summary>
     /// Opens the window while <paramref name="starting"/> builds the game on a worker (its content read and checked:
     /// the window's own start takes longer), then runs the game in it. Each session is handed to
@@ -46,11 +49,20 @@ public static class WindowHost
     {
         NativeHeap.KeepLargeBlocksApart();
         // The renderer's parts touch no graphics until they draw: they are made beside the window's start too, after
-        // raylib's symbol table is read for the display check.
-        var rendering = BackgroundWork.Run("renderer", static () =>
+        // raylib's symbol table is read for the display check; then, once the game is built, what its first frame
+        // needs that touches no graphics either, for the window's size as the profile remembers it.
+        var rendering = BackgroundWork.Run("renderer", () =>
         {
             DisplayCheck.ReadAhead();
-            return new SceneRenderer();
+            var renderer = new SceneRenderer();
+            if (((IAsyncResult)starting).AsyncWaitHandle.WaitOne(FirstFrameWait) && starting.IsCompletedSuccessfully)
+            {
+                var game = starting.Result.Game;
+                var (w, h) = WindowMemory.Load(game.Prefs, MinWidth, MinHeight).Size ?? (DefaultWidth, DefaultHeight);
+                renderer.PrepareFirstFrame(game, Letterbox.Fit(w, h, Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight).ViewHeight);
+            }
+
+            return renderer;
         });
         try
         {
@@ -146,8 +158,8 @@ public static class WindowHost
 
     private static void Loop(RunSession session, SceneRenderer renderer, ClickLatch? latch, ScreenRect placed)
     {
-        // Made after the first frame, which they would only hold up: the icon, and the sounds (all synthesized and
-        // loaded when there is a device). A sound asked for before waits in the game's queue.
+        // Made after the first frame, which they would only hold up: the icon, and the sound player (its device and
+        // clips start on a thread of its own; sounds asked for meanwhile wait, in order, until it is up).
         SoundPlayer? sound = null;
         try
         {
@@ -304,6 +316,7 @@ public static class WindowHost
             ["atlasPages"] = renderer.Atlas.PageCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
             ["textTextureBytes"] = renderer.Text.TextureBytes,
+            ["textAhead"] = renderer.Text.AheadTaken,
             ["overlay"] = overlay.Visible,
         });
 

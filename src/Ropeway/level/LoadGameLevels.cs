@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Ropeway.Profile;
 
 namespace Ropeway.Level;
@@ -80,6 +81,19 @@ public sealed class LoadGameLevels : Behaviour
 
     /// <summary>Blood splash copied at a person's death.</summary>
     public GameObject blood = null!;
+
+    private ObjectPool? splashes;
+
+    /// <summary>
+    /// The blood splash where a person dies: a copy of <see cref="blood"/> in the scene, one whose last splash has
+    /// gone used again (a death copies nothing once play has warmed up). Destroy it to end it.
+    /// </summary>
+    public GameObject Splash(Vector3 at, float rotation)
+    {
+        if (splashes?.Template != blood)
+            splashes = new ObjectPool(Game, blood);
+        return splashes.Spawn(at, rotation);
+    }
 
     /// <summary>Index in <see cref="sprBgGame"/> of the background shown.</summary>
     public int BackgroundIndex => indexBG;
