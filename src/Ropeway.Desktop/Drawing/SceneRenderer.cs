@@ -166,6 +166,12 @@ public sealed class SceneRenderer : IDisposable
                 _ = SpriteExtent.Of(sprite);
             }
 
+            // The widgets' own shapes (boxes with borders, filled bars).
+            var ui = Matrix3x2.CreateScale(viewHeight / Engine.Core.Camera.ReferenceHeight);
+            dry.Painter.RoundRect(ui, Vector2.Zero, new Vector2(400f, 36f), 18f, GameColor.White);
+            dry.Painter.RoundRectOutline(ui, Vector2.Zero, new Vector2(400f, 36f), 18f, 3f, GameColor.White);
+            dry.Painter.LocalRect(ui, Vector2.Zero, new Vector2(388f, 24f), GameColor.White);
+
             return true;
         });
     }
