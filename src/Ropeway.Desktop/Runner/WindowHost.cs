@@ -179,7 +179,8 @@ public static class WindowHost
         var wasPaused = false;
         var pausesOnFocusLoss = PausesOnFocusLoss(session.Options);
         var reload = new ErrorOverlay();
-        var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
+        // Where F5 and F2 read the content, looked for when first needed (a walk up the folders held up the first frame).
+        string? source = session.Options.Content != null ? session.ContentFolder : null;
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
         using var frameLog = FrameLog.FromEnvironment(game);
@@ -200,9 +201,9 @@ public static class WindowHost
                 || (keys.Pressed(KeyboardKey.Enter) && (keys.DownSinceLastFrame(KeyboardKey.LeftAlt) || keys.DownSinceLastFrame(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
             if (keys.Pressed(KeyboardKey.F5))
-                reload.Show(Ropeway.Level.ContentReload.Reload(game, source), Raylib.GetTime());
+                reload.Show(Ropeway.Level.ContentReload.Reload(game, source ??= ContentLocator.FindSource()), Raylib.GetTime());
             if (keys.Pressed(KeyboardKey.F2))
-                EditorWindow.RunInside(session, renderer, latch, source); // the game waits meanwhile
+                EditorWindow.RunInside(session, renderer, latch, source ??= ContentLocator.FindSource()); // the game waits meanwhile
             if (keys.Pressed(KeyboardKey.F3))
                 overlay.Toggle(game.Prefs);
 
