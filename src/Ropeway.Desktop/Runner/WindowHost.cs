@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace Ropeway.Desktop.Runner;
@@ -181,10 +183,12 @@ public static class WindowHost
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
-        var frameLog = FrameLog.FromEnvironment(game);
+        using var frameLog = FrameLog.FromEnvironment(game);
         using var memoryLog = MemoryLog.FromEnvironment();
         var gen0 = new Gen0Budget();
         var settledLevel = 0;
+        var settledScene = game.Scenes.ActiveSceneFirstFrame;
+        var sceneSettled = false;
         var stepper = new GameStepper(session, stopWhenDone: session.Options.QuitWhenDone);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
@@ -234,15 +238,22 @@ public static class WindowHost
                 if (stepper.Frame(Raylib.GetFrameTime()) > 0)
                     taps = default;
                 overlay.EndStep();
-                if ((Ropeway.Level.gamemanager.Instance?.levelNow ?? 0) is var level && level != settledLevel)
+                if (game.Scenes.ActiveSceneFirstFrame != settledScene)
                 {
+                    // A scene's first frame (the levels scene's, at the loading bar's end: the start's garbage and
+                    // the loading screen's) settles the heap, not its first level's start one frame later, where the
+                    // level's first frame would take it (18 to 25 ms).
+                    settledScene = game.Scenes.ActiveSceneFirstFrame;
+                    SettleHeap(frameLog);
+                    sceneSettled = true;
+                }
+                else if ((Ropeway.Level.gamemanager.Instance?.levelNow ?? 0) is var level && level != settledLevel)
+                {
+                    // Inside the frame that starts a level (the last one is gone): 4 to 8 ms.
+                    if (level > 0 && !sceneSettled)
+                        SettleHeap(frameLog);
+                    sceneSettled &= level == 0;
                     settledLevel = level;
-                    if (level > 0)
-                    {
-                        // Inside the frame that loaded it: 2 to 5 ms together.
-                        Gen0Budget.Settle();
-                        NativeHeap.Trim();
-                    }
                 }
 
                 sound?.Play(game.Audio);
@@ -260,7 +271,7 @@ public static class WindowHost
             overlay.EndDraw();
             Raylib.EndDrawing();
             session.FrameDone();
-            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Atlas.RasteredThisFrame);
+            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (sound == null)
             {
                 WindowIcon.Apply();
@@ -270,8 +281,6 @@ public static class WindowHost
             gen0.AfterFrame();
             memoryLog?.Frame(renderer, gen0);
         }
-
-        frameLog?.Write();
 
         // The shapes first, so the counts in the state are those of the atlas's frame.
         if (session.Options.ShapesScreenshot is { } shapesShot)
@@ -313,6 +322,17 @@ public static class WindowHost
 
         // After the state: the window's place is the host's, not the game's (a replay headless has none).
         WindowMemory.Save(game.Prefs, windowed, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    }
+
+    // A full collection and the native heaps' free pages given back, where a level is loaded (told to the frame log).
+    private static void SettleHeap(FrameLog? frameLog)
+    {
+        var settling = Stopwatch.GetTimestamp();
+        Gen0Budget.Settle();
+        var trimming = Stopwatch.GetTimestamp();
+        NativeHeap.Trim();
+        frameLog?.Note(string.Create(CultureInfo.InvariantCulture,
+            $"settle {Stopwatch.GetElapsedTime(settling, trimming).TotalMilliseconds:F1} ms, trim {Stopwatch.GetElapsedTime(trimming).TotalMilliseconds:F1} ms"));
     }
 
     private static void FeedPointer(Game game, in Letterbox box, ClickLatch? latch)
