@@ -173,7 +173,7 @@ public sealed class SceneRenderer : IDisposable
             dry.Painter.LocalRect(ui, Vector2.Zero, new Vector2(388f, 24f), GameColor.White);
 
             return true;
-        });
+        }, yields: true);
     }
 
     // The sprites shown now (sprites are content: the thread that works them out may read them while the game runs).
