@@ -4,8 +4,9 @@
 # published the same way (the floor: the runtime, raylib, GLFW and Mesa's software GL with nothing drawn). Every
 # window runs at the same time, each on an Xvfb of its own, so the machine's load falls on all alike.
 # Prints VmRSS of each every INTERVAL seconds, then for each: the peak (VmHWM), RSS at one minute and at the end,
-# the rise after the first minute, and the resident memory by kind of mapping at the end (/proc/PID/smaps), and the
-# game's own GC figures (ROPEWAY_MEMORY_LOG). Goal: game peak <= 145 MB over 10 minutes, flat after the first minute.
+# the rise after the first minute, and the resident memory by kind of mapping at the end (/proc/PID/smaps), the
+# executable's resident pages by bundled assembly (/proc/PID/pagemap), and the game's own GC and JIT figures
+# (ROPEWAY_MEMORY_LOG). Goal: game peak <= 145 MB over 10 minutes, flat after the first minute.
 #
 #   bench/memory.sh [minutes=10] [EXE ...]   EXE: other game executables (an older build) run beside, for pairs
 #   MEMORY_INTERVAL=10  MEMORY_ARGS="--autoplay"  MEMORY_NO_BUILD=1 (use the builds already in artifacts/)
@@ -97,9 +98,9 @@ while [ $SECONDS -lt "$end" ]; do
 done
 
 for i in "${!names[@]}"; do
-  python3 - "${names[$i]}" "$i" "$work" <<'PY'
-import re, sys, collections
-name, i, work = sys.argv[1], int(sys.argv[2]), sys.argv[3]
+  python3 - "${names[$i]}" "$i" "$work" "${procs[$i]}" "$(readlink -f "/proc/${procs[$i]}/exe" 2>/dev/null || true)" <<'PY'
+import re, sys, collections, struct, bisect
+name, i, work, pid, exe = sys.argv[1], int(sys.argv[2]), sys.argv[3], sys.argv[4], sys.argv[5]
 series = [(int(l.split()[0]), int(l.split()[1 + i])) for l in open(f"{work}/series") if int(l.split()[1 + i]) > 0]
 try: hwm = int(open(f"{work}/hwm.{i}").read())
 except OSError: hwm = 0
@@ -135,6 +136,55 @@ def breakdown(smaps):
 kinds, minute = breakdown(f"{work}/smaps.{i}"), breakdown(f"{work}/smaps60.{i}")
 for k, v in kinds.most_common():
     if v >= 512: print(f"  {mb(v):7.1f} MB  {k}" + (f"   ({mb(v - minute[k]):+.1f} since the first minute)" if minute else ""))
+def bundled(exe):
+    # The single file's bundled files (offset, size, name), from its manifest; [] for anything else.
+    try:
+        data = open(exe, "rb").read()
+    except OSError:
+        return []
+    sig = bytes.fromhex("8b1202b96a612038727b930214d7a03213f5b9e6efae3318ee3b2dce24b36aae")
+    at = data.find(sig)
+    if at < 8:
+        return []
+    p = struct.unpack_from("<q", data, at - 8)[0]
+    major, _, count = struct.unpack_from("<IIi", data, p)
+    p += 12
+    def text(p):
+        n = shift = 0
+        while True:
+            b = data[p]; p += 1; n |= (b & 0x7F) << shift; shift += 7
+            if b < 0x80: return data[p:p + n].decode(), p + n
+    _, p = text(p)
+    p += 40
+    files = []
+    for _ in range(count):
+        off, size = struct.unpack_from("<qq", data, p)
+        p += 24 if major >= 6 else 16
+        path, p = text(p + 1)
+        files.append((off, size, path))
+    return sorted(files)
+# The executable's resident pages by bundled assembly (the page map's present bits, read while it still runs).
+files = bundled(exe) if exe else []
+if files:
+    starts = [f[0] for f in files]
+    by = collections.Counter()
+    try:
+        pm = open(f"/proc/{pid}/pagemap", "rb")
+        for line in open(f"/proc/{pid}/maps"):
+            m = re.match(r"^([0-9a-f]+)-([0-9a-f]+) \S+ ([0-9a-f]+) \S+ \S+\s+(.*)$", line)
+            if not m or m.group(4).strip() != exe:
+                continue
+            s, e, o = int(m.group(1), 16), int(m.group(2), 16), int(m.group(3), 16)
+            pm.seek(s // 4096 * 8)
+            ent = pm.read((e - s) // 4096 * 8)
+            for k in range(len(ent) // 8):
+                if struct.unpack_from("<Q", ent, k * 8)[0] >> 63:
+                    f = bisect.bisect_right(starts, o + k * 4096) - 1
+                    by[files[f][2] if f >= 0 and o + k * 4096 < files[f][0] + files[f][1] else "the host (runtime)"] += 4
+    except OSError:
+        pass
+    if by:
+        print("  the executable by bundled file: " + ", ".join(f"{n} {mb(v):.1f}" for n, v in by.most_common(10)) + " MB")
 try:
     lines = open(f"{work}/{name}.gc").read().splitlines()
     if lines: print("  GC (last): " + lines[-1])

@@ -6,6 +6,9 @@ public sealed class AtlasEntry
     public long FirstFrame;
     public long LastFrame;
 
+    /// <summary>The last frame it was drawn (not only asked for ahead).</summary>
+    public long LastDrawnFrame;
+
     /// <summary>Rasterised and ready to draw.</summary>
     public bool Ready;
 

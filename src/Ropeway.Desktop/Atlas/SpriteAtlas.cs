@@ -115,6 +115,35 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>The sprites rasterised this frame with their sizes in pixels (the frame-pacing bench reads it).</summary>
     public List<(string Name, int Width, int Height)> RasteredThisFrame { get; } = [];
 
+    /// <summary>
+    /// What the ready rasters hold, in megabytes of texture, by when each was last drawn: textures of their own, page
+    /// regions drawn within a second, regions only asked for ahead within a second (what shows next), and regions
+    /// not drawn for 1 to 10 s and for longer (the memory log reads it).
+    /// </summary>
+    public (double Own, double Drawn, double Ahead, double Recent, double Old) Census()
+    {
+        const double Mb = 1048576.0;
+        long own = 0, drawn = 0, ahead = 0, recent = 0, old = 0;
+        foreach (var e in entries.Values)
+        {
+            if (!e.Ready)
+                continue;
+            var bytes = 4L * e.Width * e.Height;
+            if (e.OwnTexture)
+                own += 4L * e.TextureWidth * e.TextureHeight;
+            else if (e.LastDrawnFrame >= frame - 60)
+                drawn += bytes;
+            else if (e.LastFrame >= frame - 60)
+                ahead += bytes;
+            else if (e.LastFrame >= frame - 600)
+                recent += bytes;
+            else
+                old += bytes;
+        }
+
+        return (own / Mb, drawn / Mb, ahead / Mb, recent / Mb, old / Mb);
+    }
+
     /// <summary>Bytes of texture memory held by pages, own textures and the scratch target.</summary>
     public long TextureBytes { get; private set; }
 
@@ -291,6 +320,7 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private void Use(AtlasEntry e)
     {
         e.LastFrame = frame;
+        e.LastDrawnFrame = frame;
         if (e.Page != null)
             e.Page.LastUsed = frame;
     }
