@@ -10,17 +10,33 @@
 # nothing beside it (no raster, bake, collection, scene or level change) as the machine's, not the game's; the
 # "work" line (each frame's game step and drawing) is the game's own share.
 # Needs Xvfb and xdotool. Usage: bench/frame-pacing.sh [autoplay|screens|resize|all] (default all)
-# PACING_GAME=DIR runs the Ropeway.dll built in DIR instead of building this tree (to compare two builds);
+# The game run is the player's Linux build (tools/publish.sh: self-contained, single file, ReadyToRun), started
+# from its folder as the README says. PACING_GAME=PATH runs another build instead (to compare two builds side by
+# side): a published folder or its Ropeway executable, or a folder with a Ropeway.dll (run through dotnet);
+# PACING_NO_BUILD=1 uses this tree's last publish (artifacts/stage) as it is.
 # PACING_DISPLAY=N puts the runs on Xvfb displays N, N+1, ... instead of free ones picked by Xvfb.
+# The frame log's jit columns: methods the runtime compiled on the game's thread in that frame, and their time.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 which=${1:-all}
+version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)
+game=()
 if [ -n "${PACING_GAME:-}" ]; then
-  dll=$PACING_GAME/Ropeway.dll
+  if [ -f "$PACING_GAME" ] && [ -x "$PACING_GAME" ]; then
+    game=("$(realpath "$PACING_GAME")")
+  elif [ -x "$PACING_GAME/Ropeway" ]; then
+    game=("$(realpath "$PACING_GAME/Ropeway")")
+  elif [ -f "$PACING_GAME/Ropeway.dll" ]; then
+    game=(dotnet "$(realpath "$PACING_GAME/Ropeway.dll")")
+  else
+    echo "frame-pacing.sh: no Ropeway executable or Ropeway.dll in '$PACING_GAME'" >&2
+    exit 2
+  fi
 else
-  dotnet build -c Release -v q src/Ropeway.Desktop >/dev/null
-  dll=src/Ropeway.Desktop/bin/Release/net10.0/Ropeway.dll
+  [ -n "${PACING_NO_BUILD:-}" ] || bash tools/publish.sh linux-x64 >/dev/null
+  game=("$(pwd)/artifacts/stage/Ropeway-$version-linux-x64/Ropeway")
 fi
+echo "game: ${game[*]}"
 display=${PACING_DISPLAY:-}
 work=$(mktemp -d)
 pids=()
@@ -68,11 +84,17 @@ print(f"  p50 {pct(50):.2f} ms  p99 {pct(99):.2f} ms (<= 17.5)  max {ms[-1]:.2f}
 work = sorted(float(r[2]) + float(r[3]) for r in after)
 wpct = lambda p: work[min(len(work) - 1, int(p / 100 * len(work)))]
 print(f"  work (step + draw): p50 {wpct(50):.2f} ms  p99 {wpct(99):.2f} ms  max {work[-1]:.2f} ms  over 16: {sum(1 for v in work if v > 16)}  over 25: {sum(1 for v in work if v > 25)}  over 33: {sum(1 for v in work if v > 33)}")
+jit = [r for r in after if len(r) > 14 and r[13] != "0"]
+if jit:
+    print(f"  jit: {sum(int(r[13]) for r in jit)} methods compiled on the game's thread in {len(jit)} frames, {sum(float(r[14]) for r in jit):.1f} ms; in frames of more than 16 ms of work: {sum(int(r[13]) for r in jit if float(r[2]) + float(r[3]) > 16)}")
 for r in after:
     if float(r[1]) > 25:
         what = [f"step {r[2]} ms, draw {r[3]} ms"]
         for col, label in ((6, "rasters"), (7, "bakes"), (8, "gen0"), (9, "gen1"), (10, "gen2")):
             if r[col] != "0": what.append(f"{r[col]} {label}")
+        if len(r) > 14 and r[13] != "0": what.append(f"{r[13]} jitted ({r[14]} ms)")
+        if len(r) > 17: what.append(f"{r[15]} shapes, {r[16]} quads" + (f", {r[17]} stand-ins" if r[17] != "0" else ""))
+        if len(r) > 20: what.append(f"drawing: {r[18]} ms bakes and rasters, {r[19]} world, {r[20]} interface")
         ev = [e for e in r[12].split("; ") if e and not (e.startswith("log: ") and len(e) < 12)] if len(r) > 12 else []
         print(f"  frame {r[0]}: {r[1]} ms, level {r[5]}, {r[11]}: " + ", ".join(what) + ("; " + "; ".join(ev)[:300] if ev else ""))
 PY
@@ -84,7 +106,7 @@ run_autoplay() {
   # bounds a run that never gets there. PACING_QUIT=no for a build without that option.
   local quit=--quit-when-done
   [ "${PACING_QUIT:-}" = no ] && quit=
-  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" dotnet "$dll" --autoplay $quit --frames "${AUTOPLAY_FRAMES:-90000}" --profile "$work/p-auto" --state-out "$work/autoplay.json" >/dev/null 2>&1 || true
+  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/autoplay.tsv" "${game[@]}" --autoplay $quit --frames "${AUTOPLAY_FRAMES:-90000}" --profile "$work/p-auto" --state-out "$work/autoplay.json" >/dev/null 2>&1 || true
   python3 - "$work/autoplay.json" <<'PY'
 import json, sys
 try:
@@ -125,7 +147,7 @@ wait 360
 click btnAdClose
 wait 180
 SCRIPT
-  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/screens.tsv" dotnet "$dll" --input "$work/screens.txt" --frames 1800 --profile "$work/p-screens" --state-out "$work/screens.json" >/dev/null 2>&1 || true
+  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/screens.tsv" "${game[@]}" --input "$work/screens.txt" --frames 1800 --profile "$work/p-screens" --state-out "$work/screens.json" >/dev/null 2>&1 || true
   python3 - "$work/screens.json" <<'PY'
 import json, sys
 s = json.load(open(sys.argv[1]))
@@ -137,7 +159,7 @@ PY
 
 run_resize() {
   xvfb; local d=$xd
-  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/resize.tsv" dotnet "$dll" --frames 1200 --level 4 --profile "$work/p-resize" >/dev/null 2>&1 &
+  DISPLAY=$d ROPEWAY_FRAME_LOG="$work/resize.tsv" "${game[@]}" --frames 1200 --level 4 --profile "$work/p-resize" >/dev/null 2>&1 &
   local game=$!
   local win=
   for _ in $(seq 1 200); do win=$(DISPLAY=$d xdotool search --name '^Ropeway' 2>/dev/null | head -1 || true); [ -n "$win" ] && break; sleep 0.1; done

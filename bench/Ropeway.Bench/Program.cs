@@ -32,6 +32,13 @@ if (args.Length > 0 && args[0] == "--crowd")
     return CrowdBench.Run(crowds.Length > 0 ? crowds : [1000, 5000], Option(args, "--seconds", 60));
 }
 
+// `--deaths [N ...]`: N riders on the rope killed together, then removed together 3 s later (default 300 and 1000).
+if (args.Length > 0 && args[0] == "--deaths")
+{
+    var crowds = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    return DeathBench.Run(crowds.Length > 0 ? crowds : [300, 1000]);
+}
+
 // `--frame-rates`: the built-in player's arrivals per level at four display frame-time mixes.
 if (args.Length > 0 && args[0] == "--frame-rates")
     return FrameRateTable.Run();

@@ -8,11 +8,13 @@ using Ropeway.WindowBench;
 //   shapes LEVEL  the same picture drawn straight with raylib's shape calls, shape by shape
 //   quads LEVEL   the quads one frame of the game drew, from the same textures, with the same texts
 //   scene|bare N  the host's renderer on N people against a bare raylib loop of the same shapes
+//   win|win-still LEVEL [frames] [PNG]  the level's win card held open, with its confetti thrown every 100 frames
+//                 (or none), at a fixed 1/60 s a frame: the drawing's time per frame; PNG: the last frame's picture
 //   busiest       prints the level that puts the most shapes on the screen (no window)
-var modes = new[] { "game", "shapes", "quads", "scene", "bare", "busiest" };
+var modes = new[] { "game", "shapes", "quads", "scene", "bare", "win", "win-still", "busiest" };
 if (args.Length < 1 || !modes.Contains(args[0]))
 {
-    Console.Error.WriteLine("usage: Ropeway.WindowBench game|shapes|quads LEVEL [frames=600]  |  scene|bare [people=300] [frames=600]  |  busiest");
+    Console.Error.WriteLine("usage: Ropeway.WindowBench game|shapes|quads LEVEL [frames=600]  |  scene|bare [people=300] [frames=600]  |  win|win-still LEVEL [frames=600] [PNG]  |  busiest");
     return 2;
 }
 
@@ -35,6 +37,7 @@ IBenchLoop loop = args[0] switch
     "shapes" => new ReplayLoop(number),
     "quads" => new QuadLoop(number),
     "scene" => new SceneLoop(number),
+    "win" or "win-still" => new WinLoop(number, confetti: args[0] == "win"),
     _ => new BareLoop(number),
 };
 
@@ -53,6 +56,14 @@ var perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frame
 proc.Refresh();
 var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
 var what = args[0] is "scene" or "bare" ? $"{number} people" : $"level {number}";
+if (loop is WinLoop win)
+{
+    var timed = win.DrawMs.Skip(120).Order().ToArray();
+    what += string.Create(CultureInfo.InvariantCulture, $", drawing {timed.Average():F3} ms a frame (p50 {timed[timed.Length / 2]:F3}, p99 {timed[(int)(timed.Length * 0.99)]:F3})");
+    if (args.Length > 3)
+        win.Screenshot(args[3]);
+}
+
 var detail = loop is GameLoop g ? $"{g.Renderer.QuadCount} quads + {g.Renderer.ShapeCount} shapes" : $"{loop.Shapes} {(args[0] == "quads" ? "quads" : "shapes")}";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{args[0]}: {frames} frames, {what} ({detail} + text), cpu {cpu:F2} s, wall {wall.Elapsed.TotalSeconds:F2} s, {perFrame:F0} bytes allocated a frame"));
 loop.Dispose();

@@ -1,51 +1,88 @@
-using Raylib_cs;
-
 using Ropeway.Ui;
 
 namespace Ropeway.Desktop.Audio;
 
 /// <summary>
-/// Plays the clips the game asks for. Every synthesized clip is loaded at start-up; each gets a few voices so
-/// that quick repeats overlap instead of cutting each other off. Without an audio device the game runs
-/// silent: one log line, and requests are dropped.
+/// Plays the clips the game asks for. The device is started, and every synthesized clip loaded, on a thread of
+/// the player's own, so no frame waits for it: until it is up, the game's requests wait here, in order, and are
+/// played once it is (past <see cref="MaxWaiting"/> the oldest go). Without an audio device the game runs silent:
+/// one log line, and requests are dropped.
 /// </summary>
 public sealed class SoundPlayer : IDisposable
 {
-    public const int VoicesPerClip = 4;
+    /// <summary>Requests kept while the device starts, at most (a start that never ends must not grow them for ever).</summary>
+    public const int MaxWaiting = 4096;
 
+    /// <summary>How long the end of the game waits for a device start still under way.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
+    private readonly ISoundDevice device;
+    private readonly GameLog log;
+    private readonly Task<bool> opening;
     private readonly List<AudioPlayRequest> requests = [];
-    private readonly List<(AudioClip Clip, SoundVoices Voices)> loaded = [];
-    private readonly MusicStream? music;
+    private readonly Queue<AudioPlayRequest> waiting = new();
+    private bool settled;
+    private MusicStream? music;
 
+    /// <summary>The game's sounds on raylib's device.</summary>
     public SoundPlayer(GameLog log)
+        : this(log, new RaylibSoundDevice(), SoundSynth.Names)
     {
-        AlsaQuiet.Apply();
-        Raylib.SetTraceLogLevel(TraceLogLevel.None); // the one line below says it all
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready)
-        {
-            log.Write("audio: no sound device, the game runs silent");
-            return;
-        }
-
-        foreach (var name in SoundSynth.Names)
-            Load(SoundSynth.Get(name));
-        music = new MusicStream(log);
     }
 
-    public bool Ready { get; }
+    /// <summary>The clips named (from <see cref="SoundSynth"/>) on <paramref name="device"/>, started at once on a thread of its own.</summary>
+    public SoundPlayer(GameLog log, ISoundDevice device, IReadOnlyList<string> clips)
+    {
+        this.device = device;
+        this.log = log;
+        opening = Runner.BackgroundWork.Run("sound start", () =>
+        {
+            var loaded = new AudioClip[clips.Count];
+            for (var i = 0; i < loaded.Length; i++)
+                loaded[i] = SoundSynth.Get(clips[i]); // synthesized here too, off the game's thread
+            return device.Open(loaded);
+        });
+    }
+
+    /// <summary>The device is up; false while it starts and when there is none.</summary>
+    public bool Ready { get; private set; }
+
+    /// <summary>The device's start has ended (up or not), as the game's thread last saw it.</summary>
+    public bool Settled => settled;
+
+    /// <summary>The device's start (its result: a device is there); for tests and the end of the game.</summary>
+    public Task<bool> Opening => opening;
+
+    /// <summary>Requests waiting for the device to start.</summary>
+    public int WaitingCount => waiting.Count;
 
     /// <summary>Name of the music track streaming now, or null.</summary>
     public string? MusicPlaying => music?.Playing;
 
     /// <summary>Keeps the music in line with the game; call every frame, also while the game is paused.</summary>
-    public void UpdateMusic(AudioSystem audio, bool paused) => music?.Update(audio, paused);
+    public void UpdateMusic(AudioSystem audio, bool paused)
+    {
+        if (Settle())
+            music?.Update(audio, paused);
+    }
 
-    /// <summary>Starts every sound requested during the last frame.</summary>
+    /// <summary>Starts every sound requested since the last call (or keeps them while the device starts); never waits.</summary>
     public void Play(AudioSystem audio)
     {
+        if (!Settle())
+        {
+            audio.Drain(requests);
+            foreach (var r in requests)
+            {
+                if (waiting.Count == MaxWaiting)
+                    waiting.Dequeue();
+                waiting.Enqueue(r);
+            }
+
+            requests.Clear();
+            return;
+        }
+
         if (!Ready)
         {
             audio.Drain(null);
@@ -54,44 +91,44 @@ public sealed class SoundPlayer : IDisposable
 
         audio.Drain(requests);
         foreach (var r in requests)
-        {
-            var voices = r.Clip.HostHandle as SoundVoices ?? Load(r.Clip);
-            var s = voices.Next();
-            Raylib.SetSoundVolume(s, Math.Clamp(r.Volume * audio.EffectsVolume, 0f, 1f));
-            Raylib.SetSoundPitch(s, Math.Clamp(r.Pitch, 0.05f, 8f));
-            Raylib.PlaySound(s);
-        }
-
+            device.Play(r.Clip, Math.Clamp(r.Volume * audio.EffectsVolume, 0f, 1f), Math.Clamp(r.Pitch, 0.05f, 8f));
         requests.Clear();
     }
 
-    private SoundVoices Load(AudioClip clip)
+    // True once the start has ended; the first time, on the game's thread: the start's outcome is logged, the music
+    // opened and what waited played (or dropped without a device).
+    private bool Settle()
     {
-        var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        var voices = new Sound[VoicesPerClip];
-        voices[0] = sound;
-        for (var i = 1; i < voices.Length; i++)
-            voices[i] = Raylib.LoadSoundAlias(sound);
-        var v = new SoundVoices(voices);
-        clip.HostHandle = v;
-        loaded.Add((clip, v));
-        return v;
+        if (settled)
+            return true;
+        if (!opening.IsCompleted)
+            return false;
+        settled = true;
+        if (opening.IsCompletedSuccessfully && opening.Result)
+        {
+            Ready = true;
+            music = device.OpenMusic(log);
+            foreach (var r in waiting)
+                requests.Add(r);
+            waiting.Clear();
+            return true;
+        }
+
+        log.Write(opening.Exception is { } e
+            ? "audio: the sound device could not start (" + e.GetBaseException().Message + "), the game runs silent"
+            : "audio: no sound device, the game runs silent");
+        waiting.Clear();
+        return true;
     }
 
     public void Dispose()
     {
-        if (!Ready)
+        // A start still under way is given a moment; one that hangs is left behind with the ending process.
+        if (!opening.IsCompleted && !((IAsyncResult)opening).AsyncWaitHandle.WaitOne(CloseWait))
+            return;
+        if (!opening.IsCompletedSuccessfully || !opening.Result)
             return;
         music?.Dispose();
-        foreach (var (clip, voices) in loaded)
-        {
-            voices.Unload();
-            clip.HostHandle = null;
-        }
-
-        loaded.Clear();
-        Raylib.CloseAudioDevice();
+        device.Close();
     }
 }

@@ -19,6 +19,7 @@ public sealed class Painter
     private Vector2[] outer = new Vector2[256];
     private Vector2[] inner = new Vector2[256];
     private Vector2[] fringe = new Vector2[256];
+    private (float Sin, float Cos)[]?[] turnsBy = new (float, float)[]?[97];
 
     /// <summary>Smooth edges with a fading band (off while rasterising at a supersampled size).</summary>
     public bool Feather { get; set; } = true;
@@ -305,13 +306,104 @@ public sealed class Painter
     {
         var n = ArcSegments(radiusPixels, 1f);
         EnsureCapacity(ref outer, n);
+        var turns = Turns(n);
         for (var i = 0; i < n; i++)
         {
-            var (s, c) = MathF.SinCos(i * MathF.Tau / n);
+            var (s, c) = turns[i];
             outer[i] = centerPixels + new Vector2(c * radiusPixels, s * radiusPixels);
         }
 
-        FillConvex(outer.AsSpan(0, n), color);
+        FillConvexAsQuads(outer.AsSpan(0, n), color);
+    }
+
+    // The sines and cosines of a circle's points, by point count: the same calls as on the spot, made once.
+    private (float Sin, float Cos)[] Turns(int n)
+    {
+        if (turnsBy.Length <= n)
+            Array.Resize(ref turnsBy, n + 1);
+        if (turnsBy[n] is { } made)
+            return made;
+        made = new (float, float)[n];
+        for (var i = 0; i < n; i++)
+            made[i] = MathF.SinCos(i * MathF.Tau / n);
+        return turnsBy[n] = made;
+    }
+
+    /// <summary>
+    /// <see cref="FillConvex"/>'s triangles, in its order and with its colours, sent as quads: raylib splits a quad
+    /// (a, b, c, d) into (a, b, c) and (a, c, d), which is a pair of the feather's triangles, and a pair of the fan's
+    /// (an odd last one with its end point twice: nothing to fill). Two thirds of the vertices and half the colour
+    /// calls for the same picture to the pixel: a burst's particles (the win's confetti) are hundreds of small
+    /// discs. A recorded frame gets the triangles themselves, so that its replay draws them as FillConvex would.
+    /// </summary>
+    private void FillConvexAsQuads(ReadOnlySpan<Vector2> pts, GameColor color)
+    {
+        var n = pts.Length;
+        if (n < 3 || color.A <= 0f)
+            return;
+        var feathered = Feather && Fringe(pts, 1f);
+        var capture = FrameCapture.Active;
+
+        // Quads go on in the batch's open quads, which a sprite may have left on its atlas page: untextured ones
+        // draw with raylib's white texture, as its own shapes do.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        if (feathered)
+        {
+            var edge = ToPremultiplied(color with { A = color.A * 0.5f });
+            var clear = ToPremultiplied(GameColor.Clear);
+            for (var i = 0; i < n; i++)
+            {
+                var j = (i + 1) % n;
+                Rlgl.Color4ub(edge.R, edge.G, edge.B, edge.A);
+                Rlgl.Vertex2f(pts[i].X, pts[i].Y);
+                Rlgl.Vertex2f(pts[j].X, pts[j].Y);
+                Rlgl.Color4ub(clear.R, clear.G, clear.B, clear.A);
+                Rlgl.Vertex2f(fringe[j].X, fringe[j].Y);
+                Rlgl.Vertex2f(fringe[i].X, fringe[i].Y);
+                if (capture != null)
+                {
+                    capture.Color(edge.R, edge.G, edge.B, edge.A);
+                    capture.Vertex(pts[i].X, pts[i].Y);
+                    capture.Vertex(pts[j].X, pts[j].Y);
+                    capture.Color(clear.R, clear.G, clear.B, clear.A);
+                    capture.Vertex(fringe[j].X, fringe[j].Y);
+                    capture.Color(edge.R, edge.G, edge.B, edge.A);
+                    capture.Vertex(pts[i].X, pts[i].Y);
+                    capture.Color(clear.R, clear.G, clear.B, clear.A);
+                    capture.Vertex(fringe[j].X, fringe[j].Y);
+                    capture.Vertex(fringe[i].X, fringe[i].Y);
+                }
+            }
+
+            TriangleCount += 2 * n;
+        }
+
+        var fill = ToPremultiplied(color);
+        Rlgl.Color4ub(fill.R, fill.G, fill.B, fill.A);
+        capture?.Color(fill.R, fill.G, fill.B, fill.A);
+        for (var i = 1; i < n - 1; i += 2)
+        {
+            var last = pts[Math.Min(i + 2, n - 1)];
+            Rlgl.Vertex2f(pts[0].X, pts[0].Y);
+            Rlgl.Vertex2f(pts[i].X, pts[i].Y);
+            Rlgl.Vertex2f(pts[i + 1].X, pts[i + 1].Y);
+            Rlgl.Vertex2f(last.X, last.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (capture != null)
+        {
+            for (var i = 1; i < n - 1; i++)
+            {
+                capture.Vertex(pts[0].X, pts[0].Y);
+                capture.Vertex(pts[i].X, pts[i].Y);
+                capture.Vertex(pts[i + 1].X, pts[i + 1].Y);
+            }
+        }
+
+        TriangleCount += n - 2;
     }
 
     /// <summary>
@@ -320,9 +412,36 @@ public sealed class Painter
     /// </summary>
     private void FeatherLoop(ReadOnlySpan<Vector2> loop, GameColor color, float side)
     {
+        if (!Fringe(loop, side))
+            return;
+        var n = loop.Length;
+        var edge = color with { A = color.A * 0.5f };
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            SetColor(edge);
+            Vertex(loop[i]);
+            Vertex(loop[j]);
+            SetColor(GameColor.Clear);
+            Vertex(fringe[j]);
+            SetColor(edge);
+            Vertex(loop[i]);
+            SetColor(GameColor.Clear);
+            Vertex(fringe[j]);
+            Vertex(fringe[i]);
+        }
+
+        Rlgl.End();
+        TriangleCount += 2 * n;
+    }
+
+    // The outer edge of the feather band of a closed outline into `fringe`; false for an outline too thin to have one.
+    private bool Fringe(ReadOnlySpan<Vector2> loop, float side)
+    {
         var n = loop.Length;
         if (n < 3)
-            return;
+            return false;
         var area = 0f;
         for (var i = 0; i < n; i++)
         {
@@ -332,7 +451,7 @@ public sealed class Painter
         }
 
         if (MathF.Abs(area) < 1e-3f)
-            return;
+            return false;
         var sign = area > 0f ? side : -side;
         EnsureCapacity(ref fringe, n);
         for (var i = 0; i < n; i++)
@@ -354,25 +473,7 @@ public sealed class Painter
             fringe[i] = cur + (bis / MathF.Max(Vector2.Dot(bis, n2 == Vector2.Zero ? n1 : n2), 0.5f));
         }
 
-        var edge = color with { A = color.A * 0.5f };
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < n; i++)
-        {
-            var j = (i + 1) % n;
-            SetColor(edge);
-            Vertex(loop[i]);
-            Vertex(loop[j]);
-            SetColor(GameColor.Clear);
-            Vertex(fringe[j]);
-            SetColor(edge);
-            Vertex(loop[i]);
-            SetColor(GameColor.Clear);
-            Vertex(fringe[j]);
-            Vertex(fringe[i]);
-        }
-
-        Rlgl.End();
-        TriangleCount += 2 * n;
+        return true;
     }
 
     private static Vector2 EdgeNormal(Vector2 a, Vector2 b, float sign)

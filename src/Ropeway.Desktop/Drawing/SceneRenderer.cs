@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using GameColor = Ropeway.Engine.Core.Color;
@@ -73,6 +74,9 @@ public sealed class SceneRenderer : IDisposable
     // Frames in a row that left their work: at most two, so that a game whose every step is heavy still gets it.
     private int deferred;
 
+    /// <summary>Milliseconds of the last frame's drawing spent on text bakes and rasters (before the picture), the world and the interface.</summary>
+    public (double Prepare, double World, double Ui) PhaseMs { get; private set; }
+
     /// <summary>When set, the next frames' draw calls are added to it (the floor's recording; rasters are not).</summary>
     public FrameCapture? Capture { get; set; }
 
@@ -81,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
         // Premultiplied blending from here to the end of the frame: what is drawn over the scene after this
         // (panels, the overlay) goes through the same painters, whose colours are premultiplied.
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        var started = Stopwatch.GetTimestamp();
         var heavy = StepMs > HeavyStepMs && deferred < 2;
         deferred = heavy ? deferred + 1 : 0;
         painter.BeginFrame();
@@ -108,8 +113,11 @@ public sealed class SceneRenderer : IDisposable
         text.InScissor = true;
         Raylib.ClearBackground(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
         FrameCapture.Active?.Clear(Painter.ToRaylib(game.Camera.Background with { A = 1f }));
+        var prepared = Stopwatch.GetTimestamp();
         world.Draw(game, box);
+        var drawn = Stopwatch.GetTimestamp();
         ui.Draw(game, box);
+        PhaseMs = (Stopwatch.GetElapsedTime(started, prepared).TotalMilliseconds, Stopwatch.GetElapsedTime(prepared, drawn).TotalMilliseconds, Stopwatch.GetElapsedTime(drawn).TotalMilliseconds);
         if (text.BakeCount == bakes)
             atlas.EndFrame();
         if (paused)
@@ -126,6 +134,23 @@ public sealed class SceneRenderer : IDisposable
         text.InScissor = false;
         Raylib.EndScissorMode();
         FrameCapture.Active?.EndScissor();
+    }
+
+    /// <summary>
+    /// Starts making, on a thread of its own, what the first frame of <paramref name="game"/> in a view of
+    /// <paramref name="viewHeight"/> pixels would otherwise make itself and touches no graphics: the size of its first
+    /// text (the one it bakes) with its outline. The game is read here, before anything of it runs again; what is not
+    /// ready when the frame wants it is made by the frame, and a view of another size leaves it unused.
+    /// </summary>
+    public Task PrepareFirstFrame(Game game, float viewHeight)
+    {
+        if (Environment.GetEnvironmentVariable(TextPainter.NoAheadVariable) is { Length: > 0 } || UiDrawer.FirstText(game, viewHeight) is not var (first, size, outline))
+            return Task.CompletedTask;
+        return Runner.BackgroundWork.Run("first text", () =>
+        {
+            text.RasteriseAhead(first, size, outline);
+            return true;
+        });
     }
 
     /// <summary>Starts a frame drawn by other means than <see cref="Draw"/> (the editor): blending, the painters' counts, the atlas.</summary>

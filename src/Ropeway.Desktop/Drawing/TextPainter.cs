@@ -31,6 +31,10 @@ public sealed class TextPainter : IDisposable
     // Each size is baked with printable ASCII first (half the texture), with every glyph once a text needs more.
     private readonly Dictionary<int, (Font Font, Texture2D Outline, long LastUsed, bool Full)> atlases = [];
     private readonly List<(int Key, bool Outline, bool Full)> wanted = [];
+    // Sizes rasterised ahead on another thread (the first frame's, while the window opens; under its own lock), and
+    // the outlines of those handed over, waiting for the bake that would have rasterised them.
+    private readonly Dictionary<int, PreparedSize> prepared = [];
+    private readonly Dictionary<int, PreparedSize> preparedOutlines = [];
     private byte[] utf8 = new byte[512];
     private int bakesLeft;
     private int waited;
@@ -105,6 +109,8 @@ public sealed class TextPainter : IDisposable
         bakesLeft = busy ? 0 : BakesPerFrame;
         if (frame % 60 == 0)
             EvictIdle();
+        if (frame == PreparedFrames)
+            FreePrepared(); // asked for ahead at a size the window did not take
     }
 
     // Between frames: no text of these sizes waits in the batch.
@@ -146,6 +152,50 @@ public sealed class TextPainter : IDisposable
 
     /// <summary>Sizes asked for ahead and not baked yet.</summary>
     public int WantedCount => wanted.Count;
+
+    /// <summary>Sizes rasterised ahead and not handed over are freed at this frame.</summary>
+    public const int PreparedFrames = 600;
+
+    /// <summary>Set (to anything) in the environment: nothing is rasterised ahead (the two ways are compared by a test).</summary>
+    public const string NoAheadVariable = "ROPEWAY_TEXT_NO_AHEAD";
+
+    /// <summary>Sizes and outlines that bakes took from those rasterised ahead, since the start.</summary>
+    public int AheadTaken { get; private set; }
+
+    /// <summary>Sizes rasterised ahead (and their outlines) that no bake has taken yet.</summary>
+    public int PreparedCount
+    {
+        get
+        {
+            lock (prepared)
+                return prepared.Count + preparedOutlines.Count;
+        }
+    }
+
+    /// <summary>
+    /// Rasterises <paramref name="text"/>'s size (with its outline's coverage) on the calling thread, which may be any
+    /// while the painter draws: the bake that comes due for this size uploads it instead (the same picture, without
+    /// the rasterising), or rasterises it itself if it is not there yet.
+    /// </summary>
+    public unsafe void RasteriseAhead(string text, float bakeSize, bool outline)
+    {
+        if (bakeSize < 1f || text.Length == 0)
+            return;
+        var key = Key(bakeSize);
+        var full = false;
+        foreach (var c in text)
+            full |= c > '~';
+        var size = Rasterise(key, full ? codepoints : ascii);
+        // The outline is worked out here only where the graphics side would have made it one byte a pixel.
+        if (outline && CoverageTexture.Available)
+            size.Outline = OutlineCoverage(size);
+        lock (prepared)
+        {
+            if (prepared.Remove(key, out var was))
+                was.Free();
+            prepared[key] = size;
+        }
+    }
 
     private void BakeWanted()
     {
@@ -320,7 +370,12 @@ public sealed class TextPainter : IDisposable
         var entry = atlases[key];
         if (entry.Outline.Id == 0)
         {
-            entry = entry with { Outline = BakeOutline(entry.Font.Texture, OutlineOffset(key)) };
+            var ahead = preparedOutlines.Remove(key, out var ready) && ready.Full == entry.Full;
+            if (ahead)
+                AheadTaken++;
+            else
+                ready?.FreeAtlasAndOutline();
+            entry = entry with { Outline = ahead ? UploadOutline(entry.Font.Texture, ready!) : BakeOutline(entry.Font.Texture, OutlineOffset(key)) };
             BakeCount++;
             atlases[key] = entry;
         }
@@ -331,8 +386,54 @@ public sealed class TextPainter : IDisposable
     /// <summary>How far the outline reaches beyond a glyph, in pixels of a font baked at <paramref name="size"/>.</summary>
     public static int OutlineOffset(int size) => Math.Max(1, (int)MathF.Round(size / 18f));
 
-    // As raylib's own loader, with room around each glyph for its outline.
+    // As raylib's own loader, with room around each glyph for its outline: rasterised now, or handed over from
+    // RasteriseAhead.
     private unsafe Font Bake(int size, int[] set)
+    {
+        var full = set == codepoints;
+        PreparedSize? ready = null;
+        lock (prepared)
+        {
+            if (prepared.Remove(size, out var p))
+            {
+                if (p.Full == full)
+                    ready = p;
+                else
+                    p.Free();
+            }
+        }
+
+        if (ready != null)
+            AheadTaken++;
+        ready ??= Rasterise(size, set);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = ready.GlyphCount,
+            GlyphPadding = ready.Padding,
+            Glyphs = ready.Glyphs,
+            Recs = ready.Recs,
+            Texture = Raylib.LoadTextureFromImage(ready.Atlas),
+        };
+        CoverageTexture.Apply(font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (ready.Outline != null)
+        {
+            if (preparedOutlines.Remove(size, out var stale))
+                stale.FreeAtlasAndOutline();
+            Raylib.UnloadImage(ready.Atlas);
+            preparedOutlines[size] = new PreparedSize { Size = size, Full = full, Padding = ready.Padding, GlyphCount = 0, Glyphs = null, Recs = null, Atlas = default, Outline = ready.Outline };
+        }
+        else
+        {
+            ready.FreeAtlasAndOutline();
+        }
+
+        return font;
+    }
+
+    // The glyphs' coverage and boxes, on any thread (no graphics call).
+    private unsafe PreparedSize Rasterise(int size, int[] set)
     {
         var padding = Math.Max(4, OutlineOffset(size) + 1);
         fixed (byte* data = ttf)
@@ -340,20 +441,48 @@ public sealed class TextPainter : IDisposable
         {
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, set.Length, FontType.Default);
             var atlas = Pack(glyphs, set.Length, padding, out var recs);
-            var font = new Font
-            {
-                BaseSize = size,
-                GlyphCount = set.Length,
-                GlyphPadding = padding,
-                Glyphs = glyphs,
-                Recs = recs,
-                Texture = Raylib.LoadTextureFromImage(atlas),
-            };
-            CoverageTexture.Apply(font.Texture);
-            Raylib.UnloadImage(atlas);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return font;
+            return new PreparedSize { Size = size, Full = set == codepoints, Padding = padding, GlyphCount = set.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
         }
+    }
+
+    // The outline as the graphics side draws it (see BakeOutline), worked out from the coverage: the four diagonal
+    // copies at three quarters, each blended over the last in the order drawn, in the same 8-bit steps.
+    private static unsafe byte* OutlineCoverage(PreparedSize size)
+    {
+        var (w, h) = (size.Atlas.Width, size.Atlas.Height);
+        var o = OutlineOffset(size.Size);
+        var src = (byte*)size.Atlas.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)(w * h)); // zeroed
+        Span<byte> quarter = stackalloc byte[256];
+        for (var c = 0; c < 256; c++)
+            quarter[c] = (byte)(((c * 191) + 127) / 255);
+        for (var k = 0; k < 4; k++)
+        {
+            // Drawn at (dx, dy) into a target stored bottom row first, from the glyphs flipped: row y reads row y + dy.
+            var dx = (k & 1) == 0 ? -o : o;
+            var dy = (k & 2) == 0 ? -o : o;
+            for (var y = 0; y < h; y++)
+            {
+                var sy = y + dy;
+                if (sy < 0 || sy >= h)
+                    continue;
+                var from = src + (sy * w);
+                var to = dst + (y * w);
+                var x0 = Math.Max(0, dx);
+                var x1 = Math.Min(w, w + dx);
+                for (var x = x0; x < x1; x++)
+                {
+                    var a = quarter[from[x - dx]];
+                    if (a == 0)
+                        continue;
+                    var m = (to[x] * (255 - a)) + 128;
+                    var v = a + ((m + (m >> 8)) >> 8);
+                    to[x] = (byte)Math.Min(v, 255);
+                }
+            }
+        }
+
+        return dst;
     }
 
     // The glyphs' coverage in a texture of its own (see GlyphLayout), premultiplied white (the frame blends
@@ -444,6 +573,18 @@ public sealed class TextPainter : IDisposable
         return texture;
     }
 
+    // An outline worked out ahead, as a texture of the glyphs' format.
+    private static unsafe Texture2D UploadOutline(Texture2D glyphs, PreparedSize ready)
+    {
+        var id = Rlgl.LoadTexture(ready.Outline, glyphs.Width, glyphs.Height, PixelFormat.UncompressedGrayscale, 1);
+        ready.FreeAtlasAndOutline();
+        var texture = new Texture2D { Id = id, Width = glyphs.Width, Height = glyphs.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        CoverageTexture.Apply(texture);
+        return texture;
+    }
+
     private static unsafe (uint Fbo, uint Texture, PixelFormat Format) OutlineTarget(int w, int h, PixelFormat format)
     {
         var fbo = Rlgl.LoadFramebuffer();
@@ -486,8 +627,23 @@ public sealed class TextPainter : IDisposable
             Raylib.UnloadTexture(gone.Outline);
     }
 
+    private unsafe void FreePrepared()
+    {
+        lock (prepared)
+        {
+            foreach (var (_, p) in prepared)
+                p.Free();
+            prepared.Clear();
+        }
+
+        foreach (var (_, p) in preparedOutlines)
+            p.FreeAtlasAndOutline();
+        preparedOutlines.Clear();
+    }
+
     public void Dispose()
     {
+        FreePrepared();
         foreach (var size in atlases.Keys.ToArray())
             Unload(size);
     }

@@ -78,6 +78,57 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         }
     }
 
+    /// <summary>
+    /// The first text a frame of <paramref name="game"/> draws now, in drawing order (a label counts), with its size
+    /// for a view of <paramref name="viewHeight"/> pixels: the size a first frame bakes, the others drawn from it.
+    /// </summary>
+    public static (string Text, float Size, bool Outline)? FirstText(Game game, float viewHeight)
+    {
+        var scale = viewHeight / Engine.Core.Camera.ReferenceHeight;
+        var roots = game.Roots;
+        var shown = new List<Canvas>();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].ActiveSelf && roots[i].GetComponent<Canvas>() is { } c)
+                shown.Add(c);
+        }
+
+        shown.Sort(BySortingOrder);
+        foreach (var c in shown)
+        {
+            if (FirstText(c.GameObject) is var (text, size, outline))
+                return (text, size * scale, outline);
+        }
+
+        return null;
+    }
+
+    private static (string Text, float Size, bool Outline)? FirstText(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return null;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UIText { Enabled: true } t when t.Text.Length > 0 && t.Color.A > 0f && t.CanvasSize is { X: > 0f, Y: > 0f }:
+                    return (t.Text, t.FontSize, t.Outline);
+                case UIButton { Enabled: true } b when b.Label.Length > 0 && b.CanvasSize is { X: > 0f, Y: > 0f }:
+                    return (b.Label, b.FontSize, true);
+            }
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FirstText(children[i].GameObject) is { } first)
+                return first;
+        }
+
+        return null;
+    }
+
     // Texts of panels not shown yet (a win panel, the skin collection): their sizes are baked on quiet frames.
     // A panel that opens by growing has its pictures prepared at the scale it opens at.
     private void LookAhead(GameObject go)

@@ -25,7 +25,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
     private readonly List<Vector2> scratch = new(256);
     private readonly Dictionary<Sprite, SpriteCover> covers = [];
     private readonly List<ShowsNext> upcoming = [];
-    private readonly List<(GameObject? Template, Sprite? Sprite)> seen = [];
+    private readonly List<(GameObject? Template, Sprite? Sprite, GameObject[]? Copies)> seen = [];
     private int framesToAhead;
     private Matrix3x2 worldToWindow;
     private float pixelsPerUnit;
@@ -124,12 +124,12 @@ public sealed class WorldDrawer(SpritePainter sprites)
         // (its first frames make its own rasters), then every AheadFrames.
         var changed = seen.Count != upcoming.Count;
         for (var i = 0; i < upcoming.Count && !changed; i++)
-            changed = seen[i].Template != upcoming[i].Template || seen[i].Sprite != upcoming[i].Sprite;
+            changed = seen[i].Template != upcoming[i].Template || seen[i].Sprite != upcoming[i].Sprite || seen[i].Copies != upcoming[i].Copies;
         if (changed)
         {
             seen.Clear();
             foreach (var next in upcoming)
-                seen.Add((next.Template, next.Sprite));
+                seen.Add((next.Template, next.Sprite, next.Copies));
             framesToAhead = AheadFrames;
         }
 
@@ -151,6 +151,11 @@ public sealed class WorldDrawer(SpritePainter sprites)
                     PrepareTree(template);
                 if (next.Sprite is { } sprite)
                     sprites.Draw(sprite, next.Transform.PlaneMatrix * worldToWindow, GameColor.White);
+                foreach (var copy in next.Copies ?? [])
+                {
+                    if (!copy.IsDestroyed)
+                        PrepareTree(copy);
+                }
             }
         }
         finally
@@ -238,7 +243,7 @@ public sealed class WorldDrawer(SpritePainter sprites)
                 case MeshRenderer { Enabled: true } mr when mr.Path.Count >= 1:
                     items.Add(new DrawItem { Order = mr.SortingOrder, Sequence = sequence++, Kind = DrawKind.Mesh, Component = mr });
                     break;
-                case ShowsNext next when next.Template != null || next.Sprite != null:
+                case ShowsNext next when next.Template != null || next.Sprite != null || next.Copies != null:
                     upcoming.Add(next);
                     break;
             }

@@ -10,6 +10,9 @@ namespace Ropeway.Desktop.Input;
 /// </summary>
 public static unsafe class RaylibSymbols
 {
+    /// <summary>The export each lookup checks the table against (read ahead with the window's first names).</summary>
+    public const string CheckExport = "IsMouseButtonDown";
+
     /// <summary>The addresses of <paramref name="names"/> (GLFW's C names), or null with the reason.</summary>
     public static Dictionary<string, nint>? Resolve(string[] names, out string reason)
     {
@@ -37,15 +40,15 @@ public static unsafe class RaylibSymbols
             return null;
         }
 
-        var symbols = ClickLatch.ReadSymbols(path, [.. names, "IsMouseButtonDown"]);
+        var symbols = ClickLatch.ReadSymbols(path, [.. names, CheckExport]);
         if (symbols.Count < names.Length + 1)
         {
             reason = "GLFW's symbols are not in libraylib.so";
             return null;
         }
 
-        if (!NativeLibrary.TryLoad(path, out var handle) || !NativeLibrary.TryGetExport(handle, "IsMouseButtonDown", out var exported)
-            || exported != (nint)(loadBase + symbols["IsMouseButtonDown"]))
+        if (!NativeLibrary.TryLoad(path, out var handle) || !NativeLibrary.TryGetExport(handle, CheckExport, out var exported)
+            || exported != (nint)(loadBase + symbols[CheckExport]))
         {
             reason = "libraylib.so's symbol table does not match the loaded library";
             return null;

@@ -98,7 +98,8 @@ public static unsafe class DisplayCheck
         }
     }
 
-    private static readonly string[] GlfwStart = ["glfwInit", "IsWindowReady"];
+    // With the export every later lookup checks against (placement, the click latch): the table is read once.
+    private static readonly string[] GlfwStart = ["glfwInit", "IsWindowReady", Input.RaylibSymbols.CheckExport];
 
     // True when GLFW started, false when its start was found and failed every time, null when it was not found
     // (raylib then starts it as usual).

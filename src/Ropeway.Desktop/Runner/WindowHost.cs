@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace Ropeway.Desktop.Runner;
@@ -33,6 +35,9 @@ public static class WindowHost
         return session;
     });
 
+    // How long the renderer's thread waits for the game to prepare its first frame: past this the frame does it all.
+    private static readonly TimeSpan FirstFrameWait = TimeSpan.FromSeconds(2);
+
     /// <summary>
     /// Opens the window while <paramref name="starting"/> builds the game on a worker (its content read and checked:
     /// the window's own start takes longer), then runs the game in it. Each session is handed to
@@ -44,11 +49,20 @@ public static class WindowHost
     {
         NativeHeap.KeepLargeBlocksApart();
         // The renderer's parts touch no graphics until they draw: they are made beside the window's start too, after
-        // raylib's symbol table is read for the display check.
-        var rendering = BackgroundWork.Run("renderer", static () =>
+        // raylib's symbol table is read for the display check; then, once the game is built, what its first frame
+        // needs that touches no graphics either, for the window's size as the profile remembers it.
+        var rendering = BackgroundWork.Run("renderer", () =>
         {
             DisplayCheck.ReadAhead();
-            return new SceneRenderer();
+            var renderer = new SceneRenderer();
+            if (((IAsyncResult)starting).AsyncWaitHandle.WaitOne(FirstFrameWait) && starting.IsCompletedSuccessfully)
+            {
+                var game = starting.Result.Game;
+                var (w, h) = WindowMemory.Load(game.Prefs, MinWidth, MinHeight).Size ?? (DefaultWidth, DefaultHeight);
+                renderer.PrepareFirstFrame(game, Letterbox.Fit(w, h, Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight).ViewHeight);
+            }
+
+            return renderer;
         });
         try
         {
@@ -144,8 +158,8 @@ public static class WindowHost
 
     private static void Loop(RunSession session, SceneRenderer renderer, ClickLatch? latch, ScreenRect placed)
     {
-        // Made after the first frame, which they would only hold up: the icon, and the sounds (all synthesized and
-        // loaded when there is a device). A sound asked for before waits in the game's queue.
+        // Made after the first frame, which they would only hold up: the icon, and the sound player (its device and
+        // clips start on a thread of its own; sounds asked for meanwhile wait, in order, until it is up).
         SoundPlayer? sound = null;
         try
         {
@@ -169,10 +183,12 @@ public static class WindowHost
         var source = session.Options.Content != null ? session.ContentFolder : ContentLocator.FindSource();
         var overlay = FrameOverlay.Load(game.Prefs);
         var keys = new KeyTaps();
-        var frameLog = FrameLog.FromEnvironment(game);
+        using var frameLog = FrameLog.FromEnvironment(game);
         using var memoryLog = MemoryLog.FromEnvironment();
         var gen0 = new Gen0Budget();
         var settledLevel = 0;
+        var settledScene = game.Scenes.ActiveSceneFirstFrame;
+        var sceneSettled = false;
         var stepper = new GameStepper(session, stopWhenDone: session.Options.QuitWhenDone);
         var taps = default(AxisTaps);
         var windowed = placed; // the windowed place, kept while fullscreen
@@ -222,15 +238,22 @@ public static class WindowHost
                 if (stepper.Frame(Raylib.GetFrameTime()) > 0)
                     taps = default;
                 overlay.EndStep();
-                if ((Ropeway.Level.gamemanager.Instance?.levelNow ?? 0) is var level && level != settledLevel)
+                if (game.Scenes.ActiveSceneFirstFrame != settledScene)
                 {
+                    // A scene's first frame (the levels scene's, at the loading bar's end: the start's garbage and
+                    // the loading screen's) settles the heap, not its first level's start one frame later, where the
+                    // level's first frame would take it (18 to 25 ms).
+                    settledScene = game.Scenes.ActiveSceneFirstFrame;
+                    SettleHeap(frameLog);
+                    sceneSettled = true;
+                }
+                else if ((Ropeway.Level.gamemanager.Instance?.levelNow ?? 0) is var level && level != settledLevel)
+                {
+                    // Inside the frame that starts a level (the last one is gone): 4 to 8 ms.
+                    if (level > 0 && !sceneSettled)
+                        SettleHeap(frameLog);
+                    sceneSettled &= level == 0;
                     settledLevel = level;
-                    if (level > 0)
-                    {
-                        // Inside the frame that loaded it: 2 to 5 ms together.
-                        Gen0Budget.Settle();
-                        NativeHeap.Trim();
-                    }
                 }
 
                 sound?.Play(game.Audio);
@@ -248,7 +271,7 @@ public static class WindowHost
             overlay.EndDraw();
             Raylib.EndDrawing();
             session.FrameDone();
-            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer.Atlas.RasterCount, renderer.Text.BakeCount, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Atlas.RasteredThisFrame);
+            frameLog?.Swapped(session.Frames, overlay.StepMs, overlay.DrawMs, renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (sound == null)
             {
                 WindowIcon.Apply();
@@ -258,8 +281,6 @@ public static class WindowHost
             gen0.AfterFrame();
             memoryLog?.Frame(renderer, gen0);
         }
-
-        frameLog?.Write();
 
         // The shapes first, so the counts in the state are those of the atlas's frame.
         if (session.Options.ShapesScreenshot is { } shapesShot)
@@ -295,11 +316,23 @@ public static class WindowHost
             ["atlasPages"] = renderer.Atlas.PageCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
             ["textTextureBytes"] = renderer.Text.TextureBytes,
+            ["textAhead"] = renderer.Text.AheadTaken,
             ["overlay"] = overlay.Visible,
         });
 
         // After the state: the window's place is the host's, not the game's (a replay headless has none).
         WindowMemory.Save(game.Prefs, windowed, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    }
+
+    // A full collection and the native heaps' free pages given back, where a level is loaded (told to the frame log).
+    private static void SettleHeap(FrameLog? frameLog)
+    {
+        var settling = Stopwatch.GetTimestamp();
+        Gen0Budget.Settle();
+        var trimming = Stopwatch.GetTimestamp();
+        NativeHeap.Trim();
+        frameLog?.Note(string.Create(CultureInfo.InvariantCulture,
+            $"settle {Stopwatch.GetElapsedTime(settling, trimming).TotalMilliseconds:F1} ms, trim {Stopwatch.GetElapsedTime(trimming).TotalMilliseconds:F1} ms"));
     }
 
     private static void FeedPointer(Game game, in Letterbox box, ClickLatch? latch)

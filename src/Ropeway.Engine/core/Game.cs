@@ -37,14 +37,22 @@ public sealed class Game
     // the frame or when it is read: a crowd spawned as roots and then parented, or thousands of splashes going at
     // once, cost O(1) each instead of a search of the list each.
     private int unlistedRoots;
-    private readonly List<GameObject> destroyQueue = [];
-    private readonly List<Component> componentDestroyQueue = [];
+    // Each queue has a spare that takes the requests made while a batch is carried out, so a batch costs no copy.
+    private List<GameObject> destroyQueue = [];
+    private List<GameObject> destroyBatch = [];
+    private List<Component> componentDestroyQueue = [];
+    private List<Component> componentBatch = [];
     private readonly List<(GameObject Obj, float Left, int Since)> delayedDestroys = [];
     private readonly List<Action> posted = [];
     private readonly List<Action> postedRun = [];
     private readonly NameIndex names = new();
     private int removedBehaviours;
     private readonly List<List<GameObject>> activeObjects = [];
+
+    // Scratch lists for the trees entering the scene and the trees destroyed, one per nesting depth (an Awake may
+    // copy a template, an OnDestroy too): a death or a copy allocates no list.
+    private readonly List<List<GameObject>> treeLists = [];
+    private int treeDepth;
     private readonly List<List<Component>> activeComponents = [];
     private int activeDepth;
 
@@ -441,18 +449,32 @@ public sealed class Game
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var comps = componentDestroyQueue.ToArray();
-                componentDestroyQueue.Clear();
-                foreach (var c in comps)
-                    RemoveComponent(c);
+                var comps = componentDestroyQueue;
+                (componentDestroyQueue, componentBatch) = (componentBatch, comps);
+                try
+                {
+                    foreach (var c in comps)
+                        RemoveComponent(c);
+                }
+                finally
+                {
+                    comps.Clear();
+                }
             }
 
             if (destroyQueue.Count > 0)
             {
-                var objs = destroyQueue.ToArray();
-                destroyQueue.Clear();
-                foreach (var o in objs)
-                    DestroyNow(o);
+                var objs = destroyQueue;
+                (destroyQueue, destroyBatch) = (destroyBatch, objs);
+                try
+                {
+                    foreach (var o in objs)
+                        DestroyNow(o);
+                }
+                finally
+                {
+                    objs.Clear();
+                }
             }
         }
 
@@ -484,8 +506,19 @@ public sealed class Game
     {
         if (root.Transform.Parent == null)
             ListRoot(root);
-        var list = new List<GameObject>();
-        Collect(root, list);
+        var list = RentTree(root);
+        try
+        {
+            EnterTree(list);
+        }
+        finally
+        {
+            ReturnTree(list);
+        }
+    }
+
+    private void EnterTree(List<GameObject> list)
+    {
         foreach (var go in list)
         {
             go.InScene = true;
@@ -494,7 +527,7 @@ public sealed class Game
 
         foreach (var go in list)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
                 c.OnSceneEnter();
         }
 
@@ -519,10 +552,25 @@ public sealed class Game
             Wake(b);
     }
 
+    private List<GameObject> RentTree(GameObject root)
+    {
+        if (treeDepth == treeLists.Count)
+            treeLists.Add([]);
+        var list = treeLists[treeDepth++];
+        Collect(root, list);
+        return list;
+    }
+
+    private void ReturnTree(List<GameObject> list)
+    {
+        list.Clear();
+        treeDepth--;
+    }
+
     private static void Collect(GameObject go, List<GameObject> list)
     {
         list.Add(go);
-        foreach (var c in go.Transform.Children)
+        foreach (var c in go.Transform.ChildList)
             Collect(c.GameObject, list);
     }
 
@@ -630,11 +678,22 @@ public sealed class Game
     {
         if (root.IsDestroyed)
             return;
-        var list = new List<GameObject>();
-        Collect(root, list);
+        var list = RentTree(root);
+        try
+        {
+            DestroyTree(root, list);
+        }
+        finally
+        {
+            ReturnTree(list);
+        }
+    }
+
+    private void DestroyTree(GameObject root, List<GameObject> list)
+    {
         foreach (var go in list)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c is Behaviour b && b.EnableCalled && !b.IsDestroyed)
                 {
@@ -646,7 +705,7 @@ public sealed class Game
 
         foreach (var go in list)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c is Behaviour b && b.Awoken && !b.IsDestroyed)
                     b.OnDestroy();
@@ -655,7 +714,7 @@ public sealed class Game
 
         foreach (var go in list)
         {
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
             {
                 if (c.IsDestroyed)
                     continue;
@@ -671,9 +730,43 @@ public sealed class Game
         }
 
         if (root.Transform.Parent == null)
+        {
             UnlistRoot(root);
+            root.Pool?.Park(root);
+        }
         else
+        {
             root.Transform.DetachFromParentQuietly();
+        }
+    }
+
+    /// <summary>Brings a copy back from its pool: undestroyed, posed as a fresh copy would be, and in the scene again.</summary>
+    internal void Revive(GameObject root, GameObject template, Vector3 position, float rotation)
+    {
+        var list = RentTree(root);
+        try
+        {
+            foreach (var go in list)
+            {
+                go.IsDestroyed = false;
+                go.IsDestroyPending = false;
+                foreach (var c in go.ComponentList)
+                    c.IsDestroyed = false;
+            }
+        }
+        finally
+        {
+            ReturnTree(list);
+        }
+
+        // The steps and the order of a template copy's pose (see Instantiate), for the same pose to the bit.
+        var t = root.Transform;
+        t.LocalPosition = template.Transform.LocalPosition;
+        t.LocalEulerAngles = template.Transform.LocalEulerAngles;
+        t.LocalScale = template.Transform.LocalScale;
+        t.Position = position;
+        t.Rotation = rotation;
+        EnterSceneTree(root);
     }
 
     private void RemoveComponent(Component c)

@@ -49,6 +49,10 @@ public sealed class GameObject
     // Bumped whenever the object comes under a name or leaves one (see NameIndex).
     internal int NameStamp;
 
+    // The pool a copy goes back to when it is destroyed as a root, and the frame it went back in.
+    internal ObjectPool? Pool;
+    internal int ParkedFrame;
+
     // In the game's root list, and counted there (an entry that is not counted waits for the list's compaction).
     internal bool InRootList;
     internal bool ListedRoot;
@@ -78,6 +82,9 @@ public sealed class GameObject
     public bool KeepAcrossScenes { get; internal set; }
 
     public IReadOnlyList<Component> Components => components;
+
+    // The list itself, for the engine's own walks: a foreach over it needs no enumerator object.
+    internal List<Component> ComponentList => components;
 
     public bool ActiveSelf => activeSelf;
 

@@ -10,15 +10,20 @@ namespace Ropeway.Engine.Core;
 /// </summary>
 internal sealed class NameIndex
 {
+    private const int SpareCount = 4;
+    private const int SpareCapacity = 512;
     private readonly Dictionary<string, List<NameEntry>> lists = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> staleCounts = new(StringComparer.Ordinal);
+
+    // Emptied lists kept for the next name (a splash's name comes and goes with every death): a few small ones only.
+    private readonly Stack<List<NameEntry>> spares = new(SpareCount);
 
     /// <summary>The object comes under its current name, after every object already under it.</summary>
     public void Add(GameObject go)
     {
         go.NameStamp++;
         if (!lists.TryGetValue(go.Name, out var list))
-            lists[go.Name] = list = [];
+            lists[go.Name] = list = spares.Count > 0 ? spares.Pop() : [];
         list.Add(new NameEntry(go, go.NameStamp));
     }
 
@@ -38,6 +43,8 @@ internal sealed class NameIndex
             {
                 lists.Remove(name);
                 staleCounts.Remove(name);
+                if (spares.Count < SpareCount && list.Capacity <= SpareCapacity)
+                    spares.Push(list);
                 return;
             }
         }

@@ -12,7 +12,14 @@ namespace Ropeway.Engine.Core;
 public sealed class Transform
 {
     private const float DegToRad = MathF.PI / 180f;
+
+    // A child that leaves leaves a hole (null) in its place, and the list is closed up before anything reads its
+    // order: a crowd of children destroyed together costs O(1) each instead of a search and shift each.
     private readonly List<Transform> children = [];
+    private int holes;
+
+    // This transform's place in its parent's list (holes counted).
+    private int slot = -1;
     private Vector3 localPosition;
     private Vector3 localEuler;
     private Quaternion localOrientation = Quaternion.Identity;
@@ -26,13 +33,35 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
+    public IReadOnlyList<Transform> Children
+    {
+        get
+        {
+            CloseHoles();
+            return children;
+        }
+    }
+
+    public int ChildCount => children.Count - holes;
+
+    // The list itself, for the engine's own walks: a foreach over it needs no enumerator object.
+    internal List<Transform> ChildList
+    {
+        get
+        {
+            CloseHoles();
+            return children;
+        }
+    }
 
     /// <summary>Bumped on every change of this transform's local pose or parent (not of its parents').</summary>
     public int Version { get; private set; }
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index)
+    {
+        CloseHoles();
+        return children[index];
+    }
 
     // Engine-style short-hands: a transform stands for its object in look-ups.
     public string Name => GameObject.Name;
@@ -415,9 +444,13 @@ public sealed class Transform
         var wasTilted = ChainTilted;
         var worldScale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
-        Parent?.children.Remove(this);
+        LeaveParent();
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent != null)
+        {
+            slot = parent.children.Count;
+            parent.children.Add(this);
+        }
         if (keepWorldPose)
         {
             if (parent != null)
@@ -448,16 +481,27 @@ public sealed class Transform
     }
 
     /// <summary>Index of this transform among its parent's children, or -1 for a root.</summary>
-    public int GetSiblingIndex() => Parent == null ? -1 : Parent.children.IndexOf(this);
+    public int GetSiblingIndex()
+    {
+        if (Parent == null)
+            return -1;
+        Parent.CloseHoles();
+        return slot;
+    }
 
     /// <summary>Moves this transform to <paramref name="index"/> among its parent's children (drawing and child order).</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent == null)
             return;
+        Parent.CloseHoles();
         var list = Parent.children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var from = slot;
+        list.RemoveAt(from);
+        var to = Math.Clamp(index, 0, list.Count);
+        list.Insert(to, this);
+        for (var i = Math.Min(from, to); i <= Math.Max(from, to); i++)
+            list[i].slot = i;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -466,8 +510,54 @@ public sealed class Transform
 
     internal void DetachFromParentQuietly()
     {
-        Parent?.children.Remove(this);
+        LeaveParent();
         Parent = null;
+    }
+
+    // O(1): the last child is taken off the end (with any holes before it), any other leaves a hole; the holes are
+    // closed up once they are half the list, or when the order is read.
+    private void LeaveParent()
+    {
+        var p = Parent;
+        if (p == null)
+            return;
+        var list = p.children;
+        if (slot == list.Count - 1)
+        {
+            list.RemoveAt(slot);
+            while (p.holes > 0 && list[^1] == null)
+            {
+                list.RemoveAt(list.Count - 1);
+                p.holes--;
+            }
+        }
+        else
+        {
+            list[slot] = null!;
+            p.holes++;
+            if (p.holes * 2 > list.Count)
+                p.CloseHoles();
+        }
+
+        slot = -1;
+    }
+
+    private void CloseHoles()
+    {
+        if (holes == 0)
+            return;
+        var kept = 0;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c == null)
+                continue;
+            c.slot = kept;
+            children[kept++] = c;
+        }
+
+        children.RemoveRange(kept, children.Count - kept);
+        holes = 0;
     }
 
     /// <summary>A direct child by exact name, or a descendant by a path of names separated by '/'.</summary>
@@ -482,7 +572,7 @@ public sealed class Transform
             Transform? next = null;
             foreach (var c in t.children)
             {
-                if (name.SequenceEqual(c.GameObject.Name))
+                if (c != null && name.SequenceEqual(c.GameObject.Name))
                 {
                     next = c;
                     break;

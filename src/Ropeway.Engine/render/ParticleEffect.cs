@@ -22,6 +22,9 @@ public sealed class ParticleEffect : Component
     public int SortingOrder = 50;
     public bool PlayOnAwake;
 
+    // Made once: a copy used again (see ObjectPool) posts its burst without a new closure each time.
+    private Action? emitPosted;
+
     public bool IsPlaying => Game.Particles.IsPlaying(this);
 
     public void Play()
@@ -44,11 +47,15 @@ public sealed class ParticleEffect : Component
     internal override void OnSceneEnter()
     {
         if (PlayOnAwake && GameObject.ActiveInHierarchy)
-            Game.Post(() =>
-            {
-                if (!IsDestroyed)
-                    Game.Particles.Emit(this);
-            });
+            Game.Post(emitPosted ??= EmitUnlessDestroyed);
+    }
+
+    internal override void OnCloned() => emitPosted = null;
+
+    private void EmitUnlessDestroyed()
+    {
+        if (!IsDestroyed)
+            Game.Particles.Emit(this);
     }
 
     internal override void OnRemoved() => Game.Particles.StopFor(this);

@@ -37,7 +37,7 @@ public static class GameBoot
         }
 
         game.Scenes.Register(LevelsScene, g => LevelsSceneBuilder.Build(g, content));
-        game.Scenes.Register(LoadingScene, g => Ui.LoadingSceneBuilder.Build(g, content.Backgrounds.Length > 0 ? content.Backgrounds[0] : null, LoadGameLevels.Upcoming(store, content.Levels, content.Backgrounds)));
+        game.Scenes.Register(LoadingScene, g => Ui.LoadingSceneBuilder.Build(g, content.Backgrounds.Length > 0 ? content.Backgrounds[0] : null, LoadGameLevels.Upcoming(store, content.Levels, content.Backgrounds, content.People, content.Extra)));
         game.Scenes.Register(Rope.PlaygroundSceneBuilder.SceneName, g => Rope.PlaygroundSceneBuilder.Build(g, LevelsScene));
         GameStatics.RegisterSections();
         var first = options.Scene ?? (options.LoadingScreen ? LoadingScene : LevelsScene);

@@ -149,7 +149,7 @@ public sealed class laser : Behaviour
         }
 
         Log.Write("people");
-        Destroy(Instantiate(LoadGameLevels.instanceLevels!.blood, person.Transform.Position, 0f), follow.DeadLifetime);
+        Destroy(LoadGameLevels.instanceLevels!.Splash(person.Transform.Position, 0f), follow.DeadLifetime);
         Log.Write("killed...");
         if (person.GetComponent<Rigidbody>() == null)
         {

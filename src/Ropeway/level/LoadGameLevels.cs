@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Ropeway.Profile;
 
 namespace Ropeway.Level;
@@ -32,6 +33,7 @@ public sealed class LoadGameLevels : Behaviour
     public int level;
 
     private int indexBG;
+    private int crowdSkin = -1;
 
     /// <summary>The skin sets' people templates, by skin set number.</summary>
     public GameObject[][] listSkins = [];
@@ -79,6 +81,19 @@ public sealed class LoadGameLevels : Behaviour
 
     /// <summary>Blood splash copied at a person's death.</summary>
     public GameObject blood = null!;
+
+    private ObjectPool? splashes;
+
+    /// <summary>
+    /// The blood splash where a person dies: a copy of <see cref="blood"/> in the scene, one whose last splash has
+    /// gone used again (a death copies nothing once play has warmed up). Destroy it to end it.
+    /// </summary>
+    public GameObject Splash(Vector3 at, float rotation)
+    {
+        if (splashes?.Template != blood)
+            splashes = new ObjectPool(Game, blood);
+        return splashes.Spawn(at, rotation);
+    }
 
     /// <summary>Index in <see cref="sprBgGame"/> of the background shown.</summary>
     public int BackgroundIndex => indexBG;
@@ -152,13 +167,18 @@ public sealed class LoadGameLevels : Behaviour
         return Math.Clamp(level, 0, count - 1);
     }
 
-    /// <summary>The level a start plays first and its background (for the loading screen to prepare), or null without levels.</summary>
-    public static (GameObject Template, Sprite? Background)? Upcoming(PreferenceStore store, GameObject[] levels, Sprite[] backgrounds)
+    /// <summary>
+    /// The level a start plays first, its background and the crowd's templates of the chosen skin set (for the
+    /// loading screen to prepare), or null without levels.
+    /// </summary>
+    public static (GameObject Template, Sprite? Background, GameObject[]? Crowd)? Upcoming(PreferenceStore store, GameObject[] levels, Sprite[] backgrounds, GameObject[][] people, GameObject[][] extra)
     {
         if (levels.Length == 0)
             return null;
         var bg = store.GetInt(StoredKeys.IndexBg, 0);
-        return (levels[LevelIndex(store.GetInt(StoredKeys.LevelNow, 0), levels.Length)], bg >= 0 && bg < backgrounds.Length ? backgrounds[bg] : null);
+        var skin = store.GetInt(StoredKeys.TypeSkinNow, 0);
+        var crowd = skin >= 0 && skin < people.Length && skin < extra.Length ? [.. people[skin], .. extra[skin]] : (GameObject[]?)null;
+        return (levels[LevelIndex(store.GetInt(StoredKeys.LevelNow, 0), levels.Length)], bg >= 0 && bg < backgrounds.Length ? backgrounds[bg] : null, crowd);
     }
 
     // The level after this one and the background it turns to, if it turns one: prepared by the renderer while
@@ -168,11 +188,30 @@ public sealed class LoadGameLevels : Behaviour
         var next = level + 1;
         var levelHint = posLevels.GetComponent<ShowsNext>() ?? posLevels.AddComponent(new ShowsNext());
         levelHint.Template = next < gameLevels.Length ? gameLevels[next] : null;
+        HintCrowd(getInfo.InstanceInfoPlayer!.skinUsing);
         var bg = imageBG.GameObject;
         var bgHint = bg.GetComponent<ShowsNext>() ?? bg.AddComponent(new ShowsNext());
         bgHint.Sprite = null;
         if (next < gameLevels.Length && next % 10 == 0 && sprBgGame.Length > 0)
             bgHint.Sprite = sprBgGame[indexBG + 1 > sprBgGame.Length - 1 ? 0 : indexBG + 1];
+    }
+
+    // The crowd a level copies at its start, of skin set `skin`: prepared with the next level (a level's first
+    // frames would draw a whole crowd from its shapes while its rasters are made).
+    private void HintCrowd(int skin)
+    {
+        if (listSkins.Length == 0)
+            BuildSkinLists();
+        var hint = posLevels.GetComponent<ShowsNext>() ?? posLevels.AddComponent(new ShowsNext());
+        if (skin < 0 || skin >= listSkins.Length)
+        {
+            (hint.Copies, crowdSkin) = (null, -1);
+        }
+        else if (crowdSkin != skin || hint.Copies == null)
+        {
+            // The same list while the set stays: a new one would make the renderer start its wait again.
+            (hint.Copies, crowdSkin) = ([.. listSkins[skin], .. listSkinsJoint[skin]], skin);
+        }
     }
 
     /// <summary>Shows <paramref name="gems"/> on every balance on screen (the top bar's and the win card's TOTAL).</summary>
@@ -187,6 +226,7 @@ public sealed class LoadGameLevels : Behaviour
     /// <summary>Gives the level state the templates of skin set <paramref name="typeSkin"/>; other numbers change nothing.</summary>
     public void skinSelected(int typeSkin)
     {
+        HintCrowd(typeSkin);
         for (var i = 0; i < listSkins.Length; i++)
         {
             if (i == typeSkin)

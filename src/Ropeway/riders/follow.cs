@@ -222,8 +222,8 @@ public sealed class follow : Behaviour
     }
 
     // Unit push away from a point (3D difference, z dropped after normalising); none when on the point itself.
-    // The splash is a short burst; its copy goes with the dead rider, so that deaths leave nothing behind.
-    private void Splash() => Destroy(Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation), DeadLifetime);
+    // The splash is a short burst; it goes with the dead rider (and is used again later), so deaths leave nothing behind.
+    private void Splash() => Destroy(LoadGameLevels.instanceLevels!.Splash(Transform.Position, Transform.Rotation), DeadLifetime);
 
     private Vector2 AwayFrom(Vector3 from)
     {

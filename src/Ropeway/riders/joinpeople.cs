@@ -226,8 +226,8 @@ public sealed class joinpeople : Behaviour
         level.checkFinishGame();
     }
 
-    // The splash is a short burst; its copy goes with the dead rider, so that deaths leave nothing behind.
-    private void Splash() => Destroy(Instantiate(LoadGameLevels.instanceLevels!.blood, Transform.Position, Transform.Rotation), Ropeway.Riders.follow.DeadLifetime);
+    // The splash is a short burst; it goes with the dead rider (and is used again later), so deaths leave nothing behind.
+    private void Splash() => Destroy(LoadGameLevels.instanceLevels!.Splash(Transform.Position, Transform.Rotation), Ropeway.Riders.follow.DeadLifetime);
 
     private Vector2 AwayFrom(Vector3 from)
     {

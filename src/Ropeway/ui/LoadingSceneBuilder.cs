@@ -15,8 +15,8 @@ public static class LoadingSceneBuilder
     public const float BarWidth = 400f;
     public const float BarY = -250f;
 
-    /// <param name="firstLevel">The level the bar leads to and its background: their pictures are prepared meanwhile.</param>
-    public static loadingGame Build(Game game, Sprite? background, (GameObject Template, Sprite? Background)? firstLevel = null)
+    /// <param name="firstLevel">The level the bar leads to, its background and its crowd: their pictures are prepared meanwhile.</param>
+    public static loadingGame Build(Game game, Sprite? background, (GameObject Template, Sprite? Background, GameObject[]? Crowd)? firstLevel = null)
     {
         game.Camera.Position = new Vector3(0f, 0f, -10f);
 
@@ -29,7 +29,7 @@ public static class LoadingSceneBuilder
         var start = game.CreateObject("init");
         start.AddComponent<init>();
         if (firstLevel is { } first)
-            start.AddComponent(new ShowsNext { Template = first.Template, Sprite = first.Background });
+            start.AddComponent(new ShowsNext { Template = first.Template, Sprite = first.Background, Copies = first.Crowd });
         game.CreateObject("menuscript").AddComponent<menuscript>();
 
         var canvas = game.CreateObject("CanvasLoading");

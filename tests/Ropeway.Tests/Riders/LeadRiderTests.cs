@@ -221,6 +221,33 @@ public sealed class LeadRiderTests
     }
 
     [Fact]
+    public void A_death_once_the_last_splash_has_gone_plays_the_same_splash_again_where_the_rider_dies()
+    {
+        using var w = new PlayWorld([One]);
+        w.Loader.blood.GetComponent<ParticleEffect>()!.PlayOnAwake = true; // as the shipped splash
+        w.LayPath(Path);
+        var first = Release(w);
+        w.Tick(10);
+        first.OnTriggerEnter(Hazard(w, "enemy", first.Transform.Position + new Vector3(-0.3f, -0.4f, 0f)));
+        Assert.Equal(1, w.LiveCount("blood"));
+        var splash = w.Game.Roots.Single(r => r.Name == "blood");
+        w.Tick(3 * 60 + 2);
+        Assert.Equal(0, w.LiveCount("blood"));
+
+        var second = Release(w, 1);
+        w.Tick(10);
+        var at = second.Transform.Position;
+        second.OnTriggerEnter(Hazard(w, "enemy", at + new Vector3(0.3f, -0.4f, 0f)));
+        Assert.Equal(1, w.LiveCount("blood"));
+        Assert.Same(splash, w.Game.Roots.Single(r => r.Name == "blood"));
+        Assert.Equal(at, splash.Transform.Position);
+        var burst = splash.GetComponent<ParticleEffect>()!.BurstCount;
+        Assert.DoesNotContain(w.Game.Particles.Live.ToArray(), p => p.Source.GameObject == splash);
+        w.Tick();
+        Assert.Equal(burst, w.Game.Particles.Live.ToArray().Count(p => p.Source.GameObject == splash));
+    }
+
+    [Fact]
     public void A_bomb_throws_along_the_riders_own_right_and_goes_off()
     {
         using var w = new PlayWorld([One]);

@@ -15,13 +15,16 @@ public sealed class FloorScreenshotTests : IDisposable
             Directory.Delete(folder, recursive: true);
     }
 
-    // Level, frames, extra options ("SCRIPT" for the skin collection script), screen: as shipped through the loading
-    // screen, riders on the rope, the skin collection with its cards, a letterboxed window at a fractional scale.
+    // Level, frames, extra options ("SCRIPT" for the skin collection script, "WIN" for the win script), screen: as
+    // shipped through the loading screen, riders on the rope, the skin collection with its cards, the win card with
+    // its confetti flying (discs sent as quads in the game's frame, as triangles in the record), a letterboxed window
+    // at a fractional scale.
     public static readonly (string Name, int Level, int Frames, string[] Extra, string Screen)[] Scenes =
     [
         ("level 1 at its start", 1, 60, [], "1280x1024x24"),
         ("level 1 with riders on the rope", 1, 300, ["--autoplay"], "1280x1024x24"),
         ("the skin collection", 1, 330, ["--input", "SCRIPT"], "1280x1024x24"),
+        ("the win card of level 1 with its confetti", 1, 5000, ["--input", "WIN", "--quit-when-done"], "1280x1024x24"),
         ("level 6 in a window fitted to a 720-pixel screen", 6, 90, [], "1280x720x24"),
     ];
 
@@ -44,10 +47,13 @@ public sealed class FloorScreenshotTests : IDisposable
         File.WriteAllText(Path.Combine(profile, "prefs.json"), $"{{\"levelNow\": {scene.Level}}}");
         var script = Path.Combine(dir, "script.txt");
         File.WriteAllText(script, "wait 240\nclick btnSkins\nwait 60\n");
+        // The rope fixed on the hook, everyone sent; the card opens about 20 steps before the script ends.
+        var win = Path.Combine(dir, "win.txt");
+        File.WriteAllText(win, "wait 30\ndown @handle\nwait 2\nmove @hook\nwait 5\nup\nwait 30\ndown 0 -4\nwait 150\nup\nwait 20\n");
         var gameShot = Path.Combine(dir, "game.png");
         var floorShot = Path.Combine(dir, "floor.png");
         var (code, _, stderr) = DesktopProcess.Run(
-            [.. scene.Extra.Select(a => a == "SCRIPT" ? script : a), "--frames", scene.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--profile", profile,
+            [.. scene.Extra.Select(a => a switch { "SCRIPT" => script, "WIN" => win, _ => a }), "--frames", scene.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--profile", profile,
                 "--screenshot", gameShot, "--floor-screenshot", floorShot],
             new Dictionary<string, string?> { ["DISPLAY"] = xvfb.Display });
         if (code != 0)

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ropeway.Boot;
+using Ropeway.Level;
+using Ropeway.Profile;
+using Ropeway.Riders;
+
+using Ropeway.Tools;
+
+namespace Ropeway.Bench;
+
+/// <summary>
+/// `--deaths [N ...]`: level 1 with a crowd of N riders, all let go in one frame and riding the rope at a quarter of
+/// their speed; after a second a hazard (tagged "enemy") as large as the level kills them all in one step. Every
+/// frame from the one before the kill to one second after the dead are removed (3 s later) is timed in-process,
+/// with the bytes it allocated. Each crowd dies on three levels in a row in one game: the first pays the JIT's first
+/// compilations and the growth of the game's pools, the other two are the steady state. Prints the kill frame,
+/// the removal frame (all the dead destroyed together), the longest frame and p99 of the rest, and the allocations.
+/// </summary>
+public static class DeathBench
+{
+    private const float Frame = 1f / 60f;
+
+    public static int Run(IReadOnlyList<int> crowds)
+    {
+        foreach (var n in crowds)
+            Rounds(n);
+        return 0;
+    }
+
+    // Three levels in one game, each with its crowd killed: the first pays the JIT's first compilations and the
+    // growth of the game's pools (particles, lists), the others are the steady state.
+    private static void Rounds(int riders)
+    {
+        var temp = Directory.CreateTempSubdirectory("ropeway-death-bench-");
+        Game? gameOrNull = null;
+        try
+        {
+            new PreferenceStore(temp.FullName).SetInt(StoredKeys.LevelNow, 1);
+            var game = gameOrNull = GameBoot.Create(new BootOptions { Seed = 1, ProfileFolder = temp.FullName, ContentFolder = Harness.ContentFolder() });
+            game.Prefs?.WriteInBackground();
+            for (var f = 0; f < 3; f++)
+                game.Tick(Frame);
+            string[] labels = ["first (JIT)", "second", "third"];
+            foreach (var label in labels)
+                One(game, riders, label);
+        }
+        finally
+        {
+            gameOrNull?.Prefs?.Flush();
+            GameStatics.Reset();
+            temp.Delete(recursive: true);
+        }
+    }
+
+    private static void One(Game game, int riders, string label)
+    {
+        var loader = LoadGameLevels.instanceLevels!;
+        var template = loader.gameLevels[0].GetComponent<gamemanager>()!;
+        template.spawnpeople = riders;
+        template.peopletofinish = riders;
+        loader.loadLevels();
+        game.Tick(Frame);
+        game.Tick(Frame);
+        var level = gamemanager.Instance!;
+        var auto = new AutoPlayer(game) { OneLevel = true };
+        for (var f = 0; f < 60 * 30 && level.spawnedno == 0; f++)
+        {
+            auto.BeforeFrame();
+            game.Tick(Frame);
+        }
+
+        game.Input.SetPointer(false, game.Input.PointerScreenPosition);
+        for (var i = level.spawnedno; i < level.peopleparent.Count; i++)
+            level.activepeople(i);
+        foreach (var p in level.peopleparent)
+            p.GetComponent<follow>()!.movespeed *= 0.25f;
+        for (var f = 0; f < 60; f++)
+            game.Tick(Frame);
+        var riding = level.peopleparent.Count(p => p.GetComponent<follow>() is { Enabled: true } r && r.movespeed > 0f);
+
+        // The hazard comes at the end of a frame, so that the next frame's step meets everyone at once.
+        var killer = game.CreateObject("deathBenchHazard");
+        killer.Tag = "enemy";
+        killer.Transform.Position = new Vector3(game.Camera.Position.X, game.Camera.Position.Y, 0f);
+        killer.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector2(400f, 400f) });
+
+        var frames = (int)((follow.DeadLifetime + 1f) * 60f) + 2;
+        var times = new double[frames];
+        var bytes = new long[frames];
+        var dead = new int[frames];
+        var gone = new int[frames];
+        var watch = new Stopwatch();
+        var deaths = level.deaths.Total;
+        for (var f = 0; f < frames; f++)
+        {
+            var alive = level.peopleparent.Count(p => !p.IsDestroyed);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            game.Tick(Frame);
+            watch.Stop();
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+            times[f] = watch.Elapsed.TotalMilliseconds;
+            dead[f] = level.deaths.Total - deaths;
+            deaths = level.deaths.Total;
+            gone[f] = alive - level.peopleparent.Count(p => !p.IsDestroyed);
+            if (f == 0)
+                game.Destroy(killer);
+        }
+
+        var kill = Array.FindIndex(dead, d => d > 0);
+        var removal = Array.FindIndex(gone, g => g > 0);
+        var rest = times.Where((_, f) => f != kill && f != removal).Order().ToArray();
+        var p99 = rest.Length == 0 ? 0 : rest[Math.Min(rest.Length - 1, (int)(0.99 * rest.Length))];
+        var restBytes = bytes.Where((_, f) => f != kill && f != removal && f != kill + 1).Sum();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{riders,5} riders ({riding} riding), {label}: {dead.Sum()} killed in frame {kill}: {At(times, kill):F2} ms, {At(bytes, kill) / 1024} KB; next frame (the splashes' bursts) {At(times, kill + 1):F2} ms, {At(bytes, kill + 1) / 1024} KB; {gone.Sum()} removed in frame {removal}: {At(times, removal):F2} ms, {At(bytes, removal) / 1024} KB; max {times.Max():F2} ms; the other {rest.Length} frames: p99 {p99:F2} ms, max {(rest.Length > 0 ? rest[^1] : 0):F2} ms, {restBytes / 1024} KB in all"));
+    }
+
+    private static T At<T>(T[] values, int index) where T : struct => index >= 0 && index < values.Length ? values[index] : default;
+}
