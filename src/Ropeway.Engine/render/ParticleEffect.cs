@@ -25,21 +25,29 @@ public sealed class ParticleEffect : Component
     // Made once: a copy used again (see ObjectPool) posts its burst without a new closure each time.
     private Action? emitPosted;
 
-    public bool IsPlaying => Game.Particles.IsPlaying(this);
+    public bool IsPlaying => ParticleSystem.IsPlaying(this);
+
+    // Its particles in the game's pool.
+    internal int LiveParticles;
 
     public void Play()
     {
         Game.Particles.Emit(this);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
+            PlayTree(child.GameObject);
+    }
+
+    // Every effect of the tree, depth first (an object's own before its children's), as GetComponentsInChildren lists them.
+    private void PlayTree(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
         {
-            var list = new List<ParticleEffect>();
-            child.GameObject.GetComponentsInChildren(list);
-            foreach (var fx in list)
-            {
-                if (fx.GameObject.ActiveInHierarchy)
-                    Game.Particles.Emit(fx);
-            }
+            if (c is ParticleEffect fx && !fx.IsDestroyed && go.ActiveInHierarchy)
+                Game.Particles.Emit(fx);
         }
+
+        foreach (var child in go.Transform.ChildList)
+            PlayTree(child.GameObject);
     }
 
     public void Stop() => Game.Particles.StopFor(this);
@@ -50,7 +58,11 @@ public sealed class ParticleEffect : Component
             Game.Post(emitPosted ??= EmitUnlessDestroyed);
     }
 
-    internal override void OnCloned() => emitPosted = null;
+    internal override void OnCloned()
+    {
+        emitPosted = null;
+        LiveParticles = 0;
+    }
 
     private void EmitUnlessDestroyed()
     {
