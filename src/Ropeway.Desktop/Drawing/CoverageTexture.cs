@@ -48,6 +48,20 @@ public static unsafe class CoverageTexture
 
     private static delegate* unmanaged<int, int, int*, void> Resolve()
     {
+        // Where GLX is its own library (GLVND: the window's GLFW loads it), it hands out any GL function without a
+        // current context; loading libGL besides cost the window half a megabyte.
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGLX.so.0", out var glx)
+            && NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var getProc))
+        {
+            var name = "glTexParameteriv\0"u8;
+            fixed (byte* n = name)
+            {
+                var f = ((delegate* unmanaged<byte*, nint>)getProc)(n);
+                if (f != 0)
+                    return (delegate* unmanaged<int, int, int*, void>)f;
+            }
+        }
+
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
