@@ -3,8 +3,9 @@
 # started as the README says) against an empty raylib window on the same runtime, published the same way
 # (bench/Ropeway.EmptyWindow). Each is timed from exec to its first buffer swap by itself (the game's frame log,
 # ROPEWAY_FRAME_LOG, first line; the empty window prints the same figure); RUNS runs each, alternated run by run, on an
-# Xvfb of its own, after one warm-up run each (file cache). Prints both medians and quartiles and the ratio of the
-# medians. Goal: ratio <= 1.5.
+# Xvfb of its own, after one warm-up run each (file cache). Prints both medians and quartiles, the ratio of the
+# medians and, for the spread of a shared machine, the ratio of each round (a game run over the empty window's run
+# right after it): its median and quartiles. Goal: ratio <= 1.5.
 # Needs Xvfb. Usage: bench/first-frame.sh [runs=21]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -45,15 +46,18 @@ done
 python3 - "$work/game" "$work/empty.ms" <<'PY'
 import statistics, sys
 def read(path):
-    v = sorted(int(l) for l in open(path) if l.strip())
+    v = [int(l) for l in open(path) if l.strip()]
     if not v:
         sys.exit(f"no figures in {path}")
     return v
-game, empty = read(sys.argv[1]), read(sys.argv[2])
+rounds = [g / e for g, e in zip(read(sys.argv[1]), read(sys.argv[2]))]
+game, empty = sorted(read(sys.argv[1])), sorted(read(sys.argv[2]))
 def line(name, v):
     q = statistics.quantiles(v, n=4) if len(v) > 1 else [v[0]] * 3
     print(f"{name:<13} median {statistics.median(v):6.0f} ms   quartiles {q[0]:.0f}..{q[2]:.0f}   min {v[0]}  max {v[-1]}   ({len(v)} runs)")
 line("game", game)
 line("empty window", empty)
 print(f"ratio of the medians {statistics.median(game) / statistics.median(empty):.2f} (goal <= 1.5)")
+rq = statistics.quantiles(rounds, n=4) if len(rounds) > 1 else [rounds[0]] * 3
+print(f"ratio by round: median {statistics.median(rounds):.2f}   quartiles {rq[0]:.2f}..{rq[2]:.2f}   min {min(rounds):.2f}  max {max(rounds):.2f}")
 PY

@@ -9,23 +9,21 @@ public sealed class RaylibSoundDevice : ISoundDevice
 
     private readonly List<(AudioClip Clip, SoundVoices Voices)> loaded = [];
 
-    public bool Open(IReadOnlyList<AudioClip> clips)
+    public bool Open()
     {
         AlsaQuiet.Apply();
         // The player's one line says it all; raylib's audio start apart from the window's, so this thread may call it.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsAudioDeviceReady())
-            return false;
-        foreach (var clip in clips)
-            Load(clip);
-        return true;
+        return Raylib.IsAudioDeviceReady();
     }
+
+    public void Load(AudioClip clip) => _ = LoadVoices(clip);
 
     public void Play(AudioClip clip, float volume, float pitch)
     {
-        var voices = clip.HostHandle as SoundVoices ?? Load(clip);
+        var voices = clip.HostHandle as SoundVoices ?? LoadVoices(clip);
         var s = voices.Next();
         Raylib.SetSoundVolume(s, volume);
         Raylib.SetSoundPitch(s, pitch);
@@ -34,7 +32,7 @@ public sealed class RaylibSoundDevice : ISoundDevice
 
     public MusicStream? OpenMusic(GameLog log) => new(log);
 
-    private SoundVoices Load(AudioClip clip)
+    private SoundVoices LoadVoices(AudioClip clip)
     {
         var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
         var sound = Raylib.LoadSoundFromWave(wave);

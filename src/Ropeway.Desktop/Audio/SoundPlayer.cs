@@ -37,10 +37,11 @@ public sealed class SoundPlayer : IDisposable
         this.log = log;
         opening = Runner.BackgroundWork.Run("sound start", () =>
         {
-            var loaded = new AudioClip[clips.Count];
-            for (var i = 0; i < loaded.Length; i++)
-                loaded[i] = SoundSynth.Get(clips[i]); // synthesized here too, off the game's thread
-            return device.Open(loaded);
+            if (!device.Open())
+                return false;
+            foreach (var name in clips)
+                device.Load(SoundSynth.Get(name)); // synthesized here too, off the game's thread
+            return true;
         });
     }
 

@@ -27,10 +27,16 @@ public sealed class Painter
     /// <summary>Triangles sent this frame (the speed check reads it).</summary>
     public int TriangleCount { get; private set; }
 
+    /// <summary>A painter that works out its shapes and sends nothing (its code run once ahead, off the frame's thread).</summary>
+    public Painter(bool dry = false) => this.dry = dry;
+
+    private readonly bool dry;
+
     public void BeginFrame()
     {
         TriangleCount = 0;
-        Rlgl.DisableBackfaceCulling();
+        if (!dry)
+            Rlgl.DisableBackfaceCulling();
     }
 
     public static Raylib_cs.Color ToRaylib(GameColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -52,12 +58,12 @@ public sealed class Painter
     {
         if (color.A <= 0f)
             return;
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         SetColor(color);
         Vertex(a);
         Vertex(b);
         Vertex(c);
-        Rlgl.End();
+        EndTriangles();
         TriangleCount++;
     }
 
@@ -71,7 +77,7 @@ public sealed class Painter
             FeatherLoop(loop, color, 1f);
         }
 
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         SetColor(color);
         Vertex(a);
         Vertex(b);
@@ -79,7 +85,7 @@ public sealed class Painter
         Vertex(a);
         Vertex(c);
         Vertex(d);
-        Rlgl.End();
+        EndTriangles();
         TriangleCount += 2;
     }
 
@@ -94,7 +100,7 @@ public sealed class Painter
             return;
         if (Feather)
             FeatherLoop(pts, color, 1f);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         SetColor(color);
         for (var i = 1; i < pts.Length - 1; i++)
         {
@@ -103,7 +109,7 @@ public sealed class Painter
             Vertex(pts[i + 1]);
         }
 
-        Rlgl.End();
+        EndTriangles();
         TriangleCount += pts.Length - 2;
     }
 
@@ -118,7 +124,7 @@ public sealed class Painter
             FeatherLoop(b, color, -1f);
         }
 
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         SetColor(color);
         for (var i = 0; i < a.Length; i++)
         {
@@ -131,7 +137,7 @@ public sealed class Painter
             Vertex(b[i]);
         }
 
-        Rlgl.End();
+        EndTriangles();
         TriangleCount += a.Length * 2;
     }
 
@@ -248,11 +254,11 @@ public sealed class Painter
         var tris = Triangulations.GetValue(points, static p => EarClipping.Triangulate(p));
         if (Feather)
             FeatherLoop(outer.AsSpan(0, points.Length), color, 1f);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         SetColor(color);
         foreach (var i in tris)
             Vertex(outer[i]);
-        Rlgl.End();
+        EndTriangles();
         TriangleCount += tris.Length / 3;
     }
 
@@ -342,6 +348,8 @@ public sealed class Painter
         if (n < 3 || color.A <= 0f)
             return;
         var feathered = Feather && Fringe(pts, 1f);
+        if (dry)
+            return;
         var capture = FrameCapture.Active;
 
         // Quads go on in the batch's open quads, which a sprite may have left on its atlas page: untextured ones
@@ -416,7 +424,7 @@ public sealed class Painter
             return;
         var n = loop.Length;
         var edge = color with { A = color.A * 0.5f };
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles();
         for (var i = 0; i < n; i++)
         {
             var j = (i + 1) % n;
@@ -432,7 +440,7 @@ public sealed class Painter
             Vertex(fringe[i]);
         }
 
-        Rlgl.End();
+        EndTriangles();
         TriangleCount += 2 * n;
     }
 
@@ -489,9 +497,23 @@ public sealed class Painter
             Array.Resize(ref buffer, Math.Max(n, buffer.Length * 2));
     }
 
-    private static void SetColor(GameColor c)
+    private void BeginTriangles()
+    {
+        if (!dry)
+            Rlgl.Begin(DrawMode.Triangles);
+    }
+
+    private void EndTriangles()
+    {
+        if (!dry)
+            Rlgl.End();
+    }
+
+    private void SetColor(GameColor c)
     {
         var (r, g, b, a) = (ToByte(c.R * c.A), ToByte(c.G * c.A), ToByte(c.B * c.A), ToByte(c.A));
+        if (dry)
+            return;
         Rlgl.Color4ub(r, g, b, a);
         FrameCapture.Active?.Color(r, g, b, a);
     }
@@ -499,8 +521,10 @@ public sealed class Painter
     /// <summary>A colour premultiplied by its alpha, for raylib calls drawn under the frame's premultiplied blending.</summary>
     public static Raylib_cs.Color ToPremultiplied(GameColor c) => new(ToByte(c.R * c.A), ToByte(c.G * c.A), ToByte(c.B * c.A), ToByte(c.A));
 
-    private static void Vertex(Vector2 p)
+    private void Vertex(Vector2 p)
     {
+        if (dry)
+            return;
         Rlgl.Vertex2f(p.X, p.Y);
         FrameCapture.Active?.Vertex(p.X, p.Y);
     }

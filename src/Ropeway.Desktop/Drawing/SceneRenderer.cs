@@ -139,18 +139,64 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Starts making, on a thread of its own, what the first frame of <paramref name="game"/> in a view of
     /// <paramref name="viewHeight"/> pixels would otherwise make itself and touches no graphics: the size of its first
-    /// text (the one it bakes) with its outline. The game is read here, before anything of it runs again; what is not
-    /// ready when the frame wants it is made by the frame, and a view of another size leaves it unused.
+    /// text (the one it bakes) with its outline; then its sprites' shapes are worked out once by a painter that sends
+    /// nothing, so that the code the frame runs for the first time is compiled and its types loaded beforehand. The
+    /// game is read here, before anything of it runs again; what is not ready when the frame wants it is made by the
+    /// frame, and a view of another size leaves the text unused.
     /// </summary>
     public Task PrepareFirstFrame(Game game, float viewHeight)
     {
-        if (Environment.GetEnvironmentVariable(TextPainter.NoAheadVariable) is { Length: > 0 } || UiDrawer.FirstText(game, viewHeight) is not var (first, size, outline))
+        if (Environment.GetEnvironmentVariable(TextPainter.NoAheadVariable) is { Length: > 0 })
             return Task.CompletedTask;
-        return Runner.BackgroundWork.Run("first text", () =>
+        var first = UiDrawer.FirstText(game, viewHeight);
+        var shown = new List<Sprite>();
+        for (var i = 0; i < game.Roots.Count; i++)
+            CollectSprites(game.Roots[i], shown);
+        var scale = viewHeight / game.Camera.WorldHeight;
+        return Runner.BackgroundWork.Run("first frame", () =>
         {
-            text.RasteriseAhead(first, size, outline);
+            if (first is var (firstText, size, outline))
+                text.RasteriseAhead(firstText, size, outline);
+            var dry = new SpritePainter(new Painter(dry: true));
+            var m = Matrix3x2.CreateScale(scale, -scale);
+            foreach (var sprite in shown)
+            {
+                dry.DrawShapes(sprite, m, GameColor.White);
+                _ = SpriteCover.Of(sprite);
+                _ = SpriteExtent.Of(sprite);
+            }
+
+            // The widgets' own shapes (boxes with borders, filled bars).
+            var ui = Matrix3x2.CreateScale(viewHeight / Engine.Core.Camera.ReferenceHeight);
+            dry.Painter.RoundRect(ui, Vector2.Zero, new Vector2(400f, 36f), 18f, GameColor.White);
+            dry.Painter.RoundRectOutline(ui, Vector2.Zero, new Vector2(400f, 36f), 18f, 3f, GameColor.White);
+            dry.Painter.LocalRect(ui, Vector2.Zero, new Vector2(388f, 24f), GameColor.White);
+
             return true;
         });
+    }
+
+    // The sprites shown now (sprites are content: the thread that works them out may read them while the game runs).
+    private static void CollectSprites(GameObject go, List<Sprite> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var sprite = comps[i] switch
+            {
+                SpriteRenderer { Enabled: true } r => r.Sprite,
+                UIImage { Enabled: true } img => img.Sprite,
+                _ => null,
+            };
+            if (sprite != null && !into.Contains(sprite))
+                into.Add(sprite);
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectSprites(children[i].GameObject, into);
     }
 
     /// <summary>Starts a frame drawn by other means than <see cref="Draw"/> (the editor): blending, the painters' counts, the atlas.</summary>

@@ -278,7 +278,7 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         }
         else if (btn.IsPressed)
         {
-            color = new GameColor(color.R * 0.78f, color.G * 0.78f, color.B * 0.78f, color.A);
+            color = Pressed(color);
             look = size * 0.95f;
         }
 
@@ -304,6 +304,9 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
                 sprites.Draw(face, bm, GameColor.White);
                 if (!faces.ContainsKey(btn) && faces.Count < MaxButtonLooks)
                     faces[btn] = new ButtonFace(scaleNow, color, exact, face);
+                // Its pressed face too: it shows in the frame of the press, which loads a level (NEXT, retry).
+                if (btn.Interactable && !btn.IsPressed && color.A > 0f)
+                    sprites.Draw(ButtonSprite(new ButtonLook(size * 0.95f, radius, Pressed(color), 0f)), bm, GameColor.White);
             }
             else if (moving)
             {
@@ -340,6 +343,8 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
         if (hasLabel && !preparing)
             text.Draw(btn.Label, faceCenter, look.X * k, btn.FontSize * k * scale, btn.FontSize * k, TextAlign.Center, labelColor, outline: true);
     }
+
+    private static GameColor Pressed(GameColor c) => new(c.R * 0.78f, c.G * 0.78f, c.B * 0.78f, c.A);
 
     // The face and lip as a sprite, so the atlas keeps each look a button takes as one picture.
     private Sprite ButtonSprite(in ButtonLook b)

@@ -28,11 +28,10 @@ public static class WindowHost
     /// </summary>
     public static Task<RunSession> Build(RunnerOptions options) => BackgroundWork.Run("game start", () =>
     {
-        var session = new RunSession(options);
-        // Loading and checking every level leaves garbage behind: give it back before the window takes its share
-        // (here, while the window opens; the collection does not stop the window's native start).
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        return session;
+        // Loading and checking every level leaves garbage behind: it is given back once the first frame is up (see
+        // Loop), not here, where it took 6-19 ms of a core while the window opened and held up the first frame's
+        // preparation.
+        return new RunSession(options);
     });
 
     // How long the renderer's thread waits for the game to prepare its first frame: past this the frame does it all.
@@ -276,6 +275,8 @@ public static class WindowHost
             {
                 WindowIcon.Apply();
                 sound = new SoundPlayer(game.Log);
+                // What loading and checking the content left behind, given back before the game takes its share.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
 
             gen0.AfterFrame();

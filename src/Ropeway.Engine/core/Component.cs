@@ -17,6 +17,9 @@ public abstract class Component
     /// <summary>True once the component (or its object) has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    // In the game's queue of components to remove at the end of the frame.
+    internal bool DestroyQueued;
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     internal bool IsAttached => gameObject != null;

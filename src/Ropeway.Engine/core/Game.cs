@@ -180,8 +180,10 @@ public sealed class Game
     /// <summary>Removes one component (a rigid body, a collider) at the end of this frame.</summary>
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || componentDestroyQueue.Contains(component))
+        // A mark instead of a search of the queue: a crowd joining the ride lets go of its bodies in one frame.
+        if (component.IsDestroyed || component.DestroyQueued)
             return;
+        component.DestroyQueued = true;
         componentDestroyQueue.Add(component);
     }
 
@@ -454,7 +456,10 @@ public sealed class Game
                 try
                 {
                     foreach (var c in comps)
+                    {
+                        c.DestroyQueued = false;
                         RemoveComponent(c);
+                    }
                 }
                 finally
                 {

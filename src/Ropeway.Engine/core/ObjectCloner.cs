@@ -49,6 +49,7 @@ internal static class ObjectCloner
                 continue;
             var cc = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
             cc.IsDestroyed = false;
+            cc.DestroyQueued = false;
             if (cc is Behaviour b)
                 ResetBehaviour(b, ((Behaviour)c).Enabled);
             map[c] = cc;

@@ -30,16 +30,21 @@ public sealed class ParticleEffect : Component
     public void Play()
     {
         Game.Particles.Emit(this);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
+            PlayTree(child.GameObject);
+    }
+
+    // Every effect of the tree, depth first (an object's own before its children's), as GetComponentsInChildren lists them.
+    private void PlayTree(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
         {
-            var list = new List<ParticleEffect>();
-            child.GameObject.GetComponentsInChildren(list);
-            foreach (var fx in list)
-            {
-                if (fx.GameObject.ActiveInHierarchy)
-                    Game.Particles.Emit(fx);
-            }
+            if (c is ParticleEffect fx && !fx.IsDestroyed && go.ActiveInHierarchy)
+                Game.Particles.Emit(fx);
         }
+
+        foreach (var child in go.Transform.ChildList)
+            PlayTree(child.GameObject);
     }
 
     public void Stop() => Game.Particles.StopFor(this);

@@ -58,6 +58,7 @@ public static class LevelsSceneBuilder
         var skins = game.CreateObject("btnSkins", canvas.Transform);
         skins.Transform.LocalPosition = new Vector3(-196f, -392f, 0f);
         skins.AddComponent(new UIButton { Width = 112f, Height = 84f, Label = "SKINS", FontSize = 22f, Icon = PropArt.Shirt(0.5f), Color = Color.FromHex("#ffb836") });
+        skins.AddComponent(new OpensAtScale()); // hidden through each level's play, shown at the next one's start: kept made meanwhile
         Ui.SettingsSceneBuilder.Build(game, canvas);
         Ui.HoldToSend.Build(game, canvas);
         Ui.HintCard.Build(game, canvas);

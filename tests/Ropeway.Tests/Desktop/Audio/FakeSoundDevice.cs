@@ -16,16 +16,20 @@ public sealed class FakeSoundDevice(bool present = true, Exception? fails = null
 
     public void Release() => gate.Set();
 
-    public bool Open(IReadOnlyList<AudioClip> clips)
+    public bool Open()
     {
         OpenThread = Environment.CurrentManagedThreadId;
         Opens++;
         gate.Wait();
         if (fails != null)
             throw fails;
-        foreach (var c in clips)
-            Loaded.Add(c.Name);
         return present;
+    }
+
+    public void Load(AudioClip clip)
+    {
+        Assert.Equal(OpenThread, Environment.CurrentManagedThreadId);
+        Loaded.Add(clip.Name);
     }
 
     public void Play(AudioClip clip, float volume, float pitch)

@@ -89,6 +89,7 @@ public class SoundPlayerTests
         Assert.False(player.Ready);
         Assert.Equal(0, player.WaitingCount);
         Assert.Empty(device.Played);
+        Assert.Empty(device.Loaded); // nothing synthesized for no device
         Assert.Equal(0, device.Closes);
         Assert.Equal([line], log.Tail().Where(l => l.StartsWith("audio:", StringComparison.Ordinal)));
     }

@@ -121,6 +121,7 @@ public class DestroyTests
 
         game.Destroy(probe);
         game.Destroy(sprite);
+        game.Destroy(probe);
         Assert.Same(probe, go.GetComponent<Probe>());
         game.Tick(Frame);
 
@@ -131,6 +132,24 @@ public class DestroyTests
         Assert.Equal(["follow.FixedUpdate", "follow.Update", "follow.OnDisable", "follow.OnDestroy"], calls.Calls);
         game.Tick(Frame);
         Assert.Equal(4, calls.Calls.Count);
+    }
+
+    [Fact]
+    public void A_copy_made_while_a_component_waits_for_removal_has_its_own_to_remove()
+    {
+        var game = new Game();
+        var go = game.CreateObject("person");
+        var sprite = go.AddComponent(new SpriteRenderer());
+        game.Destroy(sprite);
+        var copy = game.Instantiate(go);
+        game.Tick(Frame);
+        Assert.True(sprite.IsDestroyed);
+        var copied = copy.GetComponent<SpriteRenderer>()!;
+        Assert.False(copied.IsDestroyed);
+        game.Destroy(copied);
+        game.Tick(Frame);
+        Assert.True(copied.IsDestroyed);
+        Assert.Empty(copy.Components);
     }
 
     [Fact]
