@@ -3,8 +3,9 @@
 # piece a feathered disc), the game ticked at a fixed 1/60 s so that every run draws the same frames; prints the
 # drawing's time a frame (the batch handed over included: mean, p50, p99) with the confetti and without it
 # ("win-still"), and compares the last frame's picture across builds to the pixel.
-# With WIN_BASE=DIR (another checkout of the repository, built the same way) the two builds run alternately, RUNS
-# times each, and their last pictures are compared: the machine may be shared, so only such pairs mean something.
+# With WIN_BASE=DIR (another checkout of the repository that has this bench, bench/Ropeway.WindowBench/WinLoop.cs;
+# copy it and Program.cs into an older checkout to measure that) the two builds run alternately, RUNS times each,
+# and their last pictures are compared: the machine may be shared, so only such pairs mean something.
 # Needs an X display: DISPLAY, or Xvfb (started here).
 # Usage: [WIN_BASE=DIR] bench/win-card.sh [frames=900] [runs=3]
 set -euo pipefail

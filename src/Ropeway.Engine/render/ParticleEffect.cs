@@ -25,7 +25,10 @@ public sealed class ParticleEffect : Component
     // Made once: a copy used again (see ObjectPool) posts its burst without a new closure each time.
     private Action? emitPosted;
 
-    public bool IsPlaying => Game.Particles.IsPlaying(this);
+    public bool IsPlaying => ParticleSystem.IsPlaying(this);
+
+    // Its particles in the game's pool.
+    internal int LiveParticles;
 
     public void Play()
     {
@@ -55,7 +58,11 @@ public sealed class ParticleEffect : Component
             Game.Post(emitPosted ??= EmitUnlessDestroyed);
     }
 
-    internal override void OnCloned() => emitPosted = null;
+    internal override void OnCloned()
+    {
+        emitPosted = null;
+        LiveParticles = 0;
+    }
 
     private void EmitUnlessDestroyed()
     {

@@ -22,6 +22,7 @@ public sealed class ParticleSystem
                 Array.Resize(ref pool, pool.Length * 2);
             var angle = (fx.Direction + rng.Range(-fx.Spread / 2f, fx.Spread / 2f)) * MathF.PI / 180f;
             var speed = fx.Speed * (1f + rng.Range(-fx.SpeedJitter, fx.SpeedJitter));
+            fx.LiveParticles++;
             pool[count++] = new Particle
             {
                 Position = new Vector2(origin.X, origin.Y),
@@ -35,24 +36,21 @@ public sealed class ParticleSystem
         }
     }
 
-    internal bool IsPlaying(ParticleEffect fx)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            if (pool[i].Source == fx)
-                return true;
-        }
+    internal static bool IsPlaying(ParticleEffect fx) => fx.LiveParticles > 0;
 
-        return false;
-    }
-
+    // Every effect leaving the scene stops its particles: one with none left (a splash gone after its burst) costs
+    // nothing, not a pass over every live particle.
     internal void StopFor(ParticleEffect fx)
     {
+        if (fx.LiveParticles == 0)
+            return;
         for (var i = count - 1; i >= 0; i--)
         {
             if (pool[i].Source == fx)
                 pool[i] = pool[--count];
         }
+
+        fx.LiveParticles = 0;
     }
 
     internal void Tick(float dt)
@@ -63,6 +61,7 @@ public sealed class ParticleSystem
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
+                p.Source.LiveParticles--;
                 pool[i] = pool[--count];
                 continue;
             }

@@ -41,8 +41,21 @@ public class RenderTests
         game.Tick(1f / 60f);
         Assert.Equal(10, game.Particles.Count);
         Assert.False(child.IsPlaying);
+        Assert.True(main.IsPlaying);
+        // A copy of a playing effect has no particles of its own.
+        var copy = game.Instantiate(blood).GetComponent<ParticleEffect>()!;
+        Assert.False(copy.IsPlaying);
         for (var i = 0; i < 120; i++)
             game.Tick(1f / 60f);
         Assert.Equal(0, game.Particles.Count);
+        Assert.False(main.IsPlaying);
+        main.Play();
+        copy.Play();
+        Assert.Equal(20, game.Particles.Count);
+        main.Stop();
+        Assert.False(main.IsPlaying);
+        Assert.True(copy.IsPlaying);
+        Assert.Equal(10, game.Particles.Count);
+        Assert.All(game.Particles.Live.ToArray(), p => Assert.Same(copy, p.Source));
     }
 }
