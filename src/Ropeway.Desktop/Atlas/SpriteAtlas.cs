@@ -661,12 +661,12 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
         victims.Clear();
     }
 
-    // Room on the pages in use that are not on their way out, other than `except`.
+    // Room on the pages in use that are not on their way out, other than `except` (a move, which takes any taller shelf).
     private bool TryPlaceOnPages(int w, int h, AtlasPage? except, out int x, out int y, out AtlasPage? page)
     {
         foreach (var p in pages)
         {
-            if (p != except && !p.Draining && p.TryPlace(w, h, out x, out y))
+            if (p != except && !p.Draining && p.TryPlace(w, h, out x, out y, anyTaller: except != null))
             {
                 page = p;
                 return true;
