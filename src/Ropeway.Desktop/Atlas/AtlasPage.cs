@@ -25,16 +25,9 @@ public sealed class AtlasPage(RenderTexture2D target)
     /// <summary>The last frame a region of this page was drawn (kept by the atlas).</summary>
     public long LastUsed { get; set; }
 
-    /// <summary>Its rasters are moving to the other pages so that it can go: new rasters go elsewhere first.</summary>
-    public bool Draining { get; set; }
-
     private int Top => shelves.Count == 0 ? 0 : shelves[^1].Y + shelves[^1].Height;
 
-    /// <summary>
-    /// Finds room for a w x h region; with <paramref name="anyTaller"/>, where nothing else fits, a shelf of any
-    /// greater height takes it too (a raster moved off a page it would otherwise keep).
-    /// </summary>
-    public bool TryPlace(int w, int h, out int x, out int y, bool anyTaller = false)
+    public bool TryPlace(int w, int h, out int x, out int y)
     {
         x = y = 0;
         if (w > Size || h > Size)
@@ -71,15 +64,6 @@ public sealed class AtlasPage(RenderTexture2D target)
         {
             best = new AtlasShelf(Top, hr, Size);
             shelves.Add(best);
-        }
-
-        if (best == null && anyTaller)
-        {
-            foreach (var s in shelves)
-            {
-                if (s.Height >= hr && !s.IsEmpty && s.WidestFree >= w && (best == null || s.Height < best.Height))
-                    best = s;
-            }
         }
 
         if (best == null || !best.TryTake(w, out x))

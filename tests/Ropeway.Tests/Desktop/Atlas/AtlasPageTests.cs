@@ -75,23 +75,6 @@ public sealed class AtlasPageTests
     }
 
     [Fact]
-    public void A_moved_raster_takes_room_on_a_taller_shelf_that_a_new_one_is_kept_from()
-    {
-        var page = Page();
-        // A shelf of 256 rows half taken and a full one above it: no new room, and a 40-row raster is far too
-        // short for the half-empty shelf.
-        Assert.True(page.TryPlace(Size / 2, 256, out _, out var y0));
-        Assert.True(page.TryPlace(Size, 250, out _, out var y1));
-        Assert.NotEqual(y0, y1);
-        Assert.False(page.TryPlace(100, 40, out _, out _));
-
-        Assert.True(page.TryPlace(100, 40, out var x, out var y, anyTaller: true));
-        Assert.True(x >= Size / 2 && x + 100 <= Size, $"at x {x}: over the shelf's raster");
-        Assert.Equal(y0, y);
-        Assert.Equal(3, page.LiveCount);
-    }
-
-    [Fact]
     public void An_emptied_shelf_is_cut_down_for_shorter_rasters_and_its_rest_stays_usable()
     {
         var page = Page();
