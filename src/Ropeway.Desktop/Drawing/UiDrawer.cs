@@ -304,9 +304,6 @@ public sealed class UiDrawer(SpritePainter sprites, TextPainter text)
                 sprites.Draw(face, bm, GameColor.White);
                 if (!faces.ContainsKey(btn) && faces.Count < MaxButtonLooks)
                     faces[btn] = new ButtonFace(scaleNow, color, exact, face);
-                // Its pressed face too: it shows in the frame of the press, which loads a level (NEXT, retry).
-                if (btn.Interactable && !btn.IsPressed && color.A > 0f)
-                    sprites.Draw(ButtonSprite(new ButtonLook(size * 0.95f, radius, Pressed(color), 0f)), bm, GameColor.White);
             }
             else if (moving)
             {
