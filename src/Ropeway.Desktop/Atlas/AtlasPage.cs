@@ -25,9 +25,6 @@ public sealed class AtlasPage(RenderTexture2D target)
     /// <summary>The last frame a region of this page was drawn (kept by the atlas).</summary>
     public long LastUsed { get; set; }
 
-    /// <summary>Its rasters are moving to the other pages so that it can go: new rasters go elsewhere first.</summary>
-    public bool Draining { get; set; }
-
     private int Top => shelves.Count == 0 ? 0 : shelves[^1].Y + shelves[^1].Height;
 
     public bool TryPlace(int w, int h, out int x, out int y)

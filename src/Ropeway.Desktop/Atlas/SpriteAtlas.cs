@@ -64,22 +64,6 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     /// <summary>A page raster not drawn for this many frames gives its region back once more than one page is in use.</summary>
     public const int StaleFrames = 1800;
 
-    /// <summary>
-    /// A page whose rasters fill at most this share of it, while the other pages have room for them twice over, moves
-    /// them there (texel for texel, at most <see cref="MovesPerPrune"/> at a time) and goes.
-    /// </summary>
-    public const float SparsePage = 0.3f;
-
-    public const int MovesPerPrune = 24;
-
-    /// <summary>A page whose rasters fill at most this share of it and cannot move gives them up when none is in use.</summary>
-    public const float NearlyEmptyPage = 0.05f;
-
-    /// <summary>Set (to anything) in the environment: every prune moves what it can off its last page (the move test).</summary>
-    public const string CompactVariable = "ROPEWAY_ATLAS_COMPACT";
-
-    private static readonly bool CompactAlways = Environment.GetEnvironmentVariable(CompactVariable) is { Length: > 0 };
-
     /// <summary>A sprite drawn from another raster of it, stretched, while that raster is at least this share of the wanted scale.</summary>
     public const float StandScale = 0.75f;
 
@@ -104,10 +88,6 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> queue = [];
     private readonly List<(int Index, int X, int Y)> batch = [];
     private readonly List<RenderTexture2D> batchTargets = [];
-    private readonly long[] pageAreas = new long[MaxPages];
-    // Rasters of each page drawn in the last frame: the move test moves what is on screen.
-    private readonly int[] pageShown = new int[MaxPages];
-    private readonly List<(AtlasEntry Entry, AtlasPage To, int X, int Y)> moves = [];
     private readonly List<(AtlasKey Key, AtlasEntry Entry, RenderTexture2D Target)> unfinished = [];
     private readonly List<(AtlasKey Key, AtlasEntry Entry)> ahead = [];
     private int tilesLeft;
@@ -128,9 +108,6 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 
     /// <summary>Regions given back to make room or because they went undrawn (the bench and tests read it).</summary>
     public int EvictionCount { get; private set; }
-
-    /// <summary>Rasters moved from a sparse page to the others (the state and tests read it).</summary>
-    public int MoveCount { get; private set; }
 
     /// <summary>Sprites drawn this frame from another raster of theirs, stretched, while theirs waits.</summary>
     public int StandInCount { get; private set; }
@@ -596,10 +573,13 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
 
     private bool TryPlace(int w, int h, out RenderTexture2D target, out int x, out int y, out AtlasPage? page)
     {
-        if (TryPlaceOnPages(w, h, null, out x, out y, out page))
+        foreach (var p in pages)
         {
-            target = page!.Target;
-            return true;
+            if (p.TryPlace(w, h, out x, out y))
+            {
+                (target, page) = (p.Target, p);
+                return true;
+            }
         }
 
         if (pages.Count < MaxPages)
@@ -613,165 +593,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             }
         }
 
-        // A page on its way out takes a raster only when nothing else can.
-        foreach (var p in pages)
-        {
-            if (p.Draining && p.TryPlace(w, h, out x, out y))
-            {
-                (target, page) = (p.Target, p);
-                return true;
-            }
-        }
-
         (target, page) = (default, null);
         x = y = 0;
         return false;
-    }
-
-    private bool TryPlaceOnNewPage(int w, int h, out int x, out int y, out AtlasPage? page)
-    {
-        page = null;
-        x = y = 0;
-        if (pages.Count >= MaxPages)
-            return false;
-        page = new AtlasPage(CreateTarget(PageSize, PageSize)) { LastUsed = frame };
-        pages.Add(page);
-        return page.TryPlace(w, h, out x, out y);
-    }
-
-    // The rasters of `page` when none was drawn or asked for within a second.
-    private void FreeIdle(AtlasPage page)
-    {
-        victims.Clear();
-        foreach (var (key, e) in entries)
-        {
-            if (e.Page != page)
-                continue;
-            if (!e.Ready || e.LastFrame >= frame - 60)
-            {
-                victims.Clear();
-                return;
-            }
-
-            victims.Add((key, e));
-        }
-
-        foreach (var (key, e) in victims)
-            Free(key, e);
-        victims.Clear();
-    }
-
-    // Room on the pages in use that are not on their way out, other than `except`.
-    private bool TryPlaceOnPages(int w, int h, AtlasPage? except, out int x, out int y, out AtlasPage? page)
-    {
-        foreach (var p in pages)
-        {
-            if (p != except && !p.Draining && p.TryPlace(w, h, out x, out y))
-            {
-                page = p;
-                return true;
-            }
-        }
-
-        page = null;
-        x = y = 0;
-        return false;
-    }
-
-    // Rasters come and go region by region, so pages end up holding a little each (five pages held two and a half
-    // pages of rasters). The emptiest page moves its rasters into the others' room, a few each prune, and goes once
-    // empty: a copy texel for texel, where giving the regions back would have them rasterised again. Between frames.
-    private void Compact()
-    {
-        if (pages.Count < 2)
-            return;
-        Array.Clear(pageAreas);
-        Array.Clear(pageShown);
-        foreach (var e in entries.Values)
-        {
-            if (e.Page != null && (e.Ready || e.Queued))
-            {
-                var i = pages.IndexOf(e.Page);
-                pageAreas[i] += (long)e.Width * e.Height;
-                pageShown[i] += e.LastDrawnFrame >= frame - 1 ? 1 : 0;
-            }
-        }
-
-        var full = (long)PageSize * PageSize;
-        // The first page always stays (the move test may empty it); one on its way out goes on, else the emptiest.
-        var v = pages.FindIndex(1, static p => p.Draining);
-        if (v < 0)
-        {
-            v = pages.Count - 1;
-            for (var i = CompactAlways ? 0 : 1; i < pages.Count; i++)
-            {
-                if (CompactAlways ? pageShown[i] > pageShown[v] : pageAreas[i] < pageAreas[v])
-                    v = i;
-            }
-        }
-
-        var victim = pages[v];
-        var others = 0L;
-        for (var i = 0; i < pages.Count; i++)
-            others += i == v ? 0 : pageAreas[i];
-        var roomy = pageAreas[v] <= SparsePage * full && others + (2 * pageAreas[v]) <= (pages.Count - 1) * full;
-        if (!victim.Draining && !(roomy || CompactAlways))
-            return;
-        victim.Draining = true;
-        moves.Clear();
-        foreach (var e in entries.Values)
-        {
-            if (e.Page != victim)
-                continue;
-            if (!e.Ready)
-                return; // drawn into next frame: the page waits
-            if (moves.Count == MovesPerPrune)
-                break;
-            if (!TryPlaceOnPages(e.Width, e.Height, victim, out var x, out var y, out var to) && !(CompactAlways && TryPlaceOnNewPage(e.Width, e.Height, out x, out y, out to)))
-            {
-                // No shelf of the others takes it: the page stays and takes rasters again, unless it holds next to
-                // nothing that is in use (one small raster kept a whole page): then its idle rasters go, to be made
-                // again when next drawn.
-                victim.Draining = false;
-                if (pageAreas[v] <= NearlyEmptyPage * full)
-                    FreeIdle(victim);
-                return;
-            }
-
-            moves.Add((e, to!, x, y));
-        }
-
-        if (moves.Count == 0)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        var source = victim.Target.Texture.Id;
-        foreach (var p in pages)
-        {
-            var any = false;
-            foreach (var (e, to, x, y) in moves)
-            {
-                if (to != p)
-                    continue;
-                if (!any)
-                    BeginCopy(p.Target);
-                any = true;
-                Copy(source, e.X, e.Y, x, y, e.Width, e.Height, PageSize, 1);
-            }
-
-            if (any)
-                EndCopy();
-        }
-
-        foreach (var (e, to, x, y) in moves)
-        {
-            victim.Free(e.X, e.Y, e.Width);
-            (e.Page, e.TextureId, e.X, e.Y) = (to, to.Target.Texture.Id, x, y);
-            to.LastUsed = Math.Max(to.LastUsed, victim.LastUsed);
-            MoveCount++;
-        }
-
-        victim.LastUsed = frame; // unloaded a little later: nothing draws from it meanwhile
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
     }
 
     // Every page is full: regions drawn least lately go, a few at a time, until the raster fits. Rasters drawn this
@@ -861,13 +685,9 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
     private static void EndCopy() => Raylib.EndTextureMode();
 
     // The scratch's supersampled block at (sx, sy) averaged down into w x h pixels of the target at (x, y).
-    private void Copy(int sx, int sy, int x, int y, int w, int h, float side, int S = Supersample) =>
-        Copy(scratch.Texture.Id, sx, sy, x, y, w, h, side, S);
-
-    // The same from another texture of side `side` (a page, for a raster moved texel for texel with S = 1).
-    private static void Copy(uint source, int sx, int sy, int x, int y, int w, int h, float side, int S)
+    private void Copy(int sx, int sy, int x, int y, int w, int h, float side, int S = Supersample)
     {
-        Rlgl.SetTexture(source);
+        Rlgl.SetTexture(scratch.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         var (x0, y0, x1, y1) = ((float)x, (float)y, (float)(x + w), (float)(y + h));
@@ -975,7 +795,6 @@ public sealed class SpriteAtlas(SpritePainter shapes) : IDisposable
             }
         }
 
-        Compact();
         for (var i = pages.Count - 1; i >= 1; i--)
         {
             if (pages[i].LiveCount == 0 && pages[i].LastUsed < frame - 120)

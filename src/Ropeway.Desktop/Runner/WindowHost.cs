@@ -316,7 +316,6 @@ public static class WindowHost
             ["hidden"] = renderer.HiddenCount,
             ["atlasRasters"] = renderer.Atlas.RasterCount,
             ["atlasPages"] = renderer.Atlas.PageCount,
-            ["atlasMoves"] = renderer.Atlas.MoveCount,
             ["atlasTextureBytes"] = renderer.Atlas.TextureBytes,
             ["textTextureBytes"] = renderer.Text.TextureBytes,
             ["textAhead"] = renderer.Text.AheadTaken,
