@@ -11,8 +11,23 @@ public sealed class Gen0Budget
 {
     public const long Bytes = 4L << 20;
 
-    private long since = GC.GetTotalAllocatedBytes();
-    private int collections = GC.CollectionCount(0);
+    private readonly Func<long> allocatedBytes;
+    private readonly Func<int> youngCollections;
+    private readonly Action collectYoung;
+    private long since;
+    private int collections;
+
+    public Gen0Budget()
+        : this(() => GC.GetTotalAllocatedBytes(), () => GC.CollectionCount(0), () => GC.Collect(0, GCCollectionMode.Forced, blocking: true))
+    {
+    }
+
+    /// <summary>A budget over given counters: the process's own are shared with whatever else runs in it (tests).</summary>
+    public Gen0Budget(Func<long> allocatedBytes, Func<int> youngCollections, Action collectYoung)
+    {
+        (this.allocatedBytes, this.youngCollections, this.collectYoung) = (allocatedBytes, youngCollections, collectYoung);
+        (since, collections) = (allocatedBytes(), youngCollections());
+    }
 
     /// <summary>Young collections this budget asked for (the memory log reads it).</summary>
     public int Forced { get; private set; }
@@ -29,8 +44,8 @@ public sealed class Gen0Budget
     /// <summary>After a frame: collects the young generation once the budget is spent.</summary>
     public void AfterFrame()
     {
-        var allocated = GC.GetTotalAllocatedBytes();
-        var count = GC.CollectionCount(0);
+        var allocated = allocatedBytes();
+        var count = youngCollections();
         if (count != collections)
         {
             // The collector ran by itself meanwhile: the budget starts again from here.
@@ -40,8 +55,8 @@ public sealed class Gen0Budget
 
         if (allocated - since < Bytes)
             return;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        collectYoung();
         Forced++;
-        (collections, since) = (GC.CollectionCount(0), allocated);
+        (collections, since) = (youngCollections(), allocated);
     }
 }

@@ -11,15 +11,44 @@ public class Gen0BudgetTests
             sink = new byte[1000];
     }
 
-    [Fact]
-    public void Young_collections_come_at_least_once_a_budget_and_not_before_it()
+    /// <summary>Counters of its own, so tests running beside it in the process cannot move them.</summary>
+    private sealed class FakeHeap
     {
-        var budget = new Gen0Budget();
-        Allocate(Gen0Budget.Bytes / 4);
-        budget.AfterFrame();
-        Assert.Equal(0, budget.Forced);
+        public long Allocated;
+        public int Collections;
 
-        // Other tests may allocate meanwhile (more collections, never fewer); the collector's own budget here is larger.
+        public Gen0Budget Budget() => new(() => Allocated, () => Collections, () => Collections++);
+    }
+
+    [Theory]
+    // Megabytes allocated before each frame's end; a negative figure: the collector ran by itself in that frame.
+    [InlineData(new[] { 1, 1, 1 }, 0)]
+    [InlineData(new[] { 1, 1, 1, 1 }, 1)]
+    [InlineData(new[] { 4, 4, 4 }, 3)]
+    [InlineData(new[] { 3, -1, 3 }, 0)]
+    [InlineData(new[] { 3, -1, 3, 1 }, 1)]
+    [InlineData(new[] { 9 }, 1)]
+    public void Young_collections_come_once_a_budget_is_spent_and_the_collectors_own_start_it_again(int[] frames, int forced)
+    {
+        var heap = new FakeHeap();
+        var budget = heap.Budget();
+        foreach (var mb in frames)
+        {
+            heap.Allocated += Math.Abs(mb) * (Gen0Budget.Bytes / 4);
+            if (mb < 0)
+                heap.Collections++;
+            budget.AfterFrame();
+        }
+
+        Assert.Equal(forced, budget.Forced);
+        Assert.Equal(forced + frames.Count(mb => mb < 0), heap.Collections);
+    }
+
+    [Fact]
+    public void The_process_budget_collects_the_young_generation()
+    {
+        // The real counters: other tests may allocate meanwhile, which only brings more collections, never fewer.
+        var budget = new Gen0Budget();
         const int frames = 48;
         var before = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
@@ -28,7 +57,6 @@ public class Gen0BudgetTests
             budget.AfterFrame();
         }
 
-        Assert.True(budget.Forced > 0);
         Assert.True(GC.CollectionCount(0) - before >= frames / 5, $"{GC.CollectionCount(0) - before} young collections over {frames / 4} budgets");
         GC.KeepAlive(sink);
     }
