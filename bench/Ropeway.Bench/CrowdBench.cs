@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ropeway.Boot;
-using Ropeway.Level;
 using Ropeway.Profile;
 using Ropeway.Riders;
-
-using Ropeway.Tools;
 
 namespace Ropeway.Bench;
 
@@ -45,27 +42,7 @@ public static class CrowdBench
             game.Prefs?.WriteInBackground();
             for (var f = 0; f < 3; f++)
                 game.Tick(Frame);
-            var loader = LoadGameLevels.instanceLevels!;
-            var template = loader.gameLevels[0].GetComponent<gamemanager>()!;
-            template.spawnpeople = riders;
-            template.peopletofinish = riders;
-            loader.loadLevels();
-            game.Tick(Frame);
-            game.Tick(Frame);
-            var level = gamemanager.Instance!;
-            var auto = new AutoPlayer(game) { OneLevel = true };
-            for (var f = 0; f < 60 * 30 && level.spawnedno == 0; f++)
-            {
-                auto.BeforeFrame();
-                game.Tick(Frame);
-            }
-
-            // The worst case: the whole crowd let go in one frame from the platform, slowly, so it stays on the rope.
-            game.Input.SetPointer(false, game.Input.PointerScreenPosition);
-            for (var i = level.spawnedno; i < level.peopleparent.Count; i++)
-                level.activepeople(i);
-            foreach (var p in level.peopleparent)
-                p.GetComponent<follow>()!.movespeed *= 0.25f;
+            var level = CrowdStart.LetGoOnLevelOne(game, riders);
             var frames = (int)(seconds * 60.0);
             var times = new List<double>(frames);
             var watch = new Stopwatch();

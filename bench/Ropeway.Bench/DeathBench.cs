@@ -2,11 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Ropeway.Boot;
-using Ropeway.Level;
 using Ropeway.Profile;
 using Ropeway.Riders;
-
-using Ropeway.Tools;
 
 namespace Ropeway.Bench;
 
@@ -71,26 +68,7 @@ public static class DeathBench
 
     private static (double Kill, double Removal) One(Game game, int riders, string label)
     {
-        var loader = LoadGameLevels.instanceLevels!;
-        var template = loader.gameLevels[0].GetComponent<gamemanager>()!;
-        template.spawnpeople = riders;
-        template.peopletofinish = riders;
-        loader.loadLevels();
-        game.Tick(Frame);
-        game.Tick(Frame);
-        var level = gamemanager.Instance!;
-        var auto = new AutoPlayer(game) { OneLevel = true };
-        for (var f = 0; f < 60 * 30 && level.spawnedno == 0; f++)
-        {
-            auto.BeforeFrame();
-            game.Tick(Frame);
-        }
-
-        game.Input.SetPointer(false, game.Input.PointerScreenPosition);
-        for (var i = level.spawnedno; i < level.peopleparent.Count; i++)
-            level.activepeople(i);
-        foreach (var p in level.peopleparent)
-            p.GetComponent<follow>()!.movespeed *= 0.25f;
+        var level = CrowdStart.LetGoOnLevelOne(game, riders);
         for (var f = 0; f < 60; f++)
             game.Tick(Frame);
         var riding = level.peopleparent.Count(p => p.GetComponent<follow>() is { Enabled: true } r && r.movespeed > 0f);
