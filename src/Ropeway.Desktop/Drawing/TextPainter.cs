@@ -159,6 +159,9 @@ public sealed class TextPainter : IDisposable
     /// <summary>Set (to anything) in the environment: nothing is rasterised ahead (the two ways are compared by a test).</summary>
     public const string NoAheadVariable = "ROPEWAY_TEXT_NO_AHEAD";
 
+    /// <summary>Set in the environment: the first frame waits for its size rasterised ahead (a test's run, not a race).</summary>
+    public const string WaitAheadVariable = "ROPEWAY_TEXT_WAIT_AHEAD";
+
     /// <summary>Sizes and outlines that bakes took from those rasterised ahead, since the start.</summary>
     public int AheadTaken { get; private set; }
 

@@ -58,7 +58,9 @@ public static class WindowHost
             {
                 var game = starting.Result.Game;
                 var (w, h) = WindowMemory.Load(game.Prefs, MinWidth, MinHeight).Size ?? (DefaultWidth, DefaultHeight);
-                renderer.PrepareFirstFrame(game, Letterbox.Fit(w, h, Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight).ViewHeight);
+                var ahead = renderer.PrepareFirstFrame(game, Letterbox.Fit(w, h, Engine.Core.Camera.ReferenceWidth, Engine.Core.Camera.ReferenceHeight).ViewHeight);
+                if (Environment.GetEnvironmentVariable(TextPainter.WaitAheadVariable) != null)
+                    ahead.Wait();
             }
 
             return renderer;

@@ -59,6 +59,8 @@ public sealed class AheadTextTests : IDisposable
         var env = new Dictionary<string, string?> { ["DISPLAY"] = xvfb.Display };
         if (name == "inframe")
             env[TextPainter.NoAheadVariable] = "1";
+        else
+            env[TextPainter.WaitAheadVariable] = "1"; // under a loaded machine the ahead may otherwise come too late
         // The loading screen's third frame: the title from the first frame's size, the others baked since.
         var (code, _, stderr) = DesktopProcess.Run(
             ["--input", script, "--frames", "3", "--profile", Path.Combine(dir, "profile"), "--state-out", state, "--screenshot", shot], env);
